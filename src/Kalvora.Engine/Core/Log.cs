@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+
+namespace Kalvora.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+
+/// <summary>
+/// The engine's log. Lines go to the console, to an optional log file and to an in-memory list
+/// that tests read. Messages are kept word for word.
+/// </summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static readonly List<LogEntry> entries = new();
+    static StreamWriter? file;
+
+    /// <summary>Echo lines to standard output (the desktop turns this on; tests leave it off).</summary>
+    public static bool EchoToConsole { get; set; }
+
+    /// <summary>Frame number stamped on each line; the host keeps it current.</summary>
+    public static long Frame { get; set; }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, Frame);
+        lock (Gate)
+        {
+            entries.Add(entry);
+            if (entries.Count > 20000) entries.RemoveRange(0, 10000);
+            if (file != null)
+            {
+                try { file.WriteLine(Format(entry)); }
+                catch (IOException) { file = null; }
+            }
+        }
+        if (EchoToConsole)
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(Format(entry));
+            else Console.WriteLine(Format(entry));
+        }
+        Written?.Invoke(entry);
+    }
+
+    /// <summary>Raised for every line; tests use it to fail on errors.</summary>
+    public static event Action<LogEntry>? Written;
+
+    public static string Format(LogEntry e) => $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";
+
+    public static IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (Gate) return entries.ToArray(); }
+    }
+
+    public static bool Contains(string message, LogLevel? level = null)
+    {
+        lock (Gate) return entries.Any(e => e.Message == message && (level == null || e.Level == level));
+    }
+
+    public static int Count(string message)
+    {
+        lock (Gate) return entries.Count(e => e.Message == message);
+    }
+
+    public static void Clear()
+    {
+        lock (Gate) entries.Clear();
+    }
+
+    /// <summary>Appends lines to a file as well. A file that cannot be opened is reported once and skipped.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            try
+            {
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                entries.Add(new LogEntry(LogLevel.Warning, $"log file {path} cannot be opened: {ex.Message}", Frame));
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+}
