@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Text;
+
+namespace Kalvora.Engine;
+
+/// <summary>
+/// Feeds device state into the engine once per frame: the desktop reads the window, the headless
+/// host a script. Positions are in window pixels with the origin at the top-left.
+/// </summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}
+
+/// <summary>What a source reports for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly HashSet<Key> KeysHeld = new();
+    public readonly HashSet<MouseButton> MouseHeld = new();
+    public readonly HashSet<PadButton> PadHeld = new();
+    public readonly float[] PadAxes = new float[6];
+    public Vector2 MousePosition;
+    public float Scroll;
+    public Vector3 Acceleration = new(0, 0, -1);
+    public bool HasPad;
+    public readonly StringBuilder TypedText = new();
+    public readonly List<Touch> ExtraTouches = new();
+
+    public void ClearTransient()
+    {
+        Scroll = 0;
+        TypedText.Clear();
+    }
+}
+
+/// <summary>
+/// Keys, mouse, gamepad, tilt, touches and the named virtual axes and buttons of the on-screen
+/// controls. "Down" and "Up" hold for exactly the frame the change was seen.
+/// </summary>
+public sealed class InputState
+{
+    readonly InputFrame frame = new();
+    readonly HashSet<Key> prevKeys = new();
+    readonly HashSet<MouseButton> prevMouse = new();
+    readonly HashSet<PadButton> prevPad = new();
+    readonly Dictionary<string, float> axes = new();
+    readonly Dictionary<string, VirtualButton> buttons = new();
+    readonly List<Touch> touches = new();
+    Vector2 prevMouse2;
+    long frameNo;
+
+    public IInputSource? Source { get; set; }
+
+    sealed class VirtualButton
+    {
+        public bool Held;
+        public long DownFrame = -1, UpFrame = -1;
+    }
+
+    internal void BeginFrame(long frameNumber)
+    {
+        frameNo = frameNumber;
+        prevKeys.Clear(); prevKeys.UnionWith(frame.KeysHeld);
+        prevMouse.Clear(); prevMouse.UnionWith(frame.MouseHeld);
+        prevPad.Clear(); prevPad.UnionWith(frame.PadHeld);
+        prevMouse2 = frame.MousePosition;
+        frame.ClearTransient();
+        Source?.Poll(frame);
+        BuildTouches();
+    }
+
+    void BuildTouches()
+    {
+        touches.Clear();
+        bool held = frame.MouseHeld.Contains(MouseButton.Left);
+        bool was = prevMouse.Contains(MouseButton.Left);
+        if (held || was)
+        {
+            var delta = frame.MousePosition - prevMouse2;
+            var phase = !was ? TouchPhase.Began : !held ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches.Add(new Touch(0, frame.MousePosition, delta, phase));
+        }
+        touches.AddRange(frame.ExtraTouches);
+    }
+
+    // keys
+    public bool GetKey(Key k) => frame.KeysHeld.Contains(k);
+    public bool GetKeyDown(Key k) => frame.KeysHeld.Contains(k) && !prevKeys.Contains(k);
+    public bool GetKeyUp(Key k) => !frame.KeysHeld.Contains(k) && prevKeys.Contains(k);
+    public bool AnyKeyDown => frame.KeysHeld.Except(prevKeys).Any();
+
+    // mouse
+    public Vector2 MousePosition => frame.MousePosition;
+    public Vector2 MouseDelta => frame.MousePosition - prevMouse2;
+    public float MouseScroll => frame.Scroll;
+    public bool GetMouseButton(MouseButton b) => frame.MouseHeld.Contains(b);
+    public bool GetMouseButtonDown(MouseButton b) => frame.MouseHeld.Contains(b) && !prevMouse.Contains(b);
+    public bool GetMouseButtonUp(MouseButton b) => !frame.MouseHeld.Contains(b) && prevMouse.Contains(b);
+    public string TypedText => frame.TypedText.ToString();
+
+    // gamepad
+    public bool HasGamepad => frame.HasPad;
+    public bool GetPadButton(PadButton b) => frame.PadHeld.Contains(b);
+    public bool GetPadButtonDown(PadButton b) => frame.PadHeld.Contains(b) && !prevPad.Contains(b);
+    public float GetPadAxis(PadAxis a) => frame.PadAxes[(int)a];
+
+    // tilt and touches
+    public Vector3 Acceleration => frame.Acceleration;
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+
+    // virtual axes and buttons of the on-screen controls
+    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetButton(string name, bool held)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
+        if (held == b.Held) return;
+        b.Held = held;
+        if (held) b.DownFrame = frameNo; else b.UpFrame = frameNo;
+    }
+
+    /// <summary>A press and release in one call (a tap).</summary>
+    public void TapButton(string name)
+    {
+        SetButton(name, true);
+        if (buttons.TryGetValue(name, out var b)) { b.Held = false; b.UpFrame = frameNo; }
+    }
+
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && (b.Held || b.DownFrame == frameNo);
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.DownFrame == frameNo;
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.UpFrame == frameNo;
+}
+
+/// <summary>Static access to the current host's input, as game code expects.</summary>
+public static class Input
+{
+    static InputState S => GameHost.Require.Input;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static Vector2 MousePosition => S.MousePosition;
+    public static Vector2 MouseDelta => S.MouseDelta;
+    public static float MouseScroll => S.MouseScroll;
+    public static bool GetMouseButton(MouseButton b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(MouseButton b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(MouseButton b) => S.GetMouseButtonUp(b);
+    public static Vector3 Acceleration => S.Acceleration;
+    public static IReadOnlyList<Touch> Touches => S.Touches;
+    public static int TouchCount => S.TouchCount;
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+}

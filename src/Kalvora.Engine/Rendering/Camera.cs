@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Kalvora.Engine.Rendering;
+
+public enum AntiAliasing { Off, Fxaa }
+
+/// <summary>A view of the scene. Cameras draw in increasing depth; each draws only the layers in its culling mask.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public int CullingMask { get; set; } = LayerMask.Everything;
+    public float Depth { get; set; }
+    /// <summary>Normalised viewport (x, y, width, height) with the origin at the bottom-left.</summary>
+    public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
+    public bool ClearToSky { get; set; } = true;
+    public AntiAliasing AntiAliasing { get; set; }
+    /// <summary>Cameras that draw into a texture instead of the screen (mirror views).</summary>
+    public Texture? TargetTexture { get; set; }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the enabled camera with the lowest depth.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (host == null) return null;
+            Camera? best = null;
+            foreach (var c in host.Tracked<Camera>())
+            {
+                var cam = (Camera)c;
+                if (!cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
+                if (cam.Tag == "MainCamera") return cam;
+                if (best == null || cam.Depth < best.Depth) best = cam;
+            }
+            return best;
+        }
+    }
+
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+
+    public Matrix4x4 ProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, aspect, NearClip, FarClip);
+}
+
+public enum LightType { Directional, Point, Spot }
+
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    public float SpotAngle { get; set; } = 30f;
+}
+
+/// <summary>Scene-wide look: sky, ambient, fog.</summary>
+public static class RenderSettings
+{
+    public static Color SkyTop { get; set; } = new(0.32f, 0.56f, 0.90f);
+    public static Color SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.95f);
+    public static Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+    public static bool Fog { get; set; } = true;
+    public static Color FogColor { get; set; } = new(0.75f, 0.83f, 0.92f);
+    public static float FogStart { get; set; } = 80f;
+    public static float FogEnd { get; set; } = 320f;
+
+    public static void Reset()
+    {
+        SkyTop = new(0.32f, 0.56f, 0.90f);
+        SkyHorizon = new(0.78f, 0.87f, 0.95f);
+        Ambient = new(0.45f, 0.48f, 0.55f);
+        Fog = true;
+        FogColor = new(0.75f, 0.83f, 0.92f);
+        FogStart = 80f;
+        FogEnd = 320f;
+    }
+}
+
+/// <summary>Quality and render-scale switches the settings screen changes.</summary>
+public static class QualitySettings
+{
+    public static float LodBias { get; set; } = 1f;
+    /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
+    public static float RenderScale { get; set; } = 1f;
+
+    public static void Reset()
+    {
+        LodBias = 1f;
+        RenderScale = 1f;
+    }
+}

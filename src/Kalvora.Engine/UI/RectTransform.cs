@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Kalvora.Engine.UI;
+
+/// <summary>An axis-aligned rectangle in canvas units, origin at the bottom-left.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+}
+
+/// <summary>
+/// Places a UI object inside its parent: anchors (fractions of the parent), pivot, anchored
+/// position and size delta, as a layout designer expects.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>Anchors both corners at one point with a fixed size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+        return this;
+    }
+
+    /// <summary>Stretches over the parent with margins (left, bottom, right, top).</summary>
+    public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new(0.5f, 0.5f);
+        AnchoredPosition = new((left - right) / 2, (bottom - top) / 2);
+        SizeDelta = new(-(left + right), -(bottom + top));
+        return this;
+    }
+
+    public Rect GetRect(Rect parent)
+    {
+        var aMin = parent.Min + new Vector2(parent.Width, parent.Height) * AnchorMin;
+        var aMax = parent.Min + new Vector2(parent.Width, parent.Height) * AnchorMax;
+        var size = aMax - aMin + SizeDelta;
+        var pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
+        var min = pivotPos - size * Pivot;
+        return new Rect(min.X, min.Y, size.X, size.Y);
+    }
+
+    /// <summary>The rectangle in canvas units, resolved through the parents up to the canvas.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var parent = Transform.Parent?.GameObject;
+            if (GameObject.GetComponent<Canvas>() is { } canvas) return canvas.CanvasRect;
+            var parentRt = parent?.GetComponent<RectTransform>();
+            var parentRect = parentRt?.WorldRect ?? (GameObject.GetComponentInParent<Canvas>()?.CanvasRect ?? new Rect(0, 0, 1280, 720));
+            return GetRect(parentRect);
+        }
+    }
+}
+
+/// <summary>Root of a UI tree. Lays out in reference units of 1280 × 720 scaled to the window.</summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    public int SortOrder { get; set; }
+
+    /// <summary>Pixels per canvas unit for the current window.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+            // Match width and height equally (log average), so wide and tall windows both read well.
+            float w = MathF.Log2(screen.X / ReferenceResolution.X), h = MathF.Log2(screen.Y / ReferenceResolution.Y);
+            return MathF.Pow(2, (w + h) / 2);
+        }
+    }
+
+    public Rect CanvasRect
+    {
+        get
+        {
+            var screen = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+            float s = ScaleFactor;
+            return new Rect(0, 0, screen.X / s, screen.Y / s);
+        }
+    }
+
+    /// <summary>Window pixel (origin top-left) to canvas units (origin bottom-left).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var size = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+        float s = ScaleFactor;
+        return new Vector2(screen.X / s, (size.Y - screen.Y) / s);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Kalvora.Engine.UI;
+
+/// <summary>
+/// Routes the pointer to the topmost UI control under it: hover, press, drag, click, text entry.
+/// Also walks the canvases in draw order for the backend.
+/// </summary>
+public sealed class UIEventSystem
+{
+    readonly GameHost host;
+    Selectable? pressed;
+    InputField? focused;
+
+    internal UIEventSystem(GameHost host) => this.host = host;
+
+    /// <summary>True when the pointer is over a raycast target this frame (world input should ignore it).</summary>
+    public bool PointerOverUI { get; private set; }
+    public Selectable? Pressed => pressed;
+
+    /// <summary>Active canvases, lowest sort order first (drawn first).</summary>
+    public List<Canvas> ActiveCanvases()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in host.Tracked<Canvas>())
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) list.Add((Canvas)c);
+        list.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        return list;
+    }
+
+    /// <summary>Visits the active objects of a canvas depth-first in draw order with their rectangles.</summary>
+    public static void Walk(Canvas canvas, Action<GameObject, Rect> visit)
+    {
+        void Rec(GameObject go, Rect parent)
+        {
+            if (!go.ActiveInHierarchy) return;
+            var rt = go.GetComponent<RectTransform>();
+            var rect = go.GetComponent<Canvas>() is { } c ? c.CanvasRect : rt?.GetRect(parent) ?? parent;
+            visit(go, rect);
+            foreach (var child in go.Transform.Children) Rec(child.GameObject, rect);
+        }
+        Rec(canvas.GameObject, canvas.CanvasRect);
+    }
+
+    internal void Process()
+    {
+        var input = host.Input;
+        var canvases = ActiveCanvases();
+        Selectable? hit = null;
+        Rect hitRect = default;
+        Vector2 hitPos = default;
+        PointerOverUI = false;
+        // The last drawn graphic under the pointer wins.
+        foreach (var canvas in canvases)
+        {
+            var p = canvas.ScreenToCanvas(input.MousePosition);
+            Walk(canvas, (go, rect) =>
+            {
+                if (!rect.Contains(p)) return;
+                var g = go.GetComponent<Graphic>();
+                var sel = go.GetComponent<Selectable>();
+                if ((g == null || !g.RaycastTarget || !g.Enabled) && sel == null) return;
+                PointerOverUI = true;
+                hit = sel ?? go.GetComponentInParent<Selectable>();
+                hitPos = p;
+                hitRect = hit == null ? rect : hit.GameObject.GetComponent<RectTransform>()?.WorldRect ?? rect;
+            });
+        }
+        foreach (var s in host.Tracked<Selectable>()) ((Selectable)s).IsHovered = false;
+        if (hit != null) hit.IsHovered = true;
+
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            if (focused != null && focused != hit) { focused.EndEdit(); focused = null; }
+            if (hit != null && hit.Interactable && hit.IsActiveAndEnabled)
+            {
+                pressed = hit;
+                pressed.IsPressed = true;
+                pressed.PointerDown(hitPos, hitRect);
+                if (pressed.HoldButtonName is { } n) input.SetButton(n, true);
+            }
+        }
+        else if (pressed != null && input.GetMouseButton(MouseButton.Left))
+        {
+            if (!pressed.IsActiveAndEnabled) Release(input, click: false);
+            else
+            {
+                var rt = pressed.GameObject.GetComponent<RectTransform>();
+                var canvas = pressed.GameObject.GetComponentInParent<Canvas>();
+                if (rt != null && canvas != null) pressed.PointerDrag(canvas.ScreenToCanvas(input.MousePosition), rt.WorldRect);
+            }
+        }
+        else if (pressed != null)
+        {
+            Release(input, click: hit == pressed);
+        }
+
+        if (focused is { } f && (!f.IsActiveAndEnabled || !f.IsFocused)) focused = null;
+        foreach (var s in host.Tracked<InputField>())
+            if (((InputField)s).IsFocused && s != focused) focused = (InputField)s;
+        focused?.Type(input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));
+    }
+
+    void Release(InputState input, bool click)
+    {
+        var p = pressed!;
+        pressed = null;
+        p.IsPressed = false;
+        if (p.HoldButtonName is { } n) input.SetButton(n, false);
+        if (click && p.Interactable && p.IsActiveAndEnabled)
+        {
+            p.PointerClick();
+            if (p is InputField inf) focused = inf;
+        }
+    }
+
+    /// <summary>True while a text field has the keyboard (game keys should be ignored).</summary>
+    public bool TextFieldFocused => focused != null;
+}
