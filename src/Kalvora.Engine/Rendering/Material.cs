@@ -37,6 +37,7 @@ public sealed class Material
     public bool HasFloat(string name) => floats.ContainsKey(name);
     public void SetColor(string name, Color c) { colors[name] = c; Version++; }
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : Color.White;
+    public bool HasColor(string name) => colors.ContainsKey(name);
     public void SetVector(string name, Vector4 v) { vectors[name] = v; Version++; }
     public Vector4 GetVector(string name) => vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
     public void SetTexture(string name, Texture? t) { textures[name] = t; Version++; }
