@@ -30,6 +30,7 @@ public sealed class Animator : Component
     protected internal override void Update()
     {
         float dt = Time.DeltaTime * Speed;
-        foreach (var clip in clips) clip(this, dt);
+        // A clip may add clips; those run from the next frame.
+        foreach (var clip in clips.ToArray()) clip(this, dt);
     }
 }

@@ -7,6 +7,8 @@ public sealed class Tween
 {
     internal Transform Target = null!;
     internal float Duration, Elapsed;
+    /// <summary>Scaled game time when it was made; progress is measured from here, like a timed wait.</summary>
+    internal double StartTime;
     internal Action<float> Apply = _ => { };
     internal Action? Done;
     public bool IsDone { get; internal set; }
@@ -22,25 +24,36 @@ public sealed class TweenRunner
 
     internal Tween Add(Transform target, float duration, Action<float> apply)
     {
-        var t = new Tween { Target = target, Duration = Math.Max(0, duration), Apply = apply };
+        var t = new Tween { Target = target, Duration = float.IsNaN(duration) ? 0 : Math.Max(0, duration), Apply = apply, StartTime = Time.GameTimeAsDouble };
         running.Add(t);
         return t;
     }
 
+    void Fail(Tween t, Exception ex)
+    {
+        t.IsDone = true;
+        running.Remove(t);
+        GameHost.Current?.ReportException(null, ex);
+    }
+
+    /// <summary>Moves every tween to where the scaled clock says it is (<paramref name="dt"/> is this frame's scaled step).</summary>
     internal void Step(float dt)
     {
         if (running.Count == 0) return;
         foreach (var t in running.ToArray())
         {
             if (t.IsDone || t.Target.GameObject.IsDestroyed) { running.Remove(t); continue; }
-            t.Elapsed += dt;
-            float k = t.Duration <= 0 ? 1 : Math.Clamp(t.Elapsed / t.Duration, 0f, 1f);
-            t.Apply(k);
+            double elapsed = Time.GameTimeAsDouble - t.StartTime;
+            t.Elapsed = (float)elapsed;
+            float k = t.Duration <= 0 ? 1 : (float)Math.Clamp(elapsed / t.Duration, 0, 1);
+            try { t.Apply(k); }
+            catch (Exception ex) { Fail(t, ex); continue; }
             if (k >= 1)
             {
                 t.IsDone = true;
                 running.Remove(t);
-                t.Done?.Invoke();
+                try { t.Done?.Invoke(); }
+                catch (Exception ex) { GameHost.Current?.ReportException(null, ex); }
             }
         }
     }

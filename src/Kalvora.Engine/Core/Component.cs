@@ -72,24 +72,46 @@ public abstract class Component
         target.enabled = enabled;
     }
 
+    // Engine references are remapped into the clone's tree; the common collections are copied so
+    // that a clone never shares a list or a table with its template. Other objects are shared.
     static object? CloneValue(object? value, Func<object?, object?> remap)
     {
         switch (value)
         {
-            case null: return null;
-            case Kalvora.Engine.GameObject or Component: return remap(value);
-            case System.Collections.IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var copy = (System.Collections.IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(CloneValue(item, remap));
-                return copy;
-            case Array arr when arr.GetType().GetElementType() is { } et && (typeof(Kalvora.Engine.GameObject).IsAssignableFrom(et) || typeof(Component).IsAssignableFrom(et)):
-                var a2 = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) a2.SetValue(remap(arr.GetValue(i)), i);
-                return a2;
+            case null or string: return value;
+            case Kalvora.Engine.GameObject or Component or Kalvora.Engine.Transform: return remap(value);
             case Array arr:
-                return arr.Clone();
-            default: return value;
+                var copy = (Array)arr.Clone();
+                if (arr.Rank == 1 && !arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), remap), i);
+                return copy;
         }
+        var type = value.GetType();
+        if (!type.IsGenericType) return value;
+        var def = type.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+        {
+            var list = (System.Collections.IList)Activator.CreateInstance(type)!;
+            foreach (var item in (System.Collections.IList)value) list.Add(CloneValue(item, remap));
+            return list;
+        }
+        if (def == typeof(HashSet<>) || def == typeof(Dictionary<,>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(value);
+            var copy = Activator.CreateInstance(type, comparer)!;
+            if (copy is System.Collections.IDictionary dict)
+            {
+                foreach (System.Collections.DictionaryEntry e in (System.Collections.IDictionary)value)
+                    dict[CloneValue(e.Key, remap)!] = CloneValue(e.Value, remap);
+            }
+            else
+            {
+                var add = type.GetMethod("Add")!;
+                foreach (var item in (System.Collections.IEnumerable)value) add.Invoke(copy, [CloneValue(item, remap)]);
+            }
+            return copy;
+        }
+        return value;
     }
 
     public override string ToString() => $"{GameObject?.Name}({GetType().Name})";

@@ -136,6 +136,9 @@ public sealed class RoutineRunner
         }
     }
 
+    // A NaN wait would never end; it counts as no wait.
+    static double Seconds(float s) => float.IsNaN(s) ? 0 : s;
+
     void Advance(Coroutine co)
     {
         while (co.Stack.Count > 0)
@@ -163,11 +166,11 @@ public sealed class RoutineRunner
                     return;
                 case WaitForSeconds w:
                     co.Kind = Coroutine.WaitKind.ScaledTime;
-                    co.WakeAt = Time.GameTimeAsDouble + w.Seconds;
+                    co.WakeAt = Time.GameTimeAsDouble + Seconds(w.Seconds);
                     return;
                 case WaitForSecondsRealtime w:
                     co.Kind = Coroutine.WaitKind.RealTime;
-                    co.WakeAt = Time.UnscaledTime + w.Seconds;
+                    co.WakeAt = Time.UnscaledTime + Seconds(w.Seconds);
                     return;
                 case WaitForEndOfFrame:
                     co.Kind = Coroutine.WaitKind.EndOfFrame;

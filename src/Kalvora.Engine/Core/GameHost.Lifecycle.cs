@@ -14,7 +14,8 @@ public sealed partial class GameHost
     readonly Dictionary<Type, List<Component>> tracked = new();
     readonly List<(GameObject? go, Component? comp, double at)> destroyQueue = new();
     readonly List<GameObject> deferredActivation = new();
-    int deferDepth;
+    readonly HashSet<Component> unregistered = new(ReferenceEqualityComparer.Instance);
+    int deferDepth, destroyDepth;
 
     public TweenRunner Tweens { get; } = new();
 
@@ -53,9 +54,9 @@ public sealed partial class GameHost
     internal void OnComponentEnabledChanged(Component c)
     {
         TrackedVersion++;
-        if (!c.GameObject.ActiveInHierarchy || !c.awoken || deferDepth > 0) return;
-        if (c.Enabled) SafeCall(c, c.OnEnable);
-        else SafeCall(c, c.OnDisable);
+        if (!c.awoken || c.destroyed) return; // a component not yet awake gets OnEnable with its Awake
+        if (c.Enabled && c.GameObject.ActiveInHierarchy) CallEnable(c);
+        else if (!c.Enabled) CallDisable(c);
     }
 
     void Awaken(Component c)
@@ -65,24 +66,42 @@ public sealed partial class GameHost
             c.awoken = true;
             SafeCall(c, c.Awake);
         }
-        if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy) SafeCall(c, c.OnEnable);
+        if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy) CallEnable(c);
+    }
+
+    // OnEnable and OnDisable always come in pairs, whatever order the switches happen in.
+    void CallEnable(Component c)
+    {
+        if (c.enabledCalled) return;
+        c.enabledCalled = true;
+        SafeCall(c, c.OnEnable);
+    }
+
+    void CallDisable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        SafeCall(c, c.OnDisable);
     }
 
     internal void OnObjectActivated(GameObject go)
     {
         TrackedVersion++;
-        if (deferDepth > 0) return;
         foreach (var c in go.Components.ToArray())
-            if (!c.destroyed) Awaken(c);
+        {
+            if (c.destroyed || !go.ActiveInHierarchy) continue;
+            // During a build only components already awake get OnEnable now; the rest wake at its end.
+            if (deferDepth > 0 && !c.awoken) continue;
+            Awaken(c);
+        }
     }
 
     internal void OnObjectDeactivated(GameObject go)
     {
         TrackedVersion++;
         Routines.StopAllOf(go);
-        if (deferDepth > 0) return;
         foreach (var c in go.Components.ToArray())
-            if (c.awoken && c.Enabled && !c.destroyed) SafeCall(c, c.OnDisable);
+            if (!c.destroyed) CallDisable(c);
     }
 
     /// <summary>Components made until the matching end get Awake/OnEnable only then, in creation order.</summary>
@@ -104,16 +123,18 @@ public sealed partial class GameHost
     void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
-        // Start may add components; those start next frame.
+        // Start may add components; those start next frame. Components of inactive objects wait.
         var batch = pendingStart.ToArray();
+        pendingStart.Clear();
+        var waiting = new List<Component>();
         foreach (var c in batch)
         {
-            if (c.destroyed) { pendingStart.Remove(c); continue; }
-            if (!c.awoken || !c.IsActiveAndEnabled) continue;
-            pendingStart.Remove(c);
+            if (c.destroyed || c.started) continue;
+            if (!c.awoken || !c.IsActiveAndEnabled) { waiting.Add(c); continue; }
             c.started = true;
             SafeCall(c, c.Start);
         }
+        pendingStart.InsertRange(0, waiting);
     }
 
     void RunPhase(Phase phase)
@@ -179,17 +200,28 @@ public sealed partial class GameHost
         double now = Time.GameTimeAsDouble;
         var due = destroyQueue.Where(d => d.at <= now).ToList();
         destroyQueue.RemoveAll(d => d.at <= now);
-        foreach (var (go, comp, _) in due)
+        BatchRemovals(() =>
         {
-            if (go != null) DestroyImmediate(go);
-            else if (comp != null) DestroyComponentNow(comp);
-        }
+            foreach (var (go, comp, _) in due)
+            {
+                if (go != null) DestroyImmediate(go);
+                else if (comp != null) DestroyComponentNow(comp);
+            }
+        });
+    }
+
+    /// <summary>Runs many destroys with the list removals done once at the end.</summary>
+    internal void BatchRemovals(Action destroys)
+    {
+        destroyDepth++;
+        try { destroys(); }
+        finally { if (--destroyDepth == 0) FlushUnregistered(); }
     }
 
     void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
-        if (c.awoken && c.Enabled && c.GameObject.ActiveInHierarchy) SafeCall(c, c.OnDisable);
+        CallDisable(c);
         Routines.StopAll(c);
         if (c.awoken) SafeCall(c, c.OnDestroy);
         c.destroyed = true;
@@ -201,13 +233,20 @@ public sealed partial class GameHost
     public void DestroyImmediate(GameObject go)
     {
         if (go.destroyed) return;
-        bool wasActive = go.ActiveInHierarchy;
-        foreach (var child in go.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
+        destroyDepth++;
+        try { DestroyTree(go); }
+        finally { if (--destroyDepth == 0) FlushUnregistered(); }
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
         Routines.StopAllOf(go);
         foreach (var c in go.Components.ToArray())
         {
             if (c.destroyed) continue;
-            if (wasActive && c.awoken && c.Enabled) SafeCall(c, c.OnDisable);
+            CallDisable(c);
             if (c.awoken) SafeCall(c, c.OnDestroy);
             c.destroyed = true;
             Unregister(c);
@@ -217,58 +256,23 @@ public sealed partial class GameHost
         go.Scene?.RemoveRoot(go);
     }
 
+    // Removals are batched so that unloading a large scene stays linear.
     void Unregister(Component c)
     {
-        updaters.Remove(c);
-        fixedUpdaters.Remove(c);
-        lateUpdaters.Remove(c);
-        pendingStart.Remove(c);
-        foreach (var (type, list) in tracked)
-            if (type.IsInstanceOfType(c)) { list.Remove(c); TrackedVersion++; }
+        unregistered.Add(c);
+        if (destroyDepth == 0) FlushUnregistered();
     }
 
-    // ---------------- instantiate ----------------
-
-    /// <summary>Clones a template tree with its components and field values; references inside the tree point at the clones.</summary>
-    public GameObject Instantiate(GameObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    void FlushUnregistered()
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        BeginDeferredLifecycle();
-        GameObject root;
-        try
-        {
-            root = CloneTree(template, map);
-            if (parent != null) root.Transform.SetParent(parent, false);
-            if (position is { } p) root.Transform.Position = p;
-            if (rotation is { } r) root.Transform.Rotation = r;
-            object? Remap(object? o) => o != null && map.TryGetValue(o, out var m) ? m : o;
-            foreach (var (src, dst) in map.ToArray())
-                if (src is Component sc) sc.CopyFieldsTo((Component)dst, Remap);
-            foreach (var (src, dst) in map.ToArray())
-                if (src is GameObject sg && !sg.ActiveSelf) ((GameObject)dst).SetActive(false);
-        }
-        finally { EndDeferredLifecycle(); }
-        return root;
-    }
-
-    GameObject CloneTree(GameObject src, Dictionary<object, object> map)
-    {
-        var go = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
-        map[src] = go;
-        go.Transform.LocalPosition = src.Transform.LocalPosition;
-        go.Transform.LocalRotation = src.Transform.LocalRotation;
-        go.Transform.LocalScale = src.Transform.LocalScale;
-        foreach (var c in src.Components)
-        {
-            if (c.destroyed) continue;
-            var clone = go.AddComponent(c.GetType());
-            map[c] = clone;
-        }
-        foreach (var child in src.Transform.Children)
-        {
-            var cc = CloneTree(child.GameObject, map);
-            cc.Transform.SetParent(go.Transform, false);
-        }
-        return go;
+        if (unregistered.Count == 0) return;
+        bool Gone(Component c) => unregistered.Contains(c);
+        updaters.RemoveAll(Gone);
+        fixedUpdaters.RemoveAll(Gone);
+        lateUpdaters.RemoveAll(Gone);
+        pendingStart.RemoveAll(Gone);
+        foreach (var list in tracked.Values)
+            if (list.RemoveAll(Gone) > 0) TrackedVersion++;
+        unregistered.Clear();
     }
 }

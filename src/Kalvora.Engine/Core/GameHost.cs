@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Kalvora.Engine.Physics;
 using Kalvora.Engine.UI;
 
@@ -55,6 +56,7 @@ public sealed partial class GameHost : IDisposable
     public event Action? ScenesUnloading;
 
     double fixedAccumulator;
+    bool inFrame;
 
     public GameHost()
     {
@@ -107,21 +109,28 @@ public sealed partial class GameHost : IDisposable
         catch (Exception ex) { ReportException(null, ex); }
         finally
         {
-            buildingScene = previous;
-            EndDeferredLifecycle();
+            // Objects made in Awake belong to the scene being built too.
+            try { EndDeferredLifecycle(); }
+            finally { buildingScene = previous; }
         }
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception ex) { ReportException(null, ex); }
+        if (!inFrame) FlushRethrow();
         return scene;
     }
 
     void UnloadAll()
     {
-        ScenesUnloading?.Invoke();
-        foreach (var s in scenes.ToArray())
+        try { ScenesUnloading?.Invoke(); }
+        catch (Exception ex) { ReportException(null, ex); }
+        BatchRemovals(() =>
         {
-            foreach (var root in s.Roots.ToArray()) DestroyImmediate(root);
-            s.IsLoaded = false;
-        }
+            foreach (var s in scenes.ToArray())
+            {
+                DestroyRoots(s);
+                s.IsLoaded = false;
+            }
+        });
         scenes.Clear();
         ActiveScene = null;
         destroyQueue.Clear();
@@ -129,9 +138,16 @@ public sealed partial class GameHost : IDisposable
         pendingStart.Clear();
     }
 
+    // An OnDestroy may make new objects in the scene going away; those go too (within reason).
+    void DestroyRoots(Scene s)
+    {
+        for (int pass = 0; pass < 8 && s.Roots.Count > 0; pass++)
+            foreach (var root in s.Roots.ToArray()) DestroyImmediate(root);
+    }
+
     public void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) DestroyImmediate(root);
+        BatchRemovals(() => DestroyRoots(scene));
         scene.IsLoaded = false;
         scenes.Remove(scene);
         if (ActiveScene == scene) ActiveScene = scenes.FirstOrDefault();
@@ -143,15 +159,31 @@ public sealed partial class GameHost : IDisposable
     public void Step(float unscaledDelta)
     {
         current = this;
+        inFrame = true;
+        try { RunFrame(unscaledDelta); }
+        finally
+        {
+            inFrame = false;
+            Input.InFrame = false;
+        }
+        FlushRethrow();
+    }
+
+    void RunFrame(float unscaledDelta)
+    {
         Time.FrameCount++;
         Log.Frame = Time.FrameCount;
-        float dt = Math.Clamp(unscaledDelta, 0f, Time.MaximumDeltaTime);
-        Time.UnscaledDeltaTime = dt;
-        Time.UnscaledTime += dt;
+        // Real time is not capped (real-time waits measure the wall clock); play time is, so a stall
+        // does not explode the simulation.
+        float real = float.IsFinite(unscaledDelta) && unscaledDelta > 0 ? unscaledDelta : 0f;
+        float dt = Math.Min(real, Time.MaximumDeltaTime);
+        Time.UnscaledDeltaTime = real;
+        Time.UnscaledTime += real;
         float scaled = dt * Time.TimeScale;
+        Time.DeltaTime = scaled;
 
-        Input.BeginFrame(Time.FrameCount);
-        UI.Process();
+        Guard(() => Input.BeginFrame(Time.FrameCount));
+        Guard(UI.Process);
 
         RunPendingStarts();
 
@@ -165,37 +197,45 @@ public sealed partial class GameHost : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = fixedDt;
             Time.FixedTime += fixedDt;
-            Physics.Step(fixedDt);
-            Physics.DispatchTriggers();
+            Guard(() => Physics.Step(fixedDt));
+            Guard(Physics.DispatchTriggers);
             RunPhase(Phase.Fixed);
             Time.InFixedStep = false;
         }
-        if (steps == MaxFixedStepsPerFrame && fixedAccumulator >= fixedDt) fixedAccumulator = 0;
+        // Past the catch-up cap the rest of a long frame is dropped.
+        if (steps >= MaxFixedStepsPerFrame && fixedAccumulator >= fixedDt) fixedAccumulator = 0;
 
         Time.DeltaTime = scaled;
         Time.GameTimeAsDouble += scaled;
 
         RunPhase(Phase.Update);
         Routines.ResumeFramePhase();
-        Tweens.Step(scaled);
+        Guard(() => Tweens.Step(scaled));
         RunPhase(Phase.Late);
 
-        try { Render?.Invoke(); }
-        catch (Exception ex) { ReportException(null, ex); }
+        Guard(() => Render?.Invoke());
 
         Routines.ResumeEndOfFramePhase();
         ProcessDestroyQueue();
         ProcessSceneLoads();
 
-        try { FrameEnded?.Invoke(); }
-        catch (Exception ex) { ReportException(null, ex); }
+        Guard(() => FrameEnded?.Invoke());
+    }
 
-        if (pendingRethrow.Count > 0)
-        {
-            var list = pendingRethrow.ToArray();
-            pendingRethrow.Clear();
-            throw list.Length == 1 ? list[0] : new AggregateException(list);
-        }
+    void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { ReportException(null, ex); }
+    }
+
+    /// <summary>Under <see cref="ExceptionPolicy.Rethrow"/>, throws what was caught since the last flush.</summary>
+    void FlushRethrow()
+    {
+        if (pendingRethrow.Count == 0) return;
+        var list = pendingRethrow.ToArray();
+        pendingRethrow.Clear();
+        if (list.Length == 1) ExceptionDispatchInfo.Capture(list[0]).Throw();
+        throw new AggregateException(list);
     }
 
     void ProcessSceneLoads()
@@ -208,7 +248,7 @@ public sealed partial class GameHost : IDisposable
 
     public void ReportException(Component? source, Exception ex)
     {
-        var who = source == null ? "engine" : $"{source.GetType().Name} on {source.GameObject.Name}";
+        var who = source == null ? "engine" : $"{source.GetType().Name} on {source.GameObject?.Name}";
         Log.Error($"{who} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
         if (ExceptionPolicy == ExceptionPolicy.Rethrow) pendingRethrow.Add(ex);
     }
@@ -219,7 +259,8 @@ public sealed partial class GameHost : IDisposable
     {
         if (name.Contains('/'))
         {
-            var parts = name.Split('/', 2);
+            var parts = name.TrimStart('/').Split('/', 2);
+            if (parts.Length == 1) return FindAll(go => go.Transform.Parent == null && go.Name == parts[0]).FirstOrDefault();
             foreach (var s in scenes)
                 foreach (var r in s.Roots)
                     if (r.ActiveInHierarchy && r.Name == parts[0] && r.Transform.Find(parts[1]) is { } t && t.GameObject.ActiveInHierarchy)

@@ -137,27 +137,41 @@ public sealed class GameObject
         RefreshActive();
     }
 
+    // Flags for the whole subtree change first, then the callbacks run parent first, so a
+    // parent's OnEnable already sees its children active (and OnDisable sees them inactive).
     internal void RefreshActive()
+    {
+        List<(GameObject go, bool now)>? changed = null;
+        UpdateActiveFlags(ref changed);
+        if (changed == null || Host is not { } host) return;
+        foreach (var (go, now) in changed)
+        {
+            if (go.activeInHierarchy != now || go.destroyed) continue; // switched again by an earlier callback
+            if (now) host.OnObjectActivated(go);
+            else host.OnObjectDeactivated(go);
+        }
+    }
+
+    void UpdateActiveFlags(ref List<(GameObject, bool)>? changed)
     {
         bool parentActive = Transform.Parent == null ? Scene != null : Transform.Parent.GameObject.activeInHierarchy;
         bool now = parentActive && activeSelf && !destroyed;
-        if (now == activeInHierarchy)
-        {
-            return;
-        }
+        if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (Host is { } host)
-        {
-            if (now) host.OnObjectActivated(this);
-            else host.OnObjectDeactivated(this);
-        }
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActive();
+        (changed ??= new()).Add((this, now));
+        foreach (var child in Transform.Children) child.GameObject.UpdateActiveFlags(ref changed);
     }
 
     internal void OnParentChanged()
     {
         var newScene = Transform.Parent?.GameObject.Scene ?? Scene;
-        if (newScene != Scene) SetSceneRecursive(newScene);
+        if (newScene != Scene)
+        {
+            bool joining = Scene == null;
+            SetSceneRecursive(newScene);
+            // A template (or an object made before any scene) put under a scene object comes to life.
+            if (joining && newScene != null) RegisterRecursive(newScene.Host);
+        }
         RefreshActive();
     }
 
@@ -165,6 +179,12 @@ public sealed class GameObject
     {
         Scene = s;
         foreach (var c in Transform.Children) c.GameObject.SetSceneRecursive(s);
+    }
+
+    void RegisterRecursive(GameHost host)
+    {
+        foreach (var c in components.ToArray()) if (!c.destroyed) host.OnComponentAdded(c);
+        foreach (var child in Transform.Children) child.GameObject.RegisterRecursive(host);
     }
 
     internal void DetachFromParentOrScene()
@@ -191,9 +211,8 @@ public sealed class GameObject
 
     public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
-        var clone = GameHost.Require.Instantiate(templateComponent.GameObject, parent, null, null);
-        int index = templateComponent.GameObject.components.IndexOf(templateComponent);
-        return (T)clone.components[index];
+        GameHost.Require.Instantiate(templateComponent.GameObject, parent, null, null, out var clones);
+        return (T)clones[templateComponent];
     }
 
     /// <summary>Destroys the object at the end of the frame (after an optional scaled delay).</summary>
@@ -201,7 +220,7 @@ public sealed class GameObject
 
     public static void Destroy(Component? c) { if (c != null) GameHost.Current?.QueueDestroy(c); }
 
-    /// <summary>First active object of that name (or "a/b" path) in any loaded scene.</summary>
+    /// <summary>First active object of that name (or "root/child" path, a leading "/" allowed) in any loaded scene.</summary>
     public static GameObject? Find(string name) => GameHost.Current?.Find(name);
 
     public static GameObject? FindWithTag(string tag) => GameHost.Current?.FindAll(go => go.Tag == tag).FirstOrDefault();

@@ -22,10 +22,23 @@ public static class LayerMask
     /// <summary>Gives a free layer index a name; re-registering the same name returns its index.</summary>
     public static int Register(string name, int? index = null)
     {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer needs a name");
         int existing = NameToLayer(name);
-        if (existing >= 0) return existing;
-        int i = index ?? Array.FindIndex(names, 8, n => n == null);
-        if (i < 0 || i >= 32) throw new InvalidOperationException("no free layer for " + name);
+        if (existing >= 0)
+        {
+            if (index is { } want && want != existing)
+                throw new InvalidOperationException($"layer \"{name}\" is already layer {existing}, not {want}");
+            return existing;
+        }
+        if (index is { } at)
+        {
+            if (at is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(index), $"layer {at} for \"{name}\" is outside 0..31");
+            if (names[at] != null) throw new InvalidOperationException($"layer {at} is already \"{names[at]}\"; \"{name}\" needs another");
+            names[at] = name;
+            return at;
+        }
+        int i = Array.FindIndex(names, 8, n => n == null);
+        if (i < 0) throw new InvalidOperationException($"no free layer for \"{name}\"");
         names[i] = name;
         return i;
     }
@@ -45,5 +58,5 @@ public static class LayerMask
         return mask;
     }
 
-    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+    public static bool Contains(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
 }

@@ -8,7 +8,11 @@ public static class Time
 {
     public const float DefaultFixedDeltaTime = 0.02f;
 
+    public const float MaxTimeScale = 100f;
+
     static float timeScale = 1f;
+    static float fixedDeltaTime = DefaultFixedDeltaTime;
+    static float maximumDeltaTime = 0.1f;
 
     /// <summary>Scaled seconds of the current frame (the fixed step inside FixedUpdate).</summary>
     public static float DeltaTime { get; internal set; }
@@ -20,17 +24,35 @@ public static class Time
     public static double UnscaledTime { get; internal set; }
     /// <summary>Scaled seconds at the last fixed step.</summary>
     public static double FixedTime { get; internal set; }
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Length of one fixed step; values that are not a positive number are refused.</summary>
+    public static float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) { Log.Warning($"fixed step of {value} s refused"); return; }
+            fixedDeltaTime = Math.Max(value, 0.0005f);
+        }
+    }
     public static long FrameCount { get; internal set; }
     /// <summary>True while FixedUpdate and physics callbacks run.</summary>
     public static bool InFixedStep { get; internal set; }
     /// <summary>Upper bound of one frame's unscaled delta, so a stall does not explode the simulation.</summary>
-    public static float MaximumDeltaTime { get; set; } = 0.1f;
+    public static float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set
+        {
+            if (float.IsNaN(value) || value <= 0) { Log.Warning($"maximum frame time of {value} s refused"); return; }
+            maximumDeltaTime = value;
+        }
+    }
 
+    /// <summary>0 stops play time; negative or NaN counts as 0, and more than <see cref="MaxTimeScale"/> as that.</summary>
     public static float TimeScale
     {
         get => timeScale;
-        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+        set => timeScale = float.IsNaN(value) || value < 0 ? 0 : Math.Min(value, MaxTimeScale);
     }
 
     internal static void Reset()
@@ -39,7 +61,8 @@ public static class Time
         DeltaTime = UnscaledDeltaTime = 0;
         GameTimeAsDouble = UnscaledTime = FixedTime = 0;
         FrameCount = 0;
-        FixedDeltaTime = DefaultFixedDeltaTime;
+        fixedDeltaTime = DefaultFixedDeltaTime;
+        maximumDeltaTime = 0.1f;
         InFixedStep = false;
     }
 }

@@ -57,9 +57,16 @@ public sealed class InputState
         public long DownFrame = -1, UpFrame = -1;
     }
 
+    /// <summary>True while the host runs a frame; presses made between frames count for the next one.</summary>
+    internal bool InFrame { get; set; }
+
+    // Frame a virtual button change made now is seen in.
+    long EdgeFrame => InFrame ? frameNo : frameNo + 1;
+
     internal void BeginFrame(long frameNumber)
     {
         frameNo = frameNumber;
+        InFrame = true;
         prevKeys.Clear(); prevKeys.UnionWith(frame.KeysHeld);
         prevMouse.Clear(); prevMouse.UnionWith(frame.MouseHeld);
         prevPad.Clear(); prevPad.UnionWith(frame.PadHeld);
@@ -78,7 +85,7 @@ public sealed class InputState
         {
             var delta = frame.MousePosition - prevMouse2;
             var phase = !was ? TouchPhase.Began : !held ? TouchPhase.Ended : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-            touches.Add(new Touch(0, frame.MousePosition, delta, phase));
+            touches.Add(new Touch(0, frame.MousePosition, phase == TouchPhase.Began ? Vector2.Zero : delta, phase));
         }
         touches.AddRange(frame.ExtraTouches);
     }
@@ -110,7 +117,7 @@ public sealed class InputState
     public int TouchCount => touches.Count;
 
     // virtual axes and buttons of the on-screen controls
-    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(string name, float value) => axes[name] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
     public void SetButton(string name, bool held)
@@ -118,14 +125,15 @@ public sealed class InputState
         if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
         if (held == b.Held) return;
         b.Held = held;
-        if (held) b.DownFrame = frameNo; else b.UpFrame = frameNo;
+        if (held) b.DownFrame = EdgeFrame; else b.UpFrame = EdgeFrame;
     }
 
-    /// <summary>A press and release in one call (a tap).</summary>
+    /// <summary>A press and release in one call (a tap): down, held and up all in the same frame.</summary>
     public void TapButton(string name)
     {
-        SetButton(name, true);
-        if (buttons.TryGetValue(name, out var b)) { b.Held = false; b.UpFrame = frameNo; }
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
+        b.Held = false;
+        b.DownFrame = b.UpFrame = EdgeFrame;
     }
 
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && (b.Held || b.DownFrame == frameNo);

@@ -38,10 +38,14 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+    // The world is left-handed (+X right, +Y up, +Z forward), so the view and projection are the
+    // left-handed pair: a point to the camera's right lands on the right of the picture (x > 0 in
+    // clip space), and depth grows forward, 0 at the near plane and 1 at the far one.
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAtLeftHanded(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 
     public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, aspect, NearClip, FarClip);
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad,
+            float.IsFinite(aspect) && aspect > 0 ? aspect : 1f, Math.Max(NearClip, 1e-4f), Math.Max(FarClip, Math.Max(NearClip, 1e-4f) * 1.001f));
 }
 
 public enum LightType { Directional, Point, Spot }

@@ -8,14 +8,26 @@ namespace Kalvora.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    Vector3[] vertices = Array.Empty<Vector3>();
+    Bounds bounds;
+    bool boundsStale;
+
     public string Name { get; set; } = "mesh";
-    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    /// <summary>Setting the array refreshes the bounds; after changing elements in place call <see cref="MarkChanged"/>.</summary>
+    public Vector3[] Vertices { get => vertices; set { vertices = value ?? Array.Empty<Vector3>(); boundsStale = true; } }
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
     /// <summary>Vertex colours (multiplied with the material colour). Empty means white.</summary>
     public Color[] Colors { get; set; } = Array.Empty<Color>();
     public Vector2[] UV { get; set; } = Array.Empty<Vector2>();
     public int[] Indices { get; set; } = Array.Empty<int>();
-    public Bounds Bounds { get; private set; }
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsStale) RecalculateBounds();
+            return bounds;
+        }
+    }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; a backend re-uploads when it differs.</summary>
     public int Version { get; private set; }
@@ -33,7 +45,8 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        if (Vertices.Length == 0) { Bounds = default; return; }
+        boundsStale = false;
+        if (Vertices.Length == 0) { bounds = default; return; }
         var min = Vertices[0];
         var max = Vertices[0];
         foreach (var v in Vertices)
@@ -41,7 +54,7 @@ public sealed class Mesh
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Bounds = Bounds.FromMinMax(min, max);
+        bounds = Bounds.FromMinMax(min, max);
     }
 
     /// <summary>Flat normals are already in the arrays; this recomputes smooth ones from the triangles.</summary>

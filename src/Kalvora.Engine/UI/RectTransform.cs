@@ -54,17 +54,18 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    /// <summary>The rectangle in canvas units, resolved through the parents up to the canvas.</summary>
-    public Rect WorldRect
+    /// <summary>The rectangle in canvas units, resolved through the parents up to the canvas, as the UI walk lays it out.</summary>
+    public Rect WorldRect => GameObject.GetComponent<Canvas>() is { } canvas ? canvas.CanvasRect : GetRect(ParentRect(Transform.Parent));
+
+    // Objects without a RectTransform pass their parent's rectangle through.
+    static Rect ParentRect(Transform? t)
     {
-        get
+        for (; t != null; t = t.Parent)
         {
-            var parent = Transform.Parent?.GameObject;
-            if (GameObject.GetComponent<Canvas>() is { } canvas) return canvas.CanvasRect;
-            var parentRt = parent?.GetComponent<RectTransform>();
-            var parentRect = parentRt?.WorldRect ?? (GameObject.GetComponentInParent<Canvas>()?.CanvasRect ?? new Rect(0, 0, 1280, 720));
-            return GetRect(parentRect);
+            if (t.GameObject.GetComponent<Canvas>() is { } c) return c.CanvasRect;
+            if (t.GameObject.GetComponent<RectTransform>() is { } rt) return rt.WorldRect;
         }
+        return new Rect(0, 0, 1280, 720);
     }
 }
 
@@ -79,10 +80,21 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+            var screen = Screen;
             // Match width and height equally (log average), so wide and tall windows both read well.
             float w = MathF.Log2(screen.X / ReferenceResolution.X), h = MathF.Log2(screen.Y / ReferenceResolution.Y);
-            return MathF.Pow(2, (w + h) / 2);
+            float s = MathF.Pow(2, (w + h) / 2);
+            return float.IsFinite(s) && s > 0 ? s : 1f;
+        }
+    }
+
+    // A minimised window reports 0 × 0; lay out as at one pixel so nothing divides by zero.
+    Vector2 Screen
+    {
+        get
+        {
+            var s = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+            return new Vector2(float.IsFinite(s.X) ? Math.Max(s.X, 1) : 1, float.IsFinite(s.Y) ? Math.Max(s.Y, 1) : 1);
         }
     }
 
@@ -90,7 +102,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+            var screen = Screen;
             float s = ScaleFactor;
             return new Rect(0, 0, screen.X / s, screen.Y / s);
         }
@@ -99,7 +111,7 @@ public sealed class Canvas : Component
     /// <summary>Window pixel (origin top-left) to canvas units (origin bottom-left).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
-        var size = GameHost.Current?.ScreenSize ?? ReferenceResolution;
+        var size = Screen;
         float s = ScaleFactor;
         return new Vector2(screen.X / s, (size.Y - screen.Y) / s);
     }

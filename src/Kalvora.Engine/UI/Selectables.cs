@@ -15,6 +15,14 @@ public abstract class Selectable : Component
     /// <summary>Name of a virtual button held while this control is pressed (pedals, handbrake).</summary>
     public string? HoldButtonName { get; set; }
 
+    /// <summary>Calls a change handler; one that throws is logged against this control and the frame goes on.</summary>
+    protected void Raise<T>(Action<T>? handler, T value)
+    {
+        if (handler == null) return;
+        try { handler(value); }
+        catch (Exception ex) { GameHost.Current?.ReportException(this, ex); }
+    }
+
     internal virtual void PointerDown(System.Numerics.Vector2 canvasPos, Rect rect) { }
     internal virtual void PointerDrag(System.Numerics.Vector2 canvasPos, Rect rect) { }
     internal virtual void PointerClick() { }
@@ -49,7 +57,7 @@ public sealed class Toggle : Selectable
     public bool IsOn
     {
         get => isOn;
-        set { if (isOn == value) return; isOn = value; OnValueChanged?.Invoke(value); }
+        set { if (isOn == value) return; isOn = value; Raise(OnValueChanged, value); }
     }
     public void SetIsOnWithoutNotify(bool v) => isOn = v;
     internal override void PointerClick() { if (Interactable) IsOn = !IsOn; }
@@ -69,11 +77,18 @@ public sealed class Slider : Selectable
         get => value;
         set
         {
-            float v = Math.Clamp(value, MinValue, MaxValue);
-            if (WholeNumbers) v = MathF.Round(v);
+            if (float.IsNaN(value)) return;
+            float lo = Math.Min(MinValue, MaxValue), hi = Math.Max(MinValue, MaxValue);
+            float v = Math.Clamp(value, lo, hi);
+            if (WholeNumbers)
+            {
+                v = MathF.Round(v);
+                if (v < lo) v = MathF.Ceiling(lo);
+                if (v > hi) v = MathF.Floor(hi);
+            }
             if (v == this.value) return;
             this.value = v;
-            OnValueChanged?.Invoke(v);
+            Raise(OnValueChanged, v);
         }
     }
 
@@ -107,7 +122,7 @@ public sealed class InputField : Selectable
             if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
             if (v == text) return;
             text = v;
-            OnValueChanged?.Invoke(text);
+            Raise(OnValueChanged, text);
         }
     }
 
@@ -117,7 +132,7 @@ public sealed class InputField : Selectable
     {
         if (!IsFocused) return;
         IsFocused = false;
-        OnEndEdit?.Invoke(text);
+        Raise(OnEndEdit, text);
     }
 
     internal void Type(string typed, bool backspace, bool enter)
