@@ -88,13 +88,13 @@ public sealed class Canvas : Component
         }
     }
 
-    // A minimised window reports 0 × 0; lay out as at one pixel so nothing divides by zero.
+    // A minimised window reports 0 × 0; it keeps the reference layout so nothing divides by zero.
     Vector2 Screen
     {
         get
         {
             var s = GameHost.Current?.ScreenSize ?? ReferenceResolution;
-            return new Vector2(float.IsFinite(s.X) ? Math.Max(s.X, 1) : 1, float.IsFinite(s.Y) ? Math.Max(s.Y, 1) : 1);
+            return float.IsFinite(s.X) && float.IsFinite(s.Y) && s.X >= 1 && s.Y >= 1 ? s : ReferenceResolution;
         }
     }
 
