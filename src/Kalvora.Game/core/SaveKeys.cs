@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Kalvora.Game.core;
+
+/// <summary>
+/// Every key the game keeps in the save store, with its type and the value a reader uses when it
+/// is absent. Components go through these and never spell key strings themselves.
+/// </summary>
+public static class SaveKeys
+{
+    // Profile: empty name means nobody has signed in.
+    public static readonly StringKey nama = new("nama", "");
+    public static readonly IntKey uang = new("uang", 200000);
+
+    // The owned truck and its parts; 0 is none or the stock option.
+    public static readonly IntKey jumlahtruk = new("jumlahtruk", 0);
+    public static readonly IntKey head = new("head", 0);
+    public static readonly IntKey loadbak = new("loadbak", 0);
+    public static readonly IntKey bumper = new("bumper", 0);
+    public static readonly IntKey lampu = new("lampu", 0);
+    public static readonly IntKey spion = new("spion", 0);
+    public static readonly IntKey atap = new("atap", 0);
+    public static readonly IntKey strobo = new("strobo", 0);
+    public static readonly IntKey velg = new("velg", 0);
+    public static readonly IntKey tires = new("tires", 0);
+    public static readonly IntKey cover = new("cover", 0);
+    public static readonly IntKey terpal = new("terpal", 0);
+    public static readonly IntKey lb_bumper = new("lb_bumper", 0);
+
+    // Colours "#RRGGBB".
+    public static readonly StringKey paint_body = new("paint_body", "#ffffff");
+    public static readonly StringKey paint_loadbak = new("paint_loadbak", "#ffffff");
+    public static readonly StringKey paint_glass = new("paint_glass", "#ffffff");
+    public static readonly StringKey paint_velg = new("paint_velg", "#ffffff");
+
+    // Gallery image paths; absent means the cab's own skin.
+    public static readonly StringKey skin_body = new("skin_body", "");
+    public static readonly StringKey skin_loadbak = new("skin_loadbak", "");
+    public static readonly StringKey skin_glass = new("skin_glass", "");
+
+    // The custom home.
+    public static readonly IntKey land = new("land", 0);
+    public static readonly IntKey fence = new("fence", 0);
+    public static readonly IntKey garage = new("garage", 0);
+    public static readonly IntKey home = new("home", 0);
+    public static readonly StringKey garage_pos = new("garage_pos", "-53.68,1.21,-77.51|0,-0.15212,0,0.98836");
+    public static readonly StringKey home_pos = new("home_pos", "-61.27,1.22,-78.86|0,-0.15212,0,0.98836");
+
+    // Truck state.
+    public static readonly FloatKey bensin = new("bensin", 30f);
+    public static readonly FloatKey dirt = new("dirt", 0f);
+
+    // Settings.
+    public static readonly IntKey shader = new("shader", 0);
+    public static readonly IntKey grafik = new("grafik", 0);
+    public static readonly IntKey setir = new("setir", 0);
+    public static readonly IntKey pedal = new("pedal", 0);
+    public static readonly IntKey layout = new("layout", 0);
+    public static readonly IntKey mud = new("mud", 0);
+    public static readonly IntKey wind = new("wind", 0);
+    public static readonly IntKey reso = new("reso", 0);
+    public static readonly IntKey accelerometer = new("accelerometer", 0);
+    public static readonly IntKey bahasa = new("bahasa", 0);
+
+    // Progress and hand-over values.
+    public static readonly IntKey tutorial = new("tutorial", 0);
+    public static readonly IntKey firststart = new("firststart", 0);
+    // Absent means fixed mode (2) with colour 15; both are written back at once.
+    public static readonly IntKey modul_rgb = new("modul_rgb", 2);
+    public static readonly IntKey modul_rgb_fix = new("modul_rgb_fix", 15);
+    public static readonly IntKey muatan_dump = new("muatan_dump", 0);
+    public static readonly IntKey player = new("player", 0);
+
+    /// <summary>Cargo bed fitted to a truck of the older garage manager: 0 none, 1 or 2.</summary>
+    public static IntKey truckbak(int truck) => new("truckbak" + Num(truck), 0);
+
+    /// <summary>1 once bed 1 or 2 of that truck is bought.</summary>
+    public static IntKey truck_bed(int truck, int bed) => new("truck" + Num(truck) + Num(bed), 0);
+
+    /// <summary>Colour of paint part 1, 2, ... of that truck.</summary>
+    public static StringKey truck_paint(int truck, int part) => new("truck" + Num(truck) + "paint" + Num(part), "#FFFFFF");
+
+    /// <summary>Skin image path of one part of that truck; empty means no skin.</summary>
+    public static StringKey truck_skin(int truck, int part) => new("truck" + Num(truck) + "skin" + Num(part), "");
+
+    /// <summary>The fixed keys, in declaration order (declared last so the fields above are set).</summary>
+    public static readonly IReadOnlyList<SaveKey> All = new SaveKey[]
+    {
+        nama, uang, jumlahtruk, head, loadbak, bumper, lampu, spion, atap, strobo, velg, tires, cover, terpal, lb_bumper,
+        paint_body, paint_loadbak, paint_glass, paint_velg, skin_body, skin_loadbak, skin_glass,
+        land, fence, garage, home, garage_pos, home_pos, bensin, dirt,
+        shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa,
+        tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player,
+    };
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
