@@ -31,28 +31,38 @@ public class TweenTests
     static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1 - 1e-5f;
 
     [Theory]
-    [InlineData(Kind.RotateLocal, 1f, 8)]   // 0.5 s in frames of 1/16 s
-    [InlineData(Kind.RotateAround, 1f, 8)]
-    [InlineData(Kind.Scale, 1f, 8)]
-    [InlineData(Kind.Move, 1f, 8)]
-    [InlineData(Kind.RotateLocal, 0.5f, 16)] // scaled time
-    [InlineData(Kind.Scale, 0.25f, 32)]
-    public void A_tween_reaches_its_target_at_its_duration_on_scaled_time(Kind kind, float scale, int frames)
+    [InlineData(Kind.RotateLocal, 1f, 8, false)]   // 0.5 s in frames of 1/16 s
+    [InlineData(Kind.RotateAround, 1f, 8, false)]
+    [InlineData(Kind.Scale, 1f, 8, false)]
+    [InlineData(Kind.Move, 1f, 8, false)]
+    [InlineData(Kind.RotateLocal, 0.5f, 16, false)] // scaled time
+    [InlineData(Kind.Scale, 0.25f, 32, false)]
+    [InlineData(Kind.RotateAround, 1f, 8, true)]    // started by a component: the frame it starts in does not count
+    [InlineData(Kind.Move, 0.5f, 16, true)]
+    public void A_tween_reaches_its_target_at_its_duration_on_scaled_time(Kind kind, float scale, int frames, bool fromUpdate)
     {
         Transform? tr = null;
-        using var t = new TestHost(s => tr = new GameObject("arm").Transform);
+        Probe? starter = null;
+        using var t = new TestHost(s => { tr = new GameObject("arm").Transform; starter = tr.GameObject.AddComponent<Probe>(); });
         tr!.LocalEulerAngles = new Vector3(0, 30, 0);
         Time.TimeScale = scale;
         t.Frame();
         bool done = false;
-        var tween = Make(kind, tr, 0.5f).OnComplete(() => done = true);
+        Tween? tween = null;
+        void Begin() => tween = Make(kind, tr, 0.5f).OnComplete(() => done = true);
+        if (fromUpdate)
+        {
+            starter!.OnUpdateDo = _ => { if (tween == null) Begin(); };
+            t.Frame();
+        }
+        else Begin();
         t.Frames(frames - 1);
         AssertAtTarget(kind, tr, false);
         Assert.False(done);
         t.Frame();
         AssertAtTarget(kind, tr, true);
         Assert.True(done);
-        Assert.True(tween.IsDone);
+        Assert.True(tween!.IsDone);
         t.Frames(3);
         AssertAtTarget(kind, tr, true); // and stays there
     }

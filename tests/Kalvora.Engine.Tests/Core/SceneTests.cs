@@ -68,6 +68,24 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_build_that_switches_objects_already_awake_calls_their_OnDisable_and_OnEnable_at_once()
+    {
+        var j = new Journal();
+        using var t = WithScenes(j);
+        var first = GameObject.Find("first")!;
+        t.Host.RegisterScene("Switch", s =>
+        {
+            first.SetActive(false);
+            j.Add("built");
+        });
+        t.Host.LoadSceneNow("Switch", LoadSceneMode.Additive);
+        Assert.Equal(["first:OnDisable", "built"], j.Take());
+        t.Host.RegisterScene("Back", s => first.SetActive(true));
+        t.Host.LoadSceneNow("Back", LoadSceneMode.Additive);
+        Assert.Equal(["first:OnEnable"], j.Take());
+    }
+
+    [Fact]
     public void An_unknown_scene_is_reported_and_nothing_changes()
     {
         var j = new Journal();
