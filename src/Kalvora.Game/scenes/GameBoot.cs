@@ -1,26 +1,47 @@
 using Kalvora.Engine;
+using Kalvora.Engine.Save;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
 
 namespace Kalvora.Game.scenes;
 
 /// <summary>What a run of the game needs from the program that hosts it.</summary>
 public sealed class GameServices
 {
-    public required Kalvora.Engine.Save.SaveStore Store { get; init; }
+    public required SaveStore Store { get; init; }
     public required string ContentDir { get; init; }
     public required string DataDir { get; init; }
+    /// <summary>Content already read (tests share one copy); read from <see cref="ContentDir"/> when null.</summary>
+    public ContentDb? Content { get; init; }
 }
 
-/// <summary>Registers the game's scenes with a host and loads the driving scene.</summary>
+/// <summary>Registers the game's scenes and layers with a host and loads the driving scene.</summary>
 public static class GameBoot
 {
-    public static GameServices? Services { get; private set; }
+    public static readonly string[] GameLayers = { "fps", "player", "cuci_pos1", "cuci_pos2", "batas_pager", "rumah_custom", "interior", "ground", "traffic" };
 
+    public static ContentDb? Content { get; private set; }
+
+    /// <summary>Wires the store and the scenes, then loads "Main" (which loads the map on top at its start).</summary>
     public static void Start(GameHost host, GameServices services)
     {
-        Services = services;
-        Application.PersistentDataPath = services.DataDir;
-        host.FrameEnded += services.Store.Flush;
-        host.RegisterScene("Main", _ => { });
+        Setup(host, services);
         host.LoadSceneNow("Main");
+    }
+
+    /// <summary>Everything of <see cref="Start"/> but the first load.</summary>
+    public static void Setup(GameHost host, GameServices services)
+    {
+        var content = services.Content ?? ContentLoader.Load(services.ContentDir);
+        Content = content;
+        Prefs.Store = services.Store;
+        Application.PersistentDataPath = services.DataDir;
+        Assets.Reset();
+        foreach (var layer in GameLayers) LayerMask.Register(layer);
+        host.FrameEnded += services.Store.Flush;
+        // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.
+        host.SceneLoaded += _ => services.Store.Checkpoint();
+        host.RegisterScene("Main", scene => MainScene.Build(scene, content));
+        host.RegisterScene("Map1", scene => Map1Scene.Build(scene, content));
     }
 }

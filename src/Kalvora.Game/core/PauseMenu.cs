@@ -1,0 +1,36 @@
+using Kalvora.Engine;
+
+namespace Kalvora.Game.core;
+
+/// <summary>Esc opens and closes the pause menu; the clock stops while it is open and the save file is checkpointed.</summary>
+public sealed class PauseMenu : Component
+{
+    public GameObject? panel;
+    float scaleBefore = 1f;
+
+    public bool IsOpen => panel?.ActiveSelf == true;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape) && !(GameHost.Current?.UI.TextFieldFocused ?? false))
+        {
+            if (IsOpen) Resume(); else Open();
+        }
+    }
+
+    public void Open()
+    {
+        if (panel == null || IsOpen) return;
+        scaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+        panel.SetActive(true);
+        Prefs.Checkpoint();
+    }
+
+    public void Resume()
+    {
+        if (panel == null || !IsOpen) return;
+        panel.SetActive(false);
+        Time.TimeScale = scaleBefore;
+    }
+}

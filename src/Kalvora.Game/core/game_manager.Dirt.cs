@@ -1,0 +1,92 @@
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Game.vehicle;
+
+namespace Kalvora.Game.core;
+
+/// <summary>Dirt on the truck and the soap, rinse and wash layers of its materials.</summary>
+public sealed partial class game_manager
+{
+    public List<Material> dirt_mat = new();
+    public float dirt_value;
+    public float dirt_multiple_tambah = 0.01f;
+    public float dirt_multiple_kurang = 0.2f;
+    public bool add_dirt, clean_dirt;
+    public bool soap_in, soap_out, wash_dirt;
+    public float soap_in_value, soap_out_value, wash_dirt_value;
+    public float delay_soap = 2f, delay_water = 2f;
+
+    /// <summary>Shows the dirt level on the truck materials and saves it.</summary>
+    public void update_dirt()
+    {
+        foreach (var m in dirt_mat) m.SetFloat("_dirt", dirt_value);
+        Prefs.Set(SaveKeys.dirt, dirt_value);
+        foreach (var m in truck_lamp_materials()) m.SetFloat("_dirt", dirt_value);
+    }
+
+    public void update_soapin(float v) => set_wash_param("_soap_in", v);
+    public void update_soapout(float v) => set_wash_param("_soap_out", v);
+    public void update_wash(float v) => set_wash_param("_wash", v);
+
+    void set_wash_param(string name, float v)
+    {
+        foreach (var m in dirt_mat) m.SetFloat(name, v);
+        foreach (var m in truck_lamp_materials()) m.SetFloat(name, v);
+    }
+
+    /// <summary>Materials of the owned truck's lamps, which get dirty and washed with the body.</summary>
+    IEnumerable<Material> truck_lamp_materials()
+    {
+        if (truk_spawned.Count == 0 || !truk_spawned[0].IsAlive()) yield break;
+        foreach (var lamp in truk_spawned[0].GetComponentsInChildren<VehicleLamp>(true))
+            if (lamp.GetComponent<MeshRenderer>()?.Material is { } m) yield return m;
+    }
+
+    void update_dirt_step()
+    {
+        float dt = Time.DeltaTime;
+        if (truk_spawned.Count > 0 && truk_spawned[0].IsAlive() && truk_spawned[0].GetComponentInChildren<VehicleAudio>(true) is { } va)
+            add_dirt = va.offvoll >= 0.1f;
+        if (add_dirt && dirt_value <= 1f)
+        {
+            dirt_value += dt * dirt_multiple_tambah;
+            update_dirt();
+            reset_wash_progress();
+        }
+        if (clean_dirt && dirt_value >= 0f)
+        {
+            dirt_value -= dt * dirt_multiple_kurang;
+            update_dirt();
+        }
+        if (soap_in)
+        {
+            if (soap_in_value <= 1f) { soap_in_value += dt * dirt_multiple_kurang; update_soapin(soap_in_value); }
+            else soap_in = false;
+        }
+        if (soap_out)
+        {
+            if (soap_out_value <= 1f) { soap_out_value += dt * dirt_multiple_kurang; update_soapout(soap_out_value); }
+            else soap_out = false;
+        }
+        if (wash_dirt)
+        {
+            if (wash_dirt_value <= 1f) { wash_dirt_value += dt * dirt_multiple_kurang; update_wash(wash_dirt_value); }
+            if (dirt_value >= 0f) { dirt_value -= dt * dirt_multiple_kurang; update_dirt(); }
+            else wash_dirt = false;
+        }
+        if (Input.GetKey(Key.X) && dirt_value < 1f)
+        {
+            dirt_value += dt * dirt_multiple_tambah * 10f;
+            update_dirt();
+            reset_wash_progress();
+        }
+    }
+
+    void reset_wash_progress()
+    {
+        wash_dirt_value = soap_in_value = soap_out_value = 0f;
+        update_wash(0);
+        update_soapin(0);
+        update_soapout(0);
+    }
+}

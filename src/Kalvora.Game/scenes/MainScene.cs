@@ -1,0 +1,102 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
+using Kalvora.Game.garage;
+using Kalvora.Game.profile;
+using Kalvora.Game.world;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>Builds the driving scene "Main": the game manager, the profile, cameras, the sun, the truck template and the screens.</summary>
+public static class MainScene
+{
+    public static void Build(Scene scene, ContentDb content)
+    {
+        var gmObject = new GameObject("game_manager");
+        var gm = gmObject.AddComponent<game_manager>();
+        var akunObject = new GameObject("akun");
+        var profile = akunObject.AddComponent<akun>();
+        gm._akun = profile;
+        profile.gm = gm;
+
+        ApplyRates(gm, content.Rates);
+        ApplyPrices(gm, content.Prices);
+
+        var assets = Assets.Shared;
+        gm.diffuse_material.AddRange(assets.Diffuse);
+        gm.terrain_material.AddRange(assets.TerrainMaterials);
+        gm.grass_mat = assets.Grass;
+        gm.tree_mat = assets.Tree;
+        gm.dirt_mat.Add(assets.TruckBody);
+
+        var camObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 55;
+        cam.NearClip = 0.3f;
+        camObject.AddComponent<OverviewCamera>();
+        gm.cam.Add(cam);
+
+        var sunObject = new GameObject("sun");
+        sunObject.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, -35, 0));
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.05f;
+        gm.sun = sun;
+
+        gm.truk = BuildTruckTemplate(content.Catalogue);
+
+        var traffic = new GameObject("traffic_spawner");
+        traffic.SetActive(false);
+        gm.traffic_spawner = traffic;
+
+        MainScreens.Build(gm, content);
+    }
+
+    static void ApplyRates(game_manager gm, RatesData rates)
+    {
+        gm.max_isi_bensin = rates.Fuel.MaxIsiBensinLitres;
+        gm.waktu_isi_bensin = rates.Fuel.WaktuIsiBensinLitresPerS;
+        gm.dirt_multiple_tambah = rates.Dirt.DirtMultipleTambahPerS;
+        gm.dirt_multiple_kurang = rates.Dirt.DirtMultipleKurangPerS;
+        gm.delay_soap = rates.Dirt.DelaySoapS;
+        gm.delay_water = rates.Dirt.DelayWaterS;
+    }
+
+    static void ApplyPrices(game_manager gm, PricesData p)
+    {
+        gm.harga_body_color = p.harga_body_color;
+        gm.harga_loadbak_color = p.harga_loadbak_color;
+        gm.harga_glass_color = p.harga_glass_color;
+        gm.harga_velg_color = p.harga_velg_color;
+        gm.harga_body_skin = p.harga_body_skin;
+        gm.harga_loadbak_skin = p.harga_loadbak_skin;
+        gm.harga_glass_skin = p.harga_glass_skin;
+    }
+
+    /// <summary>The truck template with one child per cab and per bed, named as the catalogue names them.</summary>
+    static GameObject BuildTruckTemplate(CatalogueData catalogue)
+    {
+        var truk = GameObject.CreateTemplate("truk");
+        var kit = truk.AddComponent<vehicle_kit>();
+        foreach (var cab in catalogue.head)
+        {
+            var head = GameObject.CreateTemplate(cab.Name);
+            head.Transform.SetParent(truk.Transform, false);
+            head.AddComponent<kit_head>();
+            kit.head.Add(head);
+            kit.harga_head.Add(cab.harga_head);
+        }
+        foreach (var bed in catalogue.loadbak)
+        {
+            var lb = GameObject.CreateTemplate(bed.Name);
+            lb.Transform.SetParent(truk.Transform, false);
+            kit.loadbak.Add(lb);
+        }
+        kit.harga_loadbak.AddRange(catalogue.harga_loadbak);
+        return truk;
+    }
+}

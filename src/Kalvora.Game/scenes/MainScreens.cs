@@ -1,0 +1,203 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>The HUD, the pause menu with the settings, the on-screen driving controls and the shop label cards.</summary>
+public static class MainScreens
+{
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Center = new(0.5f, 0.5f), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+
+    public static void Build(game_manager gm, ContentDb content)
+    {
+        var canvas = Ui.Canvas("hud_canvas");
+        var lang = canvas.AddComponent<option>();
+        var texts = content.Texts;
+        void Tr(Text t, string key)
+        {
+            if (!texts.Entries.TryGetValue(key, out var e))
+            {
+                Log.Warning($"no text for '{key}' in {ContentLoader.TextsFile}");
+                return;
+            }
+            lang.Add(t, e.En, e.Id);
+            t.Value = e.En;
+        }
+
+        BuildHud(gm, canvas, Tr);
+        BuildDrivingControls(gm, canvas);
+        BuildShopCards(gm, canvas, content.Catalogue);
+        BuildPauseMenu(gm, canvas, lang, Tr);
+    }
+
+    static void BuildHud(game_manager gm, GameObject canvas, Action<Text, string> tr)
+    {
+        var badge = Ui.Panel(canvas, "brand", TopLeft, new(16, -16), new(250, 56));
+        Ui.Label(badge.GameObject, "title", "KALVORA", new(0, 0.5f), new(16, 0), new(220, 40), 28, TextAnchor.MiddleLeft, Ui.Accent, bold: true);
+
+        // Fuel gauge: a bar that fills against 100 litres.
+        var fuel = Ui.Panel(canvas, "fuel_gauge", TopRight, new(-16, -16), new(260, 56));
+        var fuelLabel = Ui.Label(fuel.GameObject, "fuel_label", "Fuel", new(0, 0.5f), new(14, 0), new(70, 30), 20, TextAnchor.MiddleLeft, Ui.MutedText);
+        tr(fuelLabel, "hud_fuel");
+        var track = Ui.Panel(fuel.GameObject, "track", new(0, 0.5f), new(88, 0), new(156, 18), new Color(1, 1, 1, 0.14f), 9);
+        track.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        var fill = Ui.Panel(track.GameObject, "bensin_fill", new(0, 0.5f), Vector2.Zero, new(156, 18), Ui.Accent, 9);
+        fill.GameObject.GetComponent<RectTransform>()!.Stretch();
+        fill.FillMethod = FillMethod.Horizontal;
+        gm.bensin_fill = fill;
+
+        var hint = Ui.Label(canvas, "hint", "Esc: menu   Right mouse: look   Wheel: zoom   WASD: move", new(0.5f, 0), new(0, 14), new(900, 28), 18, TextAnchor.MiddleCenter, Ui.MutedText);
+        tr(hint, "hud_hint");
+        hint.Shadow = true;
+
+        if (Prefs.Store.UserMessage is { } warning)
+        {
+            var banner = Ui.Panel(canvas, "store_warning", new(0.5f, 1), new(0, -16), new(640, 44), Ui.Warning, 10);
+            Ui.Label(banner.GameObject, "text", warning, Center, Vector2.Zero, new(620, 40), 19);
+        }
+    }
+
+    /// <summary>The driving controls: shown while driving; the settings place and switch them from the start.</summary>
+    static void BuildDrivingControls(game_manager gm, GameObject canvas)
+    {
+        var controls = Ui.Stretch(canvas, "ui_vehicle_control");
+        var wheel = Ui.Panel(controls, "steering_wheel", BottomLeft, new(150, 150), new(210, 210), new Color(1, 1, 1, 0.18f));
+        wheel.Circle = true;
+        wheel.OutlineWidth = 10;
+        wheel.OutlineColor = new Color(1, 1, 1, 0.5f);
+        gm.steering_wheel = wheel.GameObject;
+        gm.ui_control.Add(wheel);
+
+        var arrows = Ui.Node(controls, "steering_arrow", BottomLeft, new(150, 120), new(260, 110));
+        var left = Ui.Button(arrows, "seinl_arrow", "<", new(0, 0.5f), new(60, 0), new(110, 110), fontSize: 48);
+        left.HoldButtonName = "left";
+        var right = Ui.Button(arrows, "right_arrow", ">", new(1, 0.5f), new(-60, 0), new(110, 110), fontSize: 48);
+        right.HoldButtonName = "right";
+        gm.steering_arrow = arrows;
+
+        var pedals = Ui.Node(controls, "pedal_button", BottomRight, new(-150, 110), new(250, 150));
+        var brake = Ui.Button(pedals, "brake", "BRAKE", new(0, 0.5f), new(60, 0), new(110, 150), fontSize: 20);
+        brake.HoldButtonName = "brake";
+        var gas = Ui.Button(pedals, "gas", "GAS", new(1, 0.5f), new(-60, 0), new(110, 150), fontSize: 20);
+        gas.HoldButtonName = "gas";
+        gm.pedal_button = pedals;
+
+        var sliderGo = Ui.Node(controls, "pedal_slider", BottomRight, new(-150, 130), new(80, 220));
+        var track = sliderGo.AddComponent<Image>();
+        track.Color = new Color(1, 1, 1, 0.18f);
+        track.CornerRadius = 16;
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.MinValue = -1;
+        slider.MaxValue = 1;
+        slider.Vertical = true;
+        gm.pedal_slider = sliderGo;
+
+        var dial = Ui.Panel(controls, "dial", BottomLeft, new(150, 330), new(90, 90), new Color(0, 0, 0, 0.35f));
+        dial.Circle = true;
+        gm.dial = dial.GameObject;
+
+        foreach (var b in new[] { left, right, brake, gas })
+        {
+            gm.ui_control.Add(b.GetComponent<Image>()!);
+            gm.txt_control.Add(Ui.LabelOf(b));
+        }
+        controls.SetActive(false);
+    }
+
+    /// <summary>Cards for the truck and bed shops and the colour and skin prices; the shops open them later.</summary>
+    static void BuildShopCards(game_manager gm, GameObject canvas, CatalogueData catalogue)
+    {
+        var trucks = Ui.Panel(canvas, "ui_belitruk", Center, Vector2.Zero, new(900, 260));
+        for (int i = 0; i < catalogue.head.Count; i++)
+        {
+            float x = (i - (catalogue.head.Count - 1) / 2f) * 280;
+            var card = Ui.Panel(trucks.GameObject, "card_" + i, Center, new(x, 0), new(260, 200), Ui.CardColor);
+            gm.txt_truck_label.Add(Ui.Label(card.GameObject, "label", "", Center, Vector2.Zero, new(240, 120), 24));
+        }
+        trucks.GameObject.SetActive(false);
+
+        var beds = Ui.Panel(canvas, "ui_beli_loadbak", Center, Vector2.Zero, new(1000, 220));
+        int bedOptions = catalogue.loadbak.Count + 1;
+        for (int i = 0; i < bedOptions; i++)
+        {
+            float x = (i - (bedOptions - 1) / 2f) * 230;
+            var card = Ui.Panel(beds.GameObject, "card_" + i, Center, new(x, 0), new(210, 160), Ui.CardColor);
+            gm.txt_loadbak_label.Add(Ui.Label(card.GameObject, "label", "", Center, Vector2.Zero, new(190, 60), 24));
+        }
+        beds.GameObject.SetActive(false);
+
+        var paint = Ui.Panel(canvas, "ui_paint_prices", Center, Vector2.Zero, new(600, 300));
+        gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body");
+        gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak");
+        gm.txt_harga_glass_color = PriceRow(paint.GameObject, 2, "glass");
+        gm.txt_harga_velg_color = PriceRow(paint.GameObject, 3, "velg");
+        paint.GameObject.SetActive(false);
+
+        var skin = Ui.Panel(canvas, "ui_skin_prices", Center, Vector2.Zero, new(600, 240));
+        gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body");
+        gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak");
+        gm.txt_harga_glass_skin = PriceRow(skin.GameObject, 2, "glass");
+        skin.GameObject.SetActive(false);
+    }
+
+    static Text PriceRow(GameObject panel, int row, string name)
+    {
+        Ui.Label(panel, name + "_name", name, TopLeft, new(24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleLeft);
+        return Ui.Label(panel, "txt_harga_" + name, "", TopRight, new(-24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleRight, Ui.Accent);
+    }
+
+    static void BuildPauseMenu(game_manager gm, GameObject canvas, option lang, Action<Text, string> tr)
+    {
+        var pause = canvas.AddComponent<PauseMenu>();
+        var shade = Ui.Stretch(canvas, "pause_menu");
+        var dim = shade.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, 0.45f);
+        pause.panel = shade;
+
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 620));
+        tr(Ui.Label(box.GameObject, "title", "Paused", new(0.5f, 1), new(0, -40), new(400, 50), 36, bold: true), "pause_title");
+
+        var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
+        {
+            ("set_lighting", new[] { "Soft", "Sun" }, gm.btn_shader, gm.pilih_shader),
+            ("set_graphics", new[] { "Low", "Medium", "High" }, gm.btn_grafik, gm.pilih_grafik),
+            ("set_steering", new[] { "Wheel", "Arrows", "Tilt" }, gm.btn_setir, gm.pilih_setir),
+            ("set_pedals", new[] { "Buttons", "Slider" }, gm.btn_pedal, gm.pilih_pedal),
+            ("set_layout", new[] { "Pedals right", "Pedals left" }, gm.btn_layout, gm.pilih_layout),
+            ("set_mud", new[] { "Off", "On" }, gm.btn_mud, gm.pilih_mud),
+            ("set_wind", new[] { "Off", "On" }, gm.btn_wind, gm.pilih_wind),
+            ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
+        };
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var (key, options, row, pick) = rows[r];
+            float y = -105 - r * 50;
+            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(40, y), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
+            for (int i = 0; i < options.Length; i++)
+            {
+                int value = i;
+                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(360 + i * 150, y), new(140, 40), () => pick(value), Color.Black, 19);
+                row.Add(b.GetComponent<Image>()!);
+            }
+        }
+
+        float langY = -105 - rows.Length * 50;
+        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(40, langY), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
+        string[] languages = { "English", "Indonesia" };
+        for (int i = 0; i < 2; i++)
+        {
+            int id = i;
+            Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(360 + i * 150, langY), new(140, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, fontSize: 19);
+        }
+
+        var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-130, 45), new(220, 54), pause.Resume, Ui.Accent, 24);
+        tr(Ui.LabelOf(resume), "pause_resume");
+        var quit = Ui.Button(box.GameObject, "quit", "Quit", new(0.5f, 0), new(130, 45), new(220, 54), gm.keluar_aplikasi, fontSize: 24);
+        tr(Ui.LabelOf(quit), "pause_quit");
+        shade.SetActive(false);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Physics;
+using Kalvora.Engine.Rendering;
+using Kalvora.Game.content;
+using Kalvora.Game.world.MapGeometry;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>Builds the map "Map1" from its layout: ground, roads, buildings, trees and the service places.</summary>
+public static class Map1Scene
+{
+    public static void Build(Scene scene, ContentDb content)
+    {
+        var geometry = Map1Geometry.For(content.Map1);
+        var assets = Assets.Shared;
+        var root = new GameObject("map_root");
+        int ground = LayerMask.NameToLayer("ground");
+
+        var terrainRoot = new GameObject("terrain", root.Transform) { Layer = ground };
+        foreach (var chunk in geometry.TerrainChunks)
+            Renderer(terrainRoot, chunk.Mesh.Name, chunk.Mesh, assets.Terrain, ground);
+        var collider = terrainRoot.AddComponent<TerrainCollider>();
+        collider.Heights = geometry.Field.Heights;
+        collider.CellSize = geometry.Field.CellSizeM;
+        collider.Origin = new Vector3(geometry.Field.OriginX, 0, geometry.Field.OriginZ);
+
+        var roadRoot = new GameObject("roads", root.Transform) { Layer = ground };
+        foreach (var chunk in geometry.RoadChunks)
+        {
+            Renderer(roadRoot, $"road_{chunk.ChunkX}_{chunk.ChunkZ}", chunk.Asphalt, assets.Road, ground);
+            Renderer(roadRoot, $"marking_{chunk.ChunkX}_{chunk.ChunkZ}", chunk.Markings, assets.Marking, ground);
+        }
+        if (geometry.Water != null)
+            Renderer(root, "sea", geometry.Water, assets.Water, 0);
+
+        BuildPlaces(root, content.Map1);
+    }
+
+    static GameObject Renderer(GameObject parent, string name, Mesh mesh, Material material, int layer)
+    {
+        var go = new GameObject(name, parent.Transform) { Layer = layer };
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return go;
+    }
+
+    /// <summary>One object per service place and mission site, each with its trigger volume; the services attach to them.</summary>
+    static void BuildPlaces(GameObject root, MapLayout map)
+    {
+        var places = new GameObject("places", root.Transform);
+        foreach (var (key, place) in map.Places.All())
+            Place(places, key, place);
+        var sites = new GameObject("mission_sites", root.Transform);
+        foreach (var site in map.MissionSites)
+            Place(sites, site.Id, site);
+    }
+
+    static GameObject Place(GameObject parent, string name, PlaceDef place)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.Position = place.PositionM.ToVector3();
+        go.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, place.YawDeg, 0));
+        var trigger = new GameObject("trigger", go.Transform);
+        trigger.Transform.LocalPosition = place.TriggerLocalM?.ToVector3() ?? new Vector3(0, place.TriggerSizeM.Y / 2, 0);
+        var box = trigger.AddComponent<BoxCollider>();
+        box.Size = place.TriggerSizeM.ToVector3();
+        box.IsTrigger = true;
+        return go;
+    }
+}
+
+/// <summary>The meshes of a map layout, made once per run and shared by every load of the map.</summary>
+public sealed class Map1Geometry
+{
+    static readonly Dictionary<MapLayout, Map1Geometry> cache = new(ReferenceEqualityComparer.Instance);
+
+    public required Terrain Terrain { get; init; }
+    public required IReadOnlyList<TerrainChunk> TerrainChunks { get; init; }
+    public required world.MapGeometry.HeightField Field { get; init; }
+    public required IReadOnlyList<RoadChunk> RoadChunks { get; init; }
+    public Mesh? Water { get; init; }
+
+    public static Map1Geometry For(MapLayout layout)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(layout, out var g)) return g;
+            var terrain = new Terrain(layout);
+            var (chunks, field) = terrain.BuildChunksWithField();
+            g = new Map1Geometry
+            {
+                Terrain = terrain,
+                TerrainChunks = chunks,
+                Field = field,
+                RoadChunks = Roads.Build(terrain),
+                Water = terrain.BuildWater(),
+            };
+            cache[layout] = g;
+            return g;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>Builds the game's UI objects in one consistent look: dark glass panels, an orange accent, white text.</summary>
+public static class Ui
+{
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.12f, 0.86f);
+    public static readonly Color CardColor = new(0.14f, 0.17f, 0.22f, 0.95f);
+    public static readonly Color Accent = new(0.96f, 0.58f, 0.11f);
+    public static readonly Color ButtonColor = new(0.22f, 0.26f, 0.33f, 1f);
+    public static readonly Color TextColor = new(0.96f, 0.97f, 0.98f);
+    public static readonly Color MutedText = new(0.72f, 0.76f, 0.82f);
+    public static readonly Color Warning = new(0.85f, 0.22f, 0.16f, 0.92f);
+
+    public static GameObject Canvas(string name, int sortOrder = 0)
+    {
+        var go = new GameObject(name) { Layer = LayerMask.NameToLayer("UI") };
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>An empty rectangle under <paramref name="parent"/>, anchored at a point of it.</summary>
+    public static GameObject Node(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent.Transform) { Layer = parent.Layer };
+        go.AddComponent<RectTransform>().Place(anchor, position, size, pivot);
+        return go;
+    }
+
+    public static GameObject Stretch(GameObject parent, string name, float margin = 0)
+    {
+        var go = new GameObject(name, parent.Transform) { Layer = parent.Layer };
+        go.AddComponent<RectTransform>().Stretch(margin, margin, margin, margin);
+        return go;
+    }
+
+    public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, float radius = 14)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color ?? PanelColor;
+        img.CornerRadius = radius;
+        return img;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 22, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var t = go.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Alignment = align;
+        t.Color = color ?? TextColor;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A rounded button with a centred label; the label is the child "label".</summary>
+    public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Action? onClick = null, Color? color = null, float fontSize = 22)
+    {
+        var go = Node(parent, name, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color ?? ButtonColor;
+        img.CornerRadius = Math.Min(12, size.Y / 2);
+        var b = go.AddComponent<Button>();
+        if (onClick != null) b.AddListener(onClick);
+        var text = Label(go, "label", label, new(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12, 4), fontSize);
+        text.GameObject.GetComponent<RectTransform>()!.Stretch(6, 2, 6, 2);
+        return b;
+    }
+
+    public static Text LabelOf(Button b) => b.GameObject.Transform.Find("label")!.GameObject.GetComponent<Text>()!;
+}

@@ -1,0 +1,60 @@
+using Kalvora.Engine;
+using Kalvora.Engine.Save;
+using Kalvora.Game.content;
+using Kalvora.Game.scenes;
+
+namespace Kalvora.Game.Tests;
+
+/// <summary>
+/// The real game on the headless host: real content, a manual clock, scripted input and a save
+/// store of the test's choosing. Exceptions thrown by components fail the test.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    static ContentDb? content;
+    public static ContentDb Content => content ??= ContentLoader.Load(ContentLoader.FindContentDir());
+
+    public const float Frame = 1f / 60f;
+
+    public GameHost Host { get; }
+    public SaveStore Store { get; }
+    public ScriptedInput Input { get; } = new();
+    public NullPlatform Platform { get; } = new();
+
+    public GameRun(SaveStore? store = null, Action<SaveStore>? seed = null)
+    {
+        Store = store ?? SaveStore.InMemory();
+        seed?.Invoke(Store);
+        Log.Clear();
+        Application.ResetQuit();
+        Application.Platform = Platform;
+        Host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        Host.Input.Source = Input;
+        GameBoot.Start(Host, new GameServices { Store = Store, ContentDir = ContentLoader.FindContentDir(), DataDir = Path.GetTempPath(), Content = Content });
+    }
+
+    public void Step(int frames = 1, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) Host.Step(dt);
+    }
+
+    /// <summary>Advances until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float dt = Frame)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Host.Step(dt);
+        }
+        throw new Xunit.Sdk.XunitException($"condition not met within {maxFrames} frames");
+    }
+
+    public GameObject Find(string name) => Host.FindAll(g => g.Name == name, includeInactive: true).FirstOrDefault()
+        ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Store.Dispose();
+    }
+}
