@@ -95,9 +95,16 @@ public sealed class UIEventSystem
             Release(input, click: hit == pressed);
         }
 
-        if (focused is { } f && (!f.IsActiveAndEnabled || !f.IsFocused)) focused = null;
+        // A field switched off loses the keyboard quietly; a field focused from code takes it over.
+        if (focused is { } f && (!f.IsActiveAndEnabled || !f.IsFocused)) { f.IsFocused = false; focused = null; }
         foreach (var s in host.Tracked<InputField>())
-            if (((InputField)s).IsFocused && s != focused) focused = (InputField)s;
+        {
+            var field = (InputField)s;
+            if (!field.IsFocused || field == focused) continue;
+            if (!field.IsActiveAndEnabled) { field.IsFocused = false; continue; }
+            focused?.EndEdit();
+            focused = field;
+        }
         focused?.Type(input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));
     }
 

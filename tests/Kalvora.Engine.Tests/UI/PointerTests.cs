@@ -193,6 +193,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void Only_one_field_has_the_keyboard_and_a_field_switched_off_lets_go()
+    {
+        using var s = new Screen();
+        var a = Screen.Add<InputField>(s.Canvas, "a", new Rect(100, 100, 300, 50));
+        var b = Screen.Add<InputField>(s.Canvas, "b", new Rect(100, 300, 300, 50));
+        var ended = new List<string>();
+        a.OnEndEdit += _ => ended.Add("a");
+        s.Click(150, 120);
+        b.Focus(); // from code
+        s.T.Input.Type("x");
+        s.Frame();
+        Assert.Equal(("", "x", false), (a.Text, b.Text, a.IsFocused));
+        Assert.Equal(["a"], ended);
+
+        b.GameObject.SetActive(false);
+        s.Frame();
+        b.GameObject.SetActive(true);
+        s.T.Input.Type("y");
+        s.Frame();
+        Assert.Equal(("x", false), (b.Text, b.IsFocused));
+        Assert.False(s.T.Host.UI.TextFieldFocused);
+    }
+
+    [Fact]
     public void A_control_with_a_hold_button_holds_that_virtual_button_while_pressed()
     {
         using var s = new Screen();
