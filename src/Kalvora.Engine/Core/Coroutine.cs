@@ -109,6 +109,8 @@ public sealed class RoutineRunner
         foreach (var co in running.ToArray())
         {
             if (co.IsDone) continue;
+            // One started from OnDisable or OnDestroy of an object going away must not outlive it.
+            if (co.Owner is { } owner && (owner.IsDestroyed || owner.GameObject.IsDestroyed)) { Stop(co); continue; }
             bool ready = co.Kind switch
             {
                 Coroutine.WaitKind.EndOfFrame => endOfFrame,

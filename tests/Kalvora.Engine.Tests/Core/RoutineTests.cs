@@ -193,6 +193,23 @@ public class RoutineTests
         }
     }
 
+    sealed class StartsOnDestroy : Component
+    {
+        public readonly List<long> Frames = new();
+        protected internal override void OnDestroy() => StartCoroutine(Steps(Frames, null, 10));
+    }
+
+    [Fact]
+    public void A_routine_started_while_its_object_is_destroyed_never_steps()
+    {
+        StartsOnDestroy? c = null;
+        using var t = new TestHost(s => c = new GameObject("a").AddComponent<StartsOnDestroy>());
+        GameObject.Destroy(c!.GameObject);
+        t.Frames(4);
+        Assert.Empty(c.Frames);
+        Assert.Equal(0, t.Host.Routines.Count);
+    }
+
     [Fact]
     public void A_routine_cannot_start_on_an_inactive_object()
     {
