@@ -1,0 +1,120 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kalvora.Desktop.Backend;
+
+/// <summary>
+/// One presented frame: the 3D scene into an off-screen target at the render scale, stretched to
+/// the window, then the UI at full resolution on top. Can save the finished frame as a picture.
+/// </summary>
+public sealed class FrameRenderer : IDisposable
+{
+    readonly SceneRenderer scene;
+    readonly UIRenderer ui;
+    RenderTexture2D target;
+    bool hasTarget;
+
+    public FrameRenderer(string? contentDir)
+    {
+        scene = new SceneRenderer(contentDir);
+        ui = new UIRenderer(scene.Cache);
+    }
+
+    public SceneRenderer Scene => scene;
+    /// <summary>Set before a frame to save that frame as a picture at this path.</summary>
+    public string? CapturePath { get; set; }
+    /// <summary>Whether the last capture was written.</summary>
+    public bool? CaptureWritten { get; private set; }
+    public long FramesPresented { get; private set; }
+    /// <summary>Raised right after the first frame is on screen.</summary>
+    public event Action? FirstFramePresented;
+
+    public void Render(GameHost host)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        try
+        {
+            Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
+            if (w > 0 && h > 0 && !Raylib.IsWindowMinimized())
+            {
+                DrawScene(host, w, h);
+                ui.Draw(host, w, h);
+            }
+            if (CapturePath is { } path)
+            {
+                CapturePath = null;
+                CaptureWritten = Capture(path);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        if (++FramesPresented == 1) FirstFramePresented?.Invoke();
+    }
+
+    void DrawScene(GameHost host, int w, int h)
+    {
+        float s = QualitySettings.RenderScale;
+        s = float.IsFinite(s) ? Math.Clamp(s, 0.25f, 1f) : 1f;
+        int rw = Math.Max(1, (int)MathF.Round(w * s)), rh = Math.Max(1, (int)MathF.Round(h * s));
+        EnsureTarget(rw, rh);
+        Raylib.BeginTextureMode(target);
+        try
+        {
+            Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
+            scene.Draw(host, rw, rh);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+        }
+        // Render textures are stored bottom-up; a negative source height flips them upright.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    /// <summary>Reads the finished frame back before it is presented (after the swap it is gone).</summary>
+    static bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, full);
+            if (ok) Log.Info($"screenshot written to {full}");
+            else Log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+        ui.Dispose();
+        scene.Dispose();
+    }
+}

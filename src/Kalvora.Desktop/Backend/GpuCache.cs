@@ -1,0 +1,163 @@
+using Kalvora.Engine;
+using Raylib_cs;
+using EMesh = Kalvora.Engine.Rendering.Mesh;
+using ETexture = Kalvora.Engine.Rendering.Texture;
+
+namespace Kalvora.Desktop.Backend;
+
+/// <summary>A mesh on the GPU, uploaded against one version of its source.</summary>
+public sealed class GpuMesh
+{
+    public required EMesh Source;
+    public required Mesh[] Parts;
+    public int Version;
+    public float MinY, Height;
+    public long LastUsed;
+}
+
+public sealed class GpuTexture
+{
+    public required ETexture Source;
+    public Texture2D Texture;
+    public bool Loaded;
+    public int Version;
+    public long LastUsed;
+}
+
+/// <summary>
+/// Meshes and textures uploaded once and again when their version changes. Entries not drawn for a
+/// while are unloaded, so scene changes do not pile up GPU memory.
+/// </summary>
+public sealed class GpuCache : IDisposable
+{
+    readonly List<GpuMesh> meshes = new();
+    readonly List<GpuTexture> textures = new();
+    readonly HashSet<string> reportedTextures = new();
+    readonly string? contentDir;
+    long frame;
+
+    public GpuCache(string? contentDir) => this.contentDir = contentDir;
+
+    public int MeshCount => meshes.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 600 == 0) Purge(600);
+    }
+
+    public GpuMesh? Get(EMesh? mesh)
+    {
+        if (mesh == null || mesh.Vertices.Length == 0) return null;
+        if (mesh.BackendHandle is GpuMesh g && ReferenceEquals(g.Source, mesh))
+        {
+            if (g.Version != mesh.Version)
+            {
+                Unload(g);
+                Fill(g, mesh);
+            }
+            g.LastUsed = frame;
+            return g.Parts.Length > 0 ? g : null;
+        }
+        g = new GpuMesh { Source = mesh, Parts = Array.Empty<Mesh>() };
+        Fill(g, mesh);
+        g.LastUsed = frame;
+        mesh.BackendHandle = g;
+        meshes.Add(g);
+        return g.Parts.Length > 0 ? g : null;
+    }
+
+    static void Fill(GpuMesh g, EMesh mesh)
+    {
+        g.Parts = MeshUpload.Upload(mesh);
+        g.Version = mesh.Version;
+        g.MinY = mesh.Bounds.Min.Y;
+        g.Height = mesh.Bounds.Size.Y;
+    }
+
+    /// <summary>The texture on the GPU, or null when there is none or it could not be read (logged once).</summary>
+    public unsafe Texture2D? Get(ETexture? texture)
+    {
+        if (texture == null) return null;
+        if (texture.BackendHandle is not GpuTexture g || !ReferenceEquals(g.Source, texture))
+        {
+            g = new GpuTexture { Source = texture, Version = int.MinValue };
+            texture.BackendHandle = g;
+            textures.Add(g);
+        }
+        g.LastUsed = frame;
+        if (g.Version == texture.Version) return g.Loaded ? g.Texture : null;
+        if (g.Loaded) Raylib.UnloadTexture(g.Texture);
+        g.Loaded = false;
+        g.Version = texture.Version;
+        if (texture.Pixels is { } px && texture.Width > 0 && texture.Height > 0 && px.Length >= texture.Width * texture.Height * 4)
+        {
+            fixed (byte* p = px)
+            {
+                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Texture = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (texture.Path is { } path && Resolve(path) is { } file)
+        {
+            g.Texture = Raylib.LoadTexture(file);
+        }
+        if (g.Texture.Id == 0)
+        {
+            if (reportedTextures.Add(texture.Path ?? texture.Name))
+                Log.Warning($"texture '{texture.Path ?? texture.Name}' cannot be read; drawing without it");
+            return null;
+        }
+        g.Loaded = true;
+        Raylib.GenTextureMipmaps(ref g.Texture);
+        Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return g.Texture;
+    }
+
+    string? Resolve(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) return Path.GetFullPath(path);
+            if (contentDir != null && !Path.IsPathRooted(path))
+            {
+                var p = Path.Combine(contentDir, path);
+                if (File.Exists(p)) return p;
+            }
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException) { }
+        return null;
+    }
+
+    void Purge(long age)
+    {
+        for (int i = meshes.Count - 1; i >= 0; i--)
+        {
+            var g = meshes[i];
+            if (frame - g.LastUsed < age) continue;
+            Unload(g);
+            if (ReferenceEquals(g.Source.BackendHandle, g)) g.Source.BackendHandle = null;
+            meshes.RemoveAt(i);
+        }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var g = textures[i];
+            if (frame - g.LastUsed < age) continue;
+            if (g.Loaded) Raylib.UnloadTexture(g.Texture);
+            if (ReferenceEquals(g.Source.BackendHandle, g)) g.Source.BackendHandle = null;
+            textures.RemoveAt(i);
+        }
+    }
+
+    static void Unload(GpuMesh g)
+    {
+        foreach (var p in g.Parts) Raylib.UnloadMesh(p);
+        g.Parts = Array.Empty<Mesh>();
+    }
+
+    public void Dispose()
+    {
+        Purge(long.MinValue);
+    }
+}

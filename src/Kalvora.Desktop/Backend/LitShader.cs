@@ -1,0 +1,243 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = Kalvora.Engine.Rendering.Color;
+using EMaterial = Kalvora.Engine.Rendering.Material;
+
+namespace Kalvora.Desktop.Backend;
+
+/// <summary>
+/// The game's one lit shader: sun, ambient, linear fog, material colour × vertex colour × texture,
+/// emission, an unlit blend, and the dirt / soap / wash layers. Built twice from the same source,
+/// once for single draws and once for instanced draws.
+/// </summary>
+public sealed class LitShader : IDisposable
+{
+    public const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
+        uniform mat4 mvp;
+        uniform vec2 meshHeight; // local min y, 1 / height: where on the mesh a vertex sits
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragLow;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+        #else
+            mat4 model = matModel;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(model);
+            // inverse-transpose of rotation * scale without a matrix inverse
+            vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
+            fragNormal = m * (vertexNormal / s2);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
+        #ifdef INSTANCED
+            gl_Position = mvp * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragLow;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 emissionColor;
+        uniform float emissionGain;
+        uniform float unlit;
+        uniform vec4 dirtWash; // dirt, soap in, soap out, wash
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float wash = clamp(dirtWash.w, 0.0, 1.0);
+            float dirt = clamp(dirtWash.x, 0.0, 1.0) * (1.0 - wash) * mix(0.45, 1.0, fragLow);
+            base.rgb = mix(base.rgb, vec3(0.40, 0.35, 0.29), dirt * 0.85);
+            float foam = clamp(dirtWash.y, 0.0, 1.0) * (1.0 - clamp(dirtWash.z, 0.0, 1.0));
+            if (foam > 0.0) {
+                vec3 cell = floor(fragPos * 7.0);
+                float n = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                base.rgb = mix(base.rgb, vec3(0.97, 0.97, 1.0), foam * (0.7 + 0.3 * n));
+            }
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+            vec3 color = mix(lit, base.rgb, clamp(unlit, 0.0, 1.0));
+            color += emissionColor + base.rgb * emissionGain;
+            if (fogRange.y > fogRange.x) {
+                float f = clamp((length(fragPos - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public ShaderProgram Single { get; }
+    public ShaderProgram Instanced { get; }
+
+    public LitShader()
+    {
+        Single = new ShaderProgram(VertexSource, FragmentSource, instanced: false);
+        Instanced = new ShaderProgram("#version 330\n#define INSTANCED\n" + VertexSource["#version 330".Length..], FragmentSource, instanced: true);
+    }
+
+    public bool IsValid => Single.IsValid && Instanced.IsValid;
+
+    public void SetFrame(in FrameLighting light, Vector3 viewPos)
+    {
+        Single.SetFrame(light, viewPos);
+        Instanced.SetFrame(light, viewPos);
+    }
+
+    public void Dispose()
+    {
+        Single.Dispose();
+        Instanced.Dispose();
+    }
+}
+
+/// <summary>Sun, ambient and fog of one frame, read from the scene.</summary>
+public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd);
+
+/// <summary>One compiled program with its uniform locations and a raylib material bound to it.</summary>
+public sealed unsafe class ShaderProgram : IDisposable
+{
+    public Shader Shader;
+    public Material Material;
+    readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
+    readonly int locEmission, locEmissionGain, locUnlit, locDirt, locMeshHeight;
+    EMaterial? lastMaterial;
+    int lastVersion = -1;
+    string? lastShaderName;
+    Vector2 lastHeight = new(float.NaN);
+
+    public ShaderProgram(string vs, string fs, bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (instanced)
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        locSunDir = Loc("sunDir");
+        locSunColor = Loc("sunColor");
+        locAmbient = Loc("ambient");
+        locViewPos = Loc("viewPos");
+        locFogColor = Loc("fogColor");
+        locFogRange = Loc("fogRange");
+        locEmission = Loc("emissionColor");
+        locEmissionGain = Loc("emissionGain");
+        locUnlit = Loc("unlit");
+        locDirt = Loc("dirtWash");
+        locMeshHeight = Loc("meshHeight");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    /// <summary>False when the driver refused the program (raylib falls back to its default shader).</summary>
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void SetFrame(in FrameLighting l, Vector3 viewPos)
+    {
+        Set(locSunDir, l.SunDirection);
+        Set(locSunColor, l.SunColor);
+        Set(locAmbient, l.Ambient);
+        Set(locViewPos, viewPos);
+        Set(locFogColor, l.FogColor);
+        Raylib.SetShaderValue(Shader, locFogRange, new Vector2(l.FogStart, l.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    /// <summary>Loads a material's parameters; skipped when the same unchanged material was loaded last.</summary>
+    public void SetMaterial(EMaterial m, Texture2D texture, bool hasTexture)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = hasTexture ? texture : DefaultWhite;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        if (ReferenceEquals(m, lastMaterial) && m.Version == lastVersion && m.Shader == lastShaderName) return;
+        lastMaterial = m;
+        lastVersion = m.Version;
+        lastShaderName = m.Shader;
+        var p = MaterialParams.Read(m);
+        Set(locEmission, p.EmissionColor);
+        Raylib.SetShaderValue(Shader, locEmissionGain, p.EmissionGain, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locUnlit, p.Unlit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locDirt, new Vector4(p.Dirt, p.SoapIn, p.SoapOut, p.Wash), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Where the mesh's bottom and top are, for the dirt that gathers low on a body.</summary>
+    public void SetMeshHeight(float minY, float height)
+    {
+        var v = new Vector2(minY, height > 1e-4f ? 1f / height : 0f);
+        if (v == lastHeight) return;
+        lastHeight = v;
+        Raylib.SetShaderValue(Shader, locMeshHeight, v, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Forgets cached uniform state (after another program or a new frame).</summary>
+    public void Invalidate()
+    {
+        lastMaterial = null;
+        lastHeight = new(float.NaN);
+    }
+
+    static Texture2D DefaultWhite => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public static Raylib_cs.Color ToRaylib(EColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        // The material's maps belong to raylib; only the shader is ours to unload.
+        if (Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(Shader);
+        Raylib.MemFree(Material.Maps);
+        Shader = default;
+    }
+}
+
+/// <summary>The shader parameters a material carries, with their defaults.</summary>
+public readonly record struct MaterialParams(Vector3 EmissionColor, float EmissionGain, float Unlit, float Dirt, float SoapIn, float SoapOut, float Wash)
+{
+    public static MaterialParams Read(EMaterial m)
+    {
+        var emission = Vector3.Zero;
+        float gain = 0;
+        if (m.HasFloat("_emission")) gain = Math.Max(0, m.GetFloat("_emission"));
+        else if (m.HasColor("_emission"))
+        {
+            var e = m.GetColor("_emission");
+            emission = new Vector3(e.R, e.G, e.B) * e.A;
+        }
+        float unlit = m.Shader == EMaterial.Unlit ? 1f : Math.Clamp(m.GetFloat("_unlit"), 0f, 1f);
+        return new MaterialParams(emission, gain, unlit,
+            Math.Clamp(m.GetFloat("_dirt"), 0f, 1f), Math.Clamp(m.GetFloat("_soap_in"), 0f, 1f),
+            Math.Clamp(m.GetFloat("_soap_out"), 0f, 1f), Math.Clamp(m.GetFloat("_wash"), 0f, 1f));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace Kalvora.Desktop;
+
+/// <summary>The program's flags. <see cref="Parse"/> never throws: bad input comes back as an error text.</summary>
+public sealed class CommandLine
+{
+    public string? DataDir { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool SizeGiven { get; private set; }
+    public bool Headless { get; private set; }
+    public double? BenchSeconds { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        """
+        usage: Kalvora [options]
+
+          --data-dir DIR     folder for saves and the log (default: the user's data folder)
+          --frames N         run N frames, then quit cleanly
+          --screenshot FILE  write a PNG of the last frame (needs --frames)
+          --size WxH         window size in pixels (default 1280x720)
+          --headless         run the game loop with no window, no drawing and no sound
+          --bench SECONDS    fly the camera over the map for SECONDS and print frame-time figures
+          --help             show this text
+        """;
+
+    public static (CommandLine? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (flag)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--data-dir":
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir)) return (null, "--data-dir needs a folder");
+                    o.DataDir = dir;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return (null, "--frames needs a whole number of at least 1");
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file)) return (null, "--screenshot needs a file name");
+                    o.Screenshot = file;
+                    break;
+                case "--size":
+                    if (!TryParseSize(Next(), out int w, out int h)) return (null, "--size needs WIDTHxHEIGHT, each 64 to 8192, e.g. 1280x720");
+                    o.Width = w;
+                    o.Height = h;
+                    o.SizeGiven = true;
+                    break;
+                case "--bench":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 86400)
+                        return (null, "--bench needs a number of seconds greater than 0");
+                    o.BenchSeconds = s;
+                    break;
+                default:
+                    return (null, $"unknown option '{flag}'");
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null) return (null, "--screenshot needs --frames");
+        if (o.Screenshot != null && o.Headless) return (null, "--screenshot cannot be used with --headless (nothing is drawn)");
+        if (o.BenchSeconds != null && o.SizeGiven && (o.Width != 1280 || o.Height != 720))
+            return (null, "--bench always runs at 1280x720; leave out --size");
+        return (o, null);
+    }
+
+    static bool TryParseSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text == null) return false;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192;
+    }
+}

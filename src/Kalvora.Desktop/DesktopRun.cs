@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Kalvora.Desktop.Backend;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.Save;
+using Kalvora.Game.content;
+using Kalvora.Game.scenes;
+using Raylib_cs;
+using ECamera = Kalvora.Engine.Rendering.Camera;
+
+namespace Kalvora.Desktop;
+
+/// <summary>One run of the game: data folder, log, store, host, window, the frame loop, and a clean exit.</summary>
+public sealed class DesktopRun
+{
+    const float HeadlessStep = 1f / 60f;
+
+    readonly CommandLine options;
+    string? benchTempDir;
+
+    public DesktopRun(CommandLine options) => this.options = options;
+
+    public int Run()
+    {
+        string dataDir = ChooseDataDir();
+        Log.EchoToConsole = true;
+        Log.OpenFile(Path.Combine(dataDir, "kalvora.log"));
+        Log.Info($"Kalvora starting; data folder {dataDir}");
+
+        SaveStore? store = null;
+        GameHost? host = null;
+        FrameRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        bool window = false;
+        try
+        {
+            store = SaveStore.Open(dataDir);
+            if (store.UserMessage is { } message) Log.Warning(message);
+
+            host = new GameHost();
+            Application.Platform = new DesktopPlatform();
+            string contentDir = ContentLoader.FindContentDir();
+
+            if (!options.Headless)
+            {
+                window = OpenWindow();
+                host.Input.Source = new RaylibInput();
+                renderer = new FrameRenderer(contentDir);
+                audio = new RaylibAudio(contentDir);
+            }
+            GameBoot.Start(host, new GameServices { Store = store, ContentDir = contentDir, DataDir = dataDir });
+
+            int code = Loop(host, renderer, audio);
+            Log.Info("Kalvora closing");
+            return code;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Kalvora stopped on an error: {ex}");
+            try { store?.Flush(); }
+            catch (Exception flushEx) { Log.Error($"saving at the stop failed: {flushEx.Message}"); }
+            Console.Error.WriteLine($"Kalvora stopped because of an error: {ex.Message}");
+            Console.Error.WriteLine($"Details are in {Path.Combine(dataDir, "kalvora.log")}");
+            return 1;
+        }
+        finally
+        {
+            Shutdown(host, store, renderer, audio, window);
+        }
+    }
+
+    string ChooseDataDir()
+    {
+        string dir;
+        if (options.DataDir != null) dir = options.DataDir;
+        else if (options.BenchSeconds != null)
+        {
+            // Benchmarks run on a fresh store, so every run measures the same defaults.
+            dir = benchTempDir = Path.Combine(Path.GetTempPath(), "kalvora-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        }
+        else dir = SaveStore.DefaultDataDir();
+        dir = Path.GetFullPath(dir);
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the store reports it and runs in memory */ }
+        return dir;
+    }
+
+    bool OpenWindow()
+    {
+        // No MSAA: on a software renderer it costs 3–20 ms a frame.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int w = options.BenchSeconds != null ? 1280 : options.Width, h = options.BenchSeconds != null ? 720 : options.Height;
+        Raylib.InitWindow(w, h, "Kalvora");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3?)");
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause menu
+        // Benchmarks measure what a frame costs, so they run uncapped.
+        Raylib.SetTargetFPS(options.BenchSeconds != null ? 0 : 60);
+        return true;
+    }
+
+    int Loop(GameHost host, FrameRenderer? renderer, RaylibAudio? audio)
+    {
+        bool headless = renderer == null;
+        double? benchSeconds = options.BenchSeconds;
+        BenchFlight? flight = null;
+        var stats = new FrameStats();
+        double startupMs = 0;
+        var clock = Stopwatch.StartNew();
+        double benchStart = 0;
+
+        if (benchSeconds is { } seconds)
+        {
+            flight = BenchFlight.FromRenderers(host.Tracked<MeshRenderer>().Cast<MeshRenderer>(), seconds);
+            EnsureCamera(host);
+        }
+        host.Render = () =>
+        {
+            if (flight != null && ECamera.Main is { } cam)
+            {
+                var (p, r) = flight.Pose(clock.Elapsed.TotalSeconds - benchStart);
+                cam.Transform.SetPositionAndRotation(p, r);
+            }
+            renderer?.Render(host);
+        };
+        if (renderer != null) renderer.FirstFramePresented += () => startupMs = FrameStats.SinceProcessStart();
+
+        long frames = 0;
+        double last = clock.Elapsed.TotalSeconds;
+        bool first = true;
+        while (true)
+        {
+            if (!headless && Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
+            if (Application.QuitRequested) break;
+            if (options.Frames is { } n && frames >= n) break;
+            if (benchSeconds is { } bs && !first && clock.Elapsed.TotalSeconds - benchStart >= bs) break;
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = headless && benchSeconds == null ? HeadlessStep : (float)(now - last);
+            last = now;
+            if (renderer != null)
+            {
+                host.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (options.Screenshot != null && options.Frames is { } total && frames == total - 1) renderer.CapturePath = options.Screenshot;
+            }
+            host.Step(dt);
+            audio?.Update(host);
+            frames++;
+
+            double end = clock.Elapsed.TotalSeconds;
+            if (first)
+            {
+                first = false;
+                if (headless) startupMs = FrameStats.SinceProcessStart();
+                // The flight and its clock start after the first frame, which carries the uploads.
+                benchStart = end;
+                last = end;
+            }
+            else if (benchSeconds != null) stats.Add((end - now) * 1000);
+        }
+
+        if (benchSeconds != null)
+        {
+            var line = stats.Line(startupMs);
+            Console.WriteLine(line);
+            Log.Info(line);
+        }
+        if (options.Screenshot != null && renderer?.CaptureWritten != true)
+        {
+            Console.Error.WriteLine($"Kalvora: the screenshot could not be written to {options.Screenshot}");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The flight needs a camera; an empty scene gets one.</summary>
+    static void EnsureCamera(GameHost host)
+    {
+        if (ECamera.Main != null) return;
+        var go = new GameObject("bench camera") { Tag = "MainCamera" };
+        go.AddComponent<ECamera>().FarClip = 1500;
+    }
+
+    void Shutdown(GameHost? host, SaveStore? store, FrameRenderer? renderer, RaylibAudio? audio, bool window)
+    {
+        try { host?.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the scenes failed: {ex.Message}"); }
+        try { store?.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
+        audio?.Dispose();
+        renderer?.Dispose();
+        if (window) Raylib.CloseWindow();
+        Log.CloseFile();
+        if (benchTempDir != null)
+        {
+            try { Directory.Delete(benchTempDir, true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+namespace Kalvora.Desktop;
+
+public static class Program
+{
+    public const string NoDisplayMessage = "no display: run under a desktop session, or use --headless";
+
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Kalvora: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        // Opening a window without a display kills the process outright, so ask first.
+        if (!options.Headless && !HasDisplay())
+        {
+            Console.Error.WriteLine($"Kalvora: {NoDisplayMessage}");
+            return 2;
+        }
+        return new DesktopRun(options).Run();
+    }
+
+    static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+}
