@@ -1,0 +1,108 @@
+using Kalvora.Desktop.Tests.Support;
+
+namespace Kalvora.Desktop.Tests;
+
+/// <summary>The real program in a real window: it starts, draws, saves a picture and exits cleanly.</summary>
+[Collection("window")]
+public sealed class ProgramRunTests
+{
+    readonly XvfbServer x;
+
+    public ProgramRunTests(XvfbServer x) => this.x = x;
+
+    [Fact]
+    public void Draws_the_game_and_writes_a_screenshot_of_the_last_frame()
+    {
+        var display = x.Require();
+        var dir = KalvoraProcess.TempDir("shot");
+        var data = Path.Combine(dir, "data");
+        var shot = Path.Combine(dir, "pictures", "last.png");
+
+        var run = KalvoraProcess.Run(display, "--frames", "120", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.True(File.Exists(shot), "no screenshot\n" + run.Output);
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = png.Histogram();
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the frame looks blank");
+        Assert.True(colours.Values.Max() < png.Width * png.Height * 0.9, "one colour fills nine tenths of the frame");
+        // The run kept its log and its save file in the chosen folder.
+        Assert.True(File.Exists(Path.Combine(data, "kalvora.log")));
+        Assert.True(File.Exists(Path.Combine(data, "save.db")), "no save store in the data folder");
+    }
+
+    [Fact]
+    public void The_window_size_follows_the_size_flag()
+    {
+        var display = x.Require();
+        var dir = KalvoraProcess.TempDir("size");
+        var shot = Path.Combine(dir, "small.png");
+
+        var run = KalvoraProcess.Run(display, "--size", "800x450", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var png = Png.Read(shot);
+        Assert.Equal((800, 450), (png.Width, png.Height));
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_with_no_display_and_exits_cleanly()
+    {
+        var dir = KalvoraProcess.TempDir("headless");
+
+        var run = KalvoraProcess.Run(display: null, "--headless", "--frames", "30", "--data-dir", dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.True(File.Exists(Path.Combine(dir, "save.db")), "no save store in the data folder");
+    }
+
+    [Fact]
+    public void Headless_bench_prints_its_figures()
+    {
+        var dir = KalvoraProcess.TempDir("bench");
+
+        var run = KalvoraProcess.Run(display: null, "--headless", "--bench", "1", "--data-dir", dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Matches(@"(?m)^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p99_ms=\d+\.\d\d startup_ms=\d+ rss_mb=[1-9]\d*\r?$", run.Stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_reason_is_given()
+    {
+        var run = KalvoraProcess.Run(display: null, "--frames", "5");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no display: run under a desktop session, or use --headless", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen")]
+    [InlineData("--frames", "lots")]
+    [InlineData("--size", "1280")]
+    [InlineData("--screenshot", "x.png")]
+    public void Bad_command_lines_print_the_usage_and_exit_with_2(params string[] args)
+    {
+        var run = KalvoraProcess.Run(display: null, args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("usage: Kalvora [options]", run.Stderr);
+        Assert.Contains("--headless", run.Stderr);
+    }
+
+    [Fact]
+    public void An_unwritable_screenshot_path_is_reported_and_the_run_fails()
+    {
+        var display = x.Require();
+        var dir = KalvoraProcess.TempDir("badshot");
+        // A file where a folder should be.
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+
+        var run = KalvoraProcess.Run(display, "--frames", "3", "--screenshot", Path.Combine(blocker, "x.png"), "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("screenshot could not be written", run.Output);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Kalvora.Desktop.Tests.Support;
+
+public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
+{
+    public string Output => Stdout + Stderr;
+}
+
+/// <summary>Starts the built program (Kalvora.dll beside the tests) with `dotnet` and waits for it.</summary>
+public static class KalvoraProcess
+{
+    // Only a guard against a hung program; no test measures time.
+    static readonly TimeSpan Guard = TimeSpan.FromMinutes(3);
+
+    public static string Dll
+    {
+        get
+        {
+            var p = Path.Combine(AppContext.BaseDirectory, "Kalvora.dll");
+            if (!File.Exists(p)) Assert.Fail($"Kalvora.dll is not beside the tests in {AppContext.BaseDirectory}; build the solution first");
+            return p;
+        }
+    }
+
+    /// <param name="display">The X display; null runs with no display at all.</param>
+    public static RunResult Run(string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        // No sound card here: a null ALSA device keeps the audio path quiet and working.
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+
+        using var p = Process.Start(psi)!;
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(Guard))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"Kalvora {string.Join(' ', args)} did not exit\n{stdout}\n{stderr}");
+        }
+        p.WaitForExit();
+        return new RunResult(p.ExitCode, stdout.ToString(), stderr.ToString());
+    }
+
+    static string AlsaNullConfig()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kalvora-tests-alsa.conf");
+        if (!File.Exists(path)) File.WriteAllText(path, "pcm.!default { type null }\n");
+        return path;
+    }
+
+    public static string TempDir(string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"kalvora-test-{name}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
