@@ -1,0 +1,64 @@
+namespace Kalvora.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--data-dir", "/tmp/k", "--frames", "120", "--screenshot", "a.png", "--size", "800X600" });
+
+        Assert.Null(error);
+        Assert.Equal("/tmp/k", o!.DataDir);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("a.png", o.Screenshot);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.False(o.Headless);
+    }
+
+    [Fact]
+    public void No_flags_mean_a_1280_by_720_window()
+    {
+        var (o, error) = CommandLine.Parse(Array.Empty<string>());
+
+        Assert.Null(error);
+        Assert.Equal((1280, 720), (o!.Width, o.Height));
+        Assert.Null(o.Frames);
+        Assert.Null(o.BenchSeconds);
+    }
+
+    [Theory]
+    [InlineData("--headless --bench 30", null)]
+    [InlineData("--bench 0.5", null)]
+    [InlineData("--help", null)]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs")]
+    [InlineData("--frames 0", "--frames needs")]
+    [InlineData("--frames -3", "--frames needs")]
+    [InlineData("--frames 1.5", "--frames needs")]
+    [InlineData("--size 1280", "--size needs")]
+    [InlineData("--size 0x720", "--size needs")]
+    [InlineData("--size 99999x720", "--size needs")]
+    [InlineData("--size axb", "--size needs")]
+    [InlineData("--bench 0", "--bench needs")]
+    [InlineData("--bench NaN", "--bench needs")]
+    [InlineData("--bench soon", "--bench needs")]
+    [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--bench 5 --size 800x600", "--bench always runs at 1280x720")]
+    public void Bad_values_come_back_as_a_message(string line, string? expected)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        if (expected == null)
+        {
+            Assert.Null(error);
+            Assert.NotNull(o);
+        }
+        else
+        {
+            Assert.Null(o);
+            Assert.Contains(expected, error);
+        }
+    }
+}
