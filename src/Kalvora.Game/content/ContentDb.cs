@@ -1,0 +1,66 @@
+namespace Kalvora.Game.content;
+
+/// <summary>Every content file, loaded. <see cref="Validate"/> lists what is out of range or points nowhere.</summary>
+public sealed record ContentDb
+{
+    public required CatalogueData Catalogue { get; init; }
+    public required PricesData Prices { get; init; }
+    public required RatesData Rates { get; init; }
+    public required MapLayout Map1 { get; init; }
+    public required TextsData Texts { get; init; }
+
+    /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var problems = new List<string>();
+        CatalogueChecks.Check(Catalogue, new Problems(ContentLoader.CatalogueFile, problems));
+        ValueChecks.CheckPrices(Prices, new Problems(ContentLoader.PricesFile, problems));
+        ValueChecks.CheckRates(Rates, new Problems(ContentLoader.RatesFile, problems));
+        ValueChecks.CheckTexts(Texts, new Problems(ContentLoader.TextsFile, problems));
+        MapChecks.Check(Map1, new Problems(ContentLoader.Map1File, problems));
+        return problems;
+    }
+}
+
+/// <summary>Collects problems of one file as "file: path: message".</summary>
+internal readonly struct Problems(string file, List<string> sink)
+{
+    public void Add(string path, string message) => sink.Add($"{file}: {path}: {message}");
+
+    public void Positive(string path, float value)
+    {
+        if (!(value > 0)) Add(path, $"must be greater than 0, is {value}");
+    }
+
+    public void NotNegative(string path, float value)
+    {
+        if (!(value >= 0)) Add(path, $"must not be negative, is {value}");
+    }
+
+    public void NotEmpty(string path, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) Add(path, "must not be empty");
+    }
+
+    public void Colour(string path, string value)
+    {
+        if (!Kalvora.Engine.Rendering.Color.TryParseHex(value, out _) || value.Length != 7)
+            Add(path, $"'{value}' is not a colour of the form #RRGGBB");
+    }
+
+    public void Prices(string path, IReadOnlyList<int> prices)
+    {
+        for (int i = 0; i < prices.Count; i++)
+            if (prices[i] < 0) Add($"{path}[{i}]", $"negative price {prices[i]}");
+    }
+
+    /// <summary>Options and their prices go together: one price per option.</summary>
+    public void PriceList(string path, IReadOnlyList<string> options, string pricePath, IReadOnlyList<int> prices, bool needsStock)
+    {
+        if (needsStock && options.Count == 0) Add(path, "needs at least the stock option (entry 0)");
+        for (int i = 0; i < options.Count; i++) NotEmpty($"{path}[{i}]", options[i]);
+        if (prices.Count != options.Count)
+            Add(pricePath, $"has {prices.Count} prices for {options.Count} options of {path}");
+        Prices(pricePath, prices);
+    }
+}

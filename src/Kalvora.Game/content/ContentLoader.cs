@@ -1,0 +1,86 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kalvora.Game.content;
+
+/// <summary>Reads the content folder into read-only records.</summary>
+public static class ContentLoader
+{
+    public const string CatalogueFile = "catalogue.json";
+    public const string PricesFile = "prices.json";
+    public const string RatesFile = "rates.json";
+    public const string Map1File = "map1.json";
+    public const string TextsFile = "texts.json";
+
+    /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNamingPolicy = SnakeCaseNames.Instance,
+        RespectNullableAnnotations = true,
+        Converters = { new JsonStringEnumConverter(SnakeCaseNames.Instance, allowIntegerValues: false) },
+    };
+
+    /// <summary>Loads every content file; a missing or malformed file throws <see cref="ContentException"/>.</summary>
+    public static ContentDb Load(string contentDir) => new()
+    {
+        Catalogue = Read<CatalogueData>(contentDir, CatalogueFile),
+        Prices = Read<PricesData>(contentDir, PricesFile),
+        Rates = Read<RatesData>(contentDir, RatesFile),
+        Map1 = Read<MapLayout>(contentDir, Map1File),
+        Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
+    };
+
+    public static T Read<T>(string contentDir, string fileName) where T : class
+    {
+        string path = Path.Combine(contentDir, fileName);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(fileName, $"cannot be read from {contentDir}: {e.Message}", e);
+        }
+        return Parse<T>(json, fileName);
+    }
+
+    public static T Parse<T>(string json, string fileName) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options)
+                ?? throw new ContentException(fileName, "is empty (null)");
+        }
+        catch (JsonException e)
+        {
+            // Some of the serializer's messages carry the spot, some do not.
+            string where = e.Message.Contains("Path:") || e.Path == null ? "" : $" Path: {e.Path} | LineNumber: {e.LineNumber}";
+            throw new ContentException(fileName, e.Message + where, e);
+        }
+    }
+
+    /// <summary>
+    /// The content folder: beside the executable first, then in the current directory or the base
+    /// directory or any folder above them. Throws when there is none.
+    /// </summary>
+    public static string FindContentDir()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (LooksLikeContent(beside)) return beside;
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (LooksLikeContent(candidate)) return candidate;
+            }
+        }
+        throw new ContentException("content", $"no content folder with {Map1File} found beside {AppContext.BaseDirectory} or above {Directory.GetCurrentDirectory()}");
+    }
+
+    static bool LooksLikeContent(string dir) => File.Exists(Path.Combine(dir, Map1File));
+}

@@ -1,0 +1,260 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Kalvora.Game.content;
+
+// Layout of a map (map1.json). Y is up; yaw turns local +Z towards +X; a yaw of 0 faces +Z.
+
+public sealed record MapLayout
+{
+    public required string Name { get; init; }
+    public required GroundDef Ground { get; init; }
+    public required TerrainDef Terrain { get; init; }
+    public required RoadNetworkDef Roads { get; init; }
+    public required StreetLampDef StreetLamps { get; init; }
+    public required IReadOnlyList<BuildingDef> Buildings { get; init; }
+    public required TreeScatterDef Trees { get; init; }
+    public required PlacesDef Places { get; init; }
+    public required IReadOnlyList<MissionSiteDef> MissionSites { get; init; }
+}
+
+public sealed record GroundDef
+{
+    public required float MinXM { get; init; }
+    public required float MaxXM { get; init; }
+    public required float MinZM { get; init; }
+    public required float MaxZM { get; init; }
+
+    public bool Contains(float x, float z) => x >= MinXM && x <= MaxXM && z >= MinZM && z <= MaxZM;
+}
+
+public sealed record TerrainDef
+{
+    /// <summary>Ground level of the town, the roads and every place.</summary>
+    public required float PlateauYM { get; init; }
+    /// <summary>Ground stays at the plateau this far beyond a road edge or a place footprint...</summary>
+    public required float FlatMarginM { get; init; }
+    /// <summary>...and blends into the open land over this distance.</summary>
+    public required float FlatBlendM { get; init; }
+    public required TownDef Town { get; init; }
+    public required HillsDef Hills { get; init; }
+    public required IReadOnlyList<MountainDef> Mountains { get; init; }
+    public CoastDef? Coast { get; init; }
+    public IReadOnlyList<SurfacePatchDef> Patches { get; init; } = [];
+}
+
+/// <summary>Square area kept at the plateau; hills start beyond it.</summary>
+public sealed record TownDef
+{
+    public required float CenterXM { get; init; }
+    public required float CenterZM { get; init; }
+    public required float HalfSizeM { get; init; }
+    public required float BlendM { get; init; }
+}
+
+/// <summary>Gentle rolling land from seeded smooth noise, only ever above the plateau.</summary>
+public sealed record HillsDef
+{
+    public required int Seed { get; init; }
+    public required float AmplitudeM { get; init; }
+    public required float WavelengthM { get; init; }
+}
+
+public sealed record MountainDef
+{
+    public required float XM { get; init; }
+    public required float ZM { get; init; }
+    public required float RadiusM { get; init; }
+    public required float HeightM { get; init; }
+}
+
+/// <summary>Beyond <see cref="StartZM"/> the land sinks to the sea floor over <see cref="BlendM"/>.</summary>
+public sealed record CoastDef
+{
+    public required float StartZM { get; init; }
+    public required float BlendM { get; init; }
+    public required float SeaFloorYM { get; init; }
+    public required float WaterYM { get; init; }
+}
+
+public enum SurfaceKind { Grass, Dirt, Sand, Gravel }
+
+/// <summary>A round patch of ground coloured as another surface (quarry sand, yard gravel).</summary>
+public sealed record SurfacePatchDef
+{
+    public required float XM { get; init; }
+    public required float ZM { get; init; }
+    public required float RadiusM { get; init; }
+    public required SurfaceKind Surface { get; init; }
+}
+
+public sealed record RoadNetworkDef
+{
+    public required IReadOnlyList<RoadNodeDef> Nodes { get; init; }
+    public required IReadOnlyList<RoadEdgeDef> Edges { get; init; }
+}
+
+public sealed record RoadNodeDef
+{
+    public required string Id { get; init; }
+    public required float XM { get; init; }
+    public required float ZM { get; init; }
+
+    [JsonIgnore] public Vector2 Xz => new(XM, ZM);
+}
+
+public sealed record RoadEdgeDef
+{
+    public required string From { get; init; }
+    public required string To { get; init; }
+    /// <summary>Lanes in both directions together: 2 gets a dashed centre line, 4 a solid one and lane dashes.</summary>
+    public required int Lanes { get; init; }
+    public required float WidthM { get; init; }
+    public bool StreetLamps { get; init; }
+}
+
+public sealed record StreetLampDef
+{
+    public required float SpacingM { get; init; }
+    public required float OffsetFromEdgeM { get; init; }
+}
+
+public enum BuildingKind { House, Shop, Warehouse, Office }
+public enum RoofStyle { Flat, Pitched }
+
+/// <summary>A building standing on the ground; its front (local +Z) faces the street.</summary>
+public sealed record BuildingDef
+{
+    public required BuildingKind Kind { get; init; }
+    public required float XM { get; init; }
+    public required float ZM { get; init; }
+    public required float YawDeg { get; init; }
+    /// <summary>Along local X (the street front).</summary>
+    public required float WidthM { get; init; }
+    /// <summary>Along local Z.</summary>
+    public required float DepthM { get; init; }
+    /// <summary>Height of the walls; a pitched roof comes on top.</summary>
+    public required float HeightM { get; init; }
+    public required string WallColor { get; init; }
+    public required string RoofColor { get; init; }
+    public required RoofStyle Roof { get; init; }
+}
+
+/// <summary>
+/// Trees scattered from a seed: <see cref="Count"/> over the whole ground plus the zone counts,
+/// never on roads, buildings, place footprints or under water.
+/// </summary>
+public sealed record TreeScatterDef
+{
+    public required int Seed { get; init; }
+    public required int Count { get; init; }
+    public required float PalmShare { get; init; }
+    public required float RoadClearanceM { get; init; }
+    public required float BuildingClearanceM { get; init; }
+    public IReadOnlyList<TreeZoneDef> Zones { get; init; } = [];
+}
+
+public sealed record TreeZoneDef
+{
+    public required float XM { get; init; }
+    public required float ZM { get; init; }
+    public required float RadiusM { get; init; }
+    public required int Count { get; init; }
+    public required float PalmShare { get; init; }
+}
+
+public sealed record Vec3Def
+{
+    public required float X { get; init; }
+    public required float Y { get; init; }
+    public required float Z { get; init; }
+
+    public Vector3 ToVector3() => new(X, Y, Z);
+}
+
+public sealed record Vec2Def
+{
+    public required float X { get; init; }
+    public required float Z { get; init; }
+}
+
+/// <summary>
+/// A point of the map. The trigger box's centre is <see cref="TriggerLocalM"/> in the place's own
+/// axes, or, when that is absent, half its height above the position (standing on the ground).
+/// The footprint is the area its structure or yard takes, kept flat and free of buildings and trees.
+/// </summary>
+public record PlaceDef
+{
+    public required string Id { get; init; }
+    public required Vec3Def PositionM { get; init; }
+    public required float YawDeg { get; init; }
+    public required Vec3Def TriggerSizeM { get; init; }
+    public Vec3Def? TriggerLocalM { get; init; }
+    public required Vec2Def FootprintM { get; init; }
+    /// <summary>The road node a truck drives from to reach this place.</summary>
+    public required string AccessNode { get; init; }
+}
+
+public sealed record FuelStationDef : PlaceDef
+{
+    /// <summary>X and Z span the roof, Y is the clear height under it.</summary>
+    public required Vec3Def CanopySizeM { get; init; }
+    public required IReadOnlyList<Vec3Def> PumpsLocalM { get; init; }
+}
+
+public sealed record WashBayDef : PlaceDef
+{
+    /// <summary>The bay is driven through along its local Z.</summary>
+    public required Vec3Def BaySizeM { get; init; }
+    /// <summary>The two places the truck's wash markers must reach ("cuci_pos1", "cuci_pos2").</summary>
+    public required IReadOnlyList<WashMarkerDef> Markers { get; init; }
+}
+
+public sealed record WashMarkerDef
+{
+    public required string Id { get; init; }
+    public required Vec3Def PositionLocalM { get; init; }
+    public required Vec3Def SizeM { get; init; }
+}
+
+public sealed record PlacesDef
+{
+    /// <summary>The truck dealer, where the player buys and sells a truck on foot.</summary>
+    public required PlaceDef BuySellSpot { get; init; }
+    /// <summary>Where a bought truck appears.</summary>
+    public required PlaceDef SpawnPoint { get; init; }
+    public required PlaceDef HomePlot { get; init; }
+    public required PlaceDef Garage { get; init; }
+    public required PlaceDef House { get; init; }
+    public required FuelStationDef FuelStation { get; init; }
+    public required WashBayDef WashBay { get; init; }
+    public required PlaceDef Workshop { get; init; }
+    public required PlaceDef ShopBed { get; init; }
+    public required PlaceDef ShopBodykit { get; init; }
+    public required PlaceDef ShopPaint { get; init; }
+    public required PlaceDef ShopSkin { get; init; }
+
+    public IEnumerable<(string Key, PlaceDef Place)> All()
+    {
+        yield return ("buy_sell_spot", BuySellSpot);
+        yield return ("spawn_point", SpawnPoint);
+        yield return ("home_plot", HomePlot);
+        yield return ("garage", Garage);
+        yield return ("house", House);
+        yield return ("fuel_station", FuelStation);
+        yield return ("wash_bay", WashBay);
+        yield return ("workshop", Workshop);
+        yield return ("shop_bed", ShopBed);
+        yield return ("shop_bodykit", ShopBodykit);
+        yield return ("shop_paint", ShopPaint);
+        yield return ("shop_skin", ShopSkin);
+    }
+}
+
+public enum MissionSiteKind { Warehouse, Sawmill, Harbour, Quarry, Plantation, Factory, Construction, Market }
+
+public sealed record MissionSiteDef : PlaceDef
+{
+    public required string Name { get; init; }
+    public required MissionSiteKind Kind { get; init; }
+}

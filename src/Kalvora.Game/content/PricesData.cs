@@ -1,0 +1,25 @@
+namespace Kalvora.Game.content;
+
+/// <summary>Shop prices of prices.json, whole rupiah.</summary>
+public sealed record PricesData
+{
+    public required int harga_body_color { get; init; }
+    public required int harga_loadbak_color { get; init; }
+    public required int harga_glass_color { get; init; }
+    public required int harga_velg_color { get; init; }
+    public required int harga_body_skin { get; init; }
+    public required int harga_loadbak_skin { get; init; }
+    public required int harga_glass_skin { get; init; }
+
+    /// <summary>Every price with its key, for checks and labels.</summary>
+    public IEnumerable<(string Key, int Price)> All()
+    {
+        yield return (nameof(harga_body_color), harga_body_color);
+        yield return (nameof(harga_loadbak_color), harga_loadbak_color);
+        yield return (nameof(harga_glass_color), harga_glass_color);
+        yield return (nameof(harga_velg_color), harga_velg_color);
+        yield return (nameof(harga_body_skin), harga_body_skin);
+        yield return (nameof(harga_loadbak_skin), harga_loadbak_skin);
+        yield return (nameof(harga_glass_skin), harga_glass_skin);
+    }
+}

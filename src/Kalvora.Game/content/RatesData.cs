@@ -1,0 +1,29 @@
+namespace Kalvora.Game.content;
+
+/// <summary>Fuel-station and wash rates of rates.json.</summary>
+public sealed record RatesData
+{
+    public required FuelRates Fuel { get; init; }
+    public required DirtRates Dirt { get; init; }
+}
+
+public sealed record FuelRates
+{
+    public required int PriceRpPerLitre { get; init; }
+    /// <summary>One preset key buys this many rupiah times its number.</summary>
+    public required int PresetStepRp { get; init; }
+    /// <summary>The gauge is full at this many litres.</summary>
+    public required float GaugeScaleLitres { get; init; }
+    public required float MaxIsiBensinLitres { get; init; }
+    public required float WaktuIsiBensinLitresPerS { get; init; }
+}
+
+public sealed record DirtRates
+{
+    /// <summary>Dirt gained per second on rough ground.</summary>
+    public required float DirtMultipleTambahPerS { get; init; }
+    /// <summary>Rate of every cleaning progress (dirt drained, soap in, soap out, wash).</summary>
+    public required float DirtMultipleKurangPerS { get; init; }
+    public required float DelaySoapS { get; init; }
+    public required float DelayWaterS { get; init; }
+}

@@ -1,0 +1,134 @@
+using System.Text.Json.Nodes;
+using Kalvora.Game.content;
+
+namespace Kalvora.Game.Tests.content;
+
+public sealed class ContentTests
+{
+    static string RealDir => ContentLoader.FindContentDir();
+
+    [Fact]
+    public void Real_content_loads_and_has_no_problems()
+    {
+        var db = ContentLoader.Load(RealDir);
+        var problems = db.Validate();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Real_catalogue_prices_line_up_with_its_options()
+    {
+        var c = ContentLoader.Load(RealDir).Catalogue;
+        Assert.Equal(c.head.Count, c.harga_head.Count);
+        Assert.Equal(c.loadbak.Count + 1, c.harga_loadbak.Count);
+        Assert.Equal(c.head.Select(h => h.default_skin), c.default_skin);
+        Assert.Equal(c.head.Count, c.head.Select(h => h.Name).Distinct().Count());
+    }
+
+    /// <summary>Edits of a copy of the real content, each breaking one rule, and what the check must say.</summary>
+    public static readonly Dictionary<string, (string File, Action<JsonNode> Edit)> Faults = new()
+    {
+        ["edge_to_missing_node"] = ("map1.json", j => j["roads"]!["edges"]![0]!["to"] = "nowhere"),
+        ["negative_price"] = ("prices.json", j => j["harga_glass_color"] = -5),
+        ["negative_cab_price"] = ("catalogue.json", j => j["head"]![1]!["harga_head"] = -1),
+        ["kit_prices_short"] = ("catalogue.json", j => j["head"]![1]!["harga_kit_lampu"]!.AsArray().RemoveAt(0)),
+        ["bed_prices_short"] = ("catalogue.json", j => j["harga_loadbak"]!.AsArray().RemoveAt(0)),
+        ["bed_kind_out_of_range"] = ("catalogue.json", j => j["loadbak"]![0]!["kind"] = 5),
+        ["too_few_cabs"] = ("catalogue.json", j => { var a = j["head"]!.AsArray(); while (a.Count > 2) a.RemoveAt(a.Count - 1); }),
+        ["place_to_missing_node"] = ("map1.json", j => j["places"]!["wash_bay"]!["access_node"] = "nowhere"),
+        ["place_outside_ground"] = ("map1.json", j => j["mission_sites"]![0]!["position_m"]!["x"] = 900),
+        ["zero_trigger"] = ("map1.json", j => j["places"]!["garage"]!["trigger_size_m"]!["y"] = 0),
+        ["building_on_road"] = ("map1.json", j => { var b = j["buildings"]![0]!; b["x_m"] = 0; b["z_m"] = 0; }),
+        ["bad_colour"] = ("catalogue.json", j => j["head"]![0]!["body_color"] = "yellow"),
+        ["text_missing_language"] = ("texts.json", j => j["loading"]!["id"] = ""),
+    };
+
+    [Theory]
+    [InlineData("edge_to_missing_node", "map1.json: $.roads.edges[0].to: unknown node 'nowhere'")]
+    [InlineData("negative_price", "prices.json: $.harga_glass_color: negative price -5")]
+    [InlineData("negative_cab_price", "catalogue.json: $.head[1].harga_head: negative price -1")]
+    [InlineData("kit_prices_short", "catalogue.json: $.head[1].harga_kit_lampu: has 2 prices for 3 options")]
+    [InlineData("bed_prices_short", "catalogue.json: $.harga_loadbak: has 4 prices; needs 5")]
+    [InlineData("bed_kind_out_of_range", "catalogue.json: $.loadbak[0].kind: must be 1 to 4, is 5")]
+    [InlineData("too_few_cabs", "catalogue.json: $.head: needs at least 3 cabs, has 2")]
+    [InlineData("place_to_missing_node", "map1.json: $.places.wash_bay.access_node: unknown node 'nowhere'")]
+    [InlineData("place_outside_ground", "map1.json: $.mission_sites[0].position_m: (900, 0) lies outside the ground")]
+    [InlineData("zero_trigger", "map1.json: $.places.garage.trigger_size_m.y: must be greater than 0")]
+    [InlineData("building_on_road", "map1.json: $.buildings[0]: stands on the road")]
+    [InlineData("bad_colour", "catalogue.json: $.head[0].body_color: 'yellow' is not a colour")]
+    [InlineData("text_missing_language", "texts.json: $.loading.id: must not be empty")]
+    public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
+    {
+        using var dir = new ContentCopy();
+        var (file, edit) = Faults[fault];
+        dir.Edit(file, edit);
+
+        var problems = ContentLoader.Load(dir.Path).Validate();
+
+        Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("rates.json", "unknown_key", "rates.json", "'flow_litres_per_min'", "$.fuel")]
+    [InlineData("catalogue.json", "missing_key", "catalogue.json", "harga_head")]
+    [InlineData("map1.json", "wrong_enum", "map1.json", "$.buildings[0].kind")]
+    [InlineData("texts.json", "null_text", "texts.json", "$.loading.en")]
+    [InlineData("prices.json", "truncated", "prices.json", "LineNumber")]
+    [InlineData("map1.json", "missing_file", "map1.json", "cannot be read")]
+    public void A_malformed_file_fails_to_load_naming_the_file_and_the_spot(string file, string damage, params string[] expected)
+    {
+        using var dir = new ContentCopy();
+        switch (damage)
+        {
+            case "unknown_key": dir.Edit(file, j => j["fuel"]!["flow_litres_per_min"] = 3); break;
+            case "missing_key": dir.Edit(file, j => j["head"]![0]!.AsObject().Remove("harga_head")); break;
+            case "wrong_enum": dir.Edit(file, j => j["buildings"]![0]!["kind"] = "castle"); break;
+            case "null_text": dir.Edit(file, j => j["loading"]!["en"] = null); break;
+            case "truncated": dir.Write(file, dir.Read(file)[..^5]); break;
+            case "missing_file": File.Delete(System.IO.Path.Combine(dir.Path, file)); break;
+        }
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir.Path));
+
+        Assert.Equal(file, e.FileName);
+        Assert.StartsWith(file + ": ", e.Message);
+        foreach (var part in expected) Assert.Contains(part, e.Message);
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed()
+    {
+        var rates = ContentLoader.Parse<RatesData>("""
+            // fuel and wash
+            { "fuel": { "price_rp_per_litre": 6800, "preset_step_rp": 10000, "gauge_scale_litres": 100,
+                        "max_isi_bensin_litres": 100, "waktu_isi_bensin_litres_per_s": 2, },
+              "dirt": { "dirt_multiple_tambah_per_s": 0.1, "dirt_multiple_kurang_per_s": 0.2,
+                        "delay_soap_s": 1, "delay_water_s": 1 }, }
+            """, "rates.json");
+        Assert.Equal(6800, rates.Fuel.PriceRpPerLitre);
+    }
+
+    /// <summary>A temporary copy of the real content folder, removed afterwards.</summary>
+    sealed class ContentCopy : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("kalvora-content-").FullName;
+
+        public ContentCopy()
+        {
+            foreach (var f in Directory.GetFiles(RealDir, "*.json"))
+                File.Copy(f, System.IO.Path.Combine(Path, System.IO.Path.GetFileName(f)));
+        }
+
+        public string Read(string file) => File.ReadAllText(System.IO.Path.Combine(Path, file));
+        public void Write(string file, string text) => File.WriteAllText(System.IO.Path.Combine(Path, file), text);
+
+        public void Edit(string file, Action<JsonNode> edit)
+        {
+            var node = JsonNode.Parse(Read(file), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+            edit(node);
+            Write(file, node.ToJsonString());
+        }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
