@@ -55,9 +55,9 @@ public sealed partial class PhysicsWorld
             hit = RaycastHit.Make(link.Collider, origin, direction, lambda, normal.N());
             found = true;
         }
-        foreach (var l in links)
+        foreach (var l in terrains)
         {
-            if (!l.IsTerrain || !Accepts(l, forRay: false)) continue;
+            if (!Accepts(l, forRay: false)) continue;
             if (l.Collider.Raycast(origin, direction, out var th, best) && th.Distance < best)
             {
                 best = th.Distance;
@@ -87,8 +87,8 @@ public sealed partial class PhysicsWorld
             if (nearest.TryGetValue(link.Collider, out var prev) && prev.Distance <= lambda) continue;
             nearest[link.Collider] = RaycastHit.Make(link.Collider, origin, direction, lambda, n.N());
         }
-        foreach (var l in links)
-            if (l.IsTerrain && Accepts(l, forRay: false) && l.Collider.Raycast(origin, direction, out var th, maxDistance))
+        foreach (var l in terrains)
+            if (Accepts(l, forRay: false) && l.Collider.Raycast(origin, direction, out var th, maxDistance))
                 nearest[l.Collider] = th;
         return nearest.Values.OrderBy(h => h.Distance).ThenBy(h => h.Collider.Id).ToArray();
     }

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
         var se = new BodyEntry(jb, null);
         se.Links.Add(link);
         link.Body = se;
+        if (link.Collider is TerrainCollider) terrains.Add(link);
         BuildStatic(link);
     }
 
@@ -127,6 +128,7 @@ public sealed partial class PhysicsWorld
         ForgetContacts(link.Collider);
         if (e.IsStatic)
         {
+            if (link.Collider is TerrainCollider) terrains.Remove(link);
             world.Remove(e.JBody);
             return;
         }

@@ -20,10 +20,13 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly World world;
     readonly List<BodyEntry> bodies = new();
     readonly List<ColliderLink> links = new();
+    /// <summary>Terrains, which ray casts test on their grid instead of their triangles.</summary>
+    readonly List<ColliderLink> terrains = new();
     /// <summary>Shapes of rigidbody-owned colliders by Jitter shape id; static bodies carry one collider and need no map.</summary>
     readonly Dictionary<ulong, ColliderLink> shapeLinks = new();
     readonly HashSet<RigidBodyShape> triggerShapes = new(ReferenceEqualityComparer.Instance);
     int nextColliderId;
+    float dampingDt = Time.DefaultFixedDeltaTime;
     bool disposed;
 
     internal PhysicsWorld(GameHost host)
@@ -47,6 +50,20 @@ public sealed partial class PhysicsWorld : IDisposable
             world.Gravity = value.J();
             foreach (var e in bodies) e.JBody.SetActivationState(true);
         }
+    }
+
+    /// <summary>Solver passes per step (Jitter's default is 6 with 4 relaxation passes).</summary>
+    public int SolverIterations
+    {
+        get => world.SolverIterations.solver;
+        set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.relaxation);
+    }
+
+    /// <summary>Sub-steps per step: 2 steadies tall stacks and stiff contacts at twice the cost.</summary>
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Max(1, value);
     }
 
     /// <summary>Bodies simulated (rigidbodies and static colliders); for tests and the debug overlay.</summary>
@@ -77,6 +94,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     void Prepare(float dt)
     {
+        if (dt != dampingDt)
+        {
+            // Drag is per second; Jitter's damping is per step.
+            dampingDt = dt;
+            foreach (var e in bodies) ApplyDamping(e);
+        }
         SyncMembership();
         SyncPoses(dt);
         if (membershipDirty) SyncMembership();

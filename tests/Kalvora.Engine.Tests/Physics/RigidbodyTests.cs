@@ -234,4 +234,30 @@ public class RigidbodyTests
         Assert.Equal(5f, copy.Transform.Position.X, 0.02f);
         Assert.NotSame(box.GetComponent<Rigidbody>()!.Entry, copy.GetComponent<Rigidbody>()!.Entry);
     }
+
+    [Fact]
+    public void Adding_a_rigidbody_at_run_time_makes_a_static_collider_fall_and_removing_it_holds_it()
+    {
+        GameObject crate = null!;
+        using var scene = new PhysicsScene(_ =>
+        {
+            Ground();
+            crate = Box("crate", new Vector3(0, 6, 0), Vector3.One);
+        });
+        scene.Seconds(1);
+        Assert.Equal(6f, crate.Transform.Position.Y);
+
+        crate.AddComponent<Rigidbody>();
+        scene.Seconds(0.5f);
+        Assert.InRange(crate.Transform.Position.Y, 4f, 5.5f);
+
+        GameObject.Destroy(crate.GetComponent<Rigidbody>());
+        scene.Step(); // the body goes at the end of this frame
+        float midAir = crate.Transform.Position.Y;
+        scene.Seconds(1);
+        Assert.Equal(midAir, crate.Transform.Position.Y, 0.05f);
+        Assert.True(Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var h));
+        Assert.Equal("crate", h.Collider.Name);
+        Assert.Null(h.Rigidbody);
+    }
 }
