@@ -23,8 +23,30 @@ public sealed class Assets
     public Material TruckBody { get; } = Lit("truck_body");
     public Material Water { get; } = Lit("water");
 
-    public IEnumerable<Material> Diffuse => new[] { World, Building, Road, Marking, Tree, Grass };
+    /// <summary>Every lit world material, the tinted copies included (the lighting setting changes them all).</summary>
+    public IEnumerable<Material> Diffuse => new[] { World, Building, Road, Marking, Tree, Grass, Water }.Concat(tintedList);
     public IEnumerable<Material> TerrainMaterials => new[] { Terrain };
+
+    readonly Dictionary<(Material, int), Material> tinted = new();
+
+    /// <summary>
+    /// A copy of <paramref name="baseMaterial"/> coloured with a tint, shared by every renderer of
+    /// nearly the same tint so they still draw together. Tints are rounded to eighths.
+    /// </summary>
+    public Material Tinted(Material baseMaterial, Color tint)
+    {
+        static int Q(float v) => Math.Clamp((int)MathF.Round(v * 8f), 0, 8);
+        int key = Q(tint.R) | Q(tint.G) << 4 | Q(tint.B) << 8;
+        if (key == (8 | 8 << 4 | 8 << 8)) return baseMaterial;
+        if (tinted.TryGetValue((baseMaterial, key), out var m)) return m;
+        m = baseMaterial.Clone($"{baseMaterial.Name}_{key:x3}");
+        m.Color = new Color(Q(tint.R) / 8f, Q(tint.G) / 8f, Q(tint.B) / 8f);
+        tinted[(baseMaterial, key)] = m;
+        tintedList.Add(m);
+        return m;
+    }
+
+    readonly List<Material> tintedList = new();
 
     static Material Lit(string name)
     {

@@ -34,7 +34,60 @@ public static class Map1Scene
         if (geometry.Water != null)
             Renderer(root, "sea", geometry.Water, assets.Water, 0);
 
+        BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, content.Map1);
+
+        // The lighting setting reaches the tinted copies made for this map too.
+        if (core.game_manager.GM is { } gm)
+            foreach (var m in assets.Diffuse)
+                if (!gm.diffuse_material.Contains(m)) gm.diffuse_material.Add(m);
+    }
+
+    /// <summary>Buildings, trees and lamps as many renderers sharing a few meshes (drawn instanced), and the one-off structures.</summary>
+    static void BuildProps(GameObject root, PropSet props, Assets assets)
+    {
+        var propRoot = new GameObject("props", root.Transform);
+        foreach (var batch in props.Batches)
+        {
+            var group = new GameObject(batch.Name, propRoot.Transform);
+            bool isTree = batch.Name.StartsWith("tree", StringComparison.Ordinal);
+            bool isWall = batch.Name.StartsWith("walls", StringComparison.Ordinal);
+            var baseMaterial = isTree ? assets.Tree : assets.Building;
+            int i = 0;
+            foreach (var inst in batch.Instances)
+            {
+                var go = Renderer(group, $"{batch.Name}_{i++}", batch.Mesh, assets.Tinted(baseMaterial, inst.Tint), 0);
+                go.Transform.LocalPosition = inst.Position;
+                go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, inst.YawDeg, 0));
+                go.Transform.LocalScale = inst.Scale;
+                go.GetComponent<MeshRenderer>()!.CullDistance = isTree ? 140 : 0;
+                if (isWall || isTree) AddSolid(go, batch.Mesh, isTree);
+            }
+        }
+        foreach (var placed in props.Unique)
+        {
+            var go = Renderer(propRoot, placed.Name, placed.Mesh, assets.World, 0);
+            go.Transform.LocalPosition = placed.Position;
+            go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, placed.YawDeg, 0));
+        }
+    }
+
+    /// <summary>A static box so trucks and walkers stop at walls and tree trunks.</summary>
+    static void AddSolid(GameObject go, Mesh mesh, bool trunkOnly)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        var b = mesh.Bounds;
+        if (trunkOnly)
+        {
+            // Scale is in the transform; a trunk is a thin post of the tree's height.
+            box.Size = new Vector3(0.12f, b.Size.Y, 0.12f);
+            box.Center = new Vector3(0, b.Center.Y, 0);
+        }
+        else
+        {
+            box.Size = b.Size;
+            box.Center = b.Center;
+        }
     }
 
     static GameObject Renderer(GameObject parent, string name, Mesh mesh, Material material, int layer)
@@ -81,6 +134,7 @@ public sealed class Map1Geometry
     public required world.MapGeometry.HeightField Field { get; init; }
     public required IReadOnlyList<RoadChunk> RoadChunks { get; init; }
     public Mesh? Water { get; init; }
+    public required PropSet Props { get; init; }
 
     public static Map1Geometry For(MapLayout layout)
     {
@@ -96,6 +150,7 @@ public sealed class Map1Geometry
                 Field = field,
                 RoadChunks = Roads.Build(terrain),
                 Water = terrain.BuildWater(),
+                Props = world.MapGeometry.Props.Build(terrain),
             };
             cache[layout] = g;
             return g;
