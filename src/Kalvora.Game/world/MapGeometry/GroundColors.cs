@@ -15,6 +15,7 @@ internal static class GroundColors
     static readonly Color Sand = Color.FromBytes(222, 200, 142);
     static readonly Color Gravel = Color.FromBytes(150, 146, 138);
     static readonly Color Dirt = Color.FromBytes(150, 96, 62);
+    const float ShoulderM = 4.5f;
     static readonly Color HighGreen = Color.FromBytes(58, 118, 52);
 
     public static Color At(Terrain terrain, float x, float z, float y, Vector3 normal)
@@ -35,9 +36,10 @@ internal static class GroundColors
             _ => grass,
         };
 
-        // Red earth on the shoulder right beside the asphalt.
+        // Red earth on the shoulder beside the asphalt, fading out wider than a grid cell so it does not zig-zag.
         float road = terrain.Index.DistanceToRoadEdge(new Vector2(x, z));
-        if (surface == SurfaceKind.Grass && road < 1.8f) c = Color.Lerp(c, Laterite, 0.75f * (1 - MathF.Max(road, 0) / 1.8f));
+        if (surface == SurfaceKind.Grass && road < ShoulderM)
+            c = Color.Lerp(c, Dirt, 0.55f * (1 - Noise.SmoothStep(0, ShoulderM, MathF.Max(road, 0))));
 
         float slope = 1 - normal.Y;
         if (slope > 0.12f) c = Color.Lerp(c, Laterite, Math.Clamp((slope - 0.12f) * 5f, 0, 0.85f));

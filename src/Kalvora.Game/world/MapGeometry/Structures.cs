@@ -37,6 +37,7 @@ public static class Structures
         };
         foreach (var site in terrain.Layout.MissionSites)
             list.Add(At(terrain, site, $"site_{site.Id}", MissionYards.Build(site)));
+        list.Add(Driveways.Build(terrain));
         return list;
     }
 

@@ -39,6 +39,19 @@ public sealed class RoadsTests
     }
 
     [Fact]
+    public void No_building_stands_on_asphalt_junctions_and_turning_circles_included()
+    {
+        var asphalt = RoadChunks.Select(c => c.Asphalt).ToArray();
+        foreach (var b in Layout.Buildings)
+        {
+            var fp = Kalvora.Game.content.MapIndex.Footprint(b);
+            var center = (fp[0] + fp[2]) * 0.5f;
+            foreach (var p in fp.Select(c => Vector2.Lerp(c, center, 0.05f)).Append(center))
+                Assert.True(Covering(asphalt, p.X, p.Y) == 0, $"building at ({b.XM}, {b.ZM}) stands on asphalt at {p}");
+        }
+    }
+
+    [Fact]
     public void Paint_stays_on_the_asphalt()
     {
         foreach (var c in RoadChunks)
