@@ -6,7 +6,6 @@ using Kalvora.Engine.Save;
 using Kalvora.Game.content;
 using Kalvora.Game.scenes;
 using Raylib_cs;
-using ECamera = Kalvora.Engine.Rendering.Camera;
 
 namespace Kalvora.Desktop;
 
@@ -103,41 +102,26 @@ public sealed class DesktopRun
     int Loop(GameHost host, FrameRenderer? renderer, RaylibAudio? audio)
     {
         bool headless = renderer == null;
-        double? benchSeconds = options.BenchSeconds;
-        BenchFlight? flight = null;
-        var stats = new FrameStats();
-        double startupMs = 0;
+        var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
         var clock = Stopwatch.StartNew();
-        double benchStart = 0;
-
-        if (benchSeconds is { } seconds)
-        {
-            flight = BenchFlight.FromRenderers(host.Tracked<MeshRenderer>().Cast<MeshRenderer>(), seconds);
-            EnsureCamera(host);
-        }
         host.Render = () =>
         {
-            if (flight != null && ECamera.Main is { } cam)
-            {
-                var (p, r) = flight.Pose(clock.Elapsed.TotalSeconds - benchStart);
-                cam.Transform.SetPositionAndRotation(p, r);
-            }
+            bench?.PlaceCamera(clock.Elapsed.TotalSeconds);
             renderer?.Render(host);
         };
-        if (renderer != null) renderer.FirstFramePresented += () => startupMs = FrameStats.SinceProcessStart();
 
         long frames = 0;
         double last = clock.Elapsed.TotalSeconds;
-        bool first = true;
         while (true)
         {
             if (!headless && Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
             if (Application.QuitRequested) break;
             if (options.Frames is { } n && frames >= n) break;
-            if (benchSeconds is { } bs && !first && clock.Elapsed.TotalSeconds - benchStart >= bs) break;
-
             double now = clock.Elapsed.TotalSeconds;
-            float dt = headless && benchSeconds == null ? HeadlessStep : (float)(now - last);
+            if (bench != null && bench.Done(now)) break;
+
+            // Headless play advances a fixed step; the window (and any benchmark) the real clock.
+            float dt = headless && bench == null ? HeadlessStep : (float)(now - last);
             last = now;
             if (renderer != null)
             {
@@ -149,20 +133,14 @@ public sealed class DesktopRun
             frames++;
 
             double end = clock.Elapsed.TotalSeconds;
-            if (first)
-            {
-                first = false;
-                if (headless) startupMs = FrameStats.SinceProcessStart();
-                // The flight and its clock start after the first frame, which carries the uploads.
-                benchStart = end;
-                last = end;
-            }
-            else if (benchSeconds != null) stats.Add((end - now) * 1000);
+            if (frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
+            bool drew = renderer != null ? renderer.Scene.DrawCalls > 0 : host.Tracked<MeshRenderer>().Count > 0;
+            bench?.FrameDone(host, frames, drew, now, end);
         }
 
-        if (benchSeconds != null)
+        if (bench != null)
         {
-            var line = stats.Line(startupMs);
+            var line = bench.Line();
             Console.WriteLine(line);
             Log.Info(line);
         }
@@ -172,14 +150,6 @@ public sealed class DesktopRun
             return 1;
         }
         return 0;
-    }
-
-    /// <summary>The flight needs a camera; an empty scene gets one.</summary>
-    static void EnsureCamera(GameHost host)
-    {
-        if (ECamera.Main != null) return;
-        var go = new GameObject("bench camera") { Tag = "MainCamera" };
-        go.AddComponent<ECamera>().FarClip = 1500;
     }
 
     void Shutdown(GameHost? host, SaveStore? store, FrameRenderer? renderer, RaylibAudio? audio, bool window)

@@ -27,7 +27,8 @@ public static class Program
         return new DesktopRun(options).Run();
     }
 
-    static bool HasDisplay()
+    /// <summary>On Linux a window needs an X or Wayland display; elsewhere there always is one.</summary>
+    public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

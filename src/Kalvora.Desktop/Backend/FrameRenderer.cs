@@ -15,6 +15,7 @@ public sealed class FrameRenderer : IDisposable
     readonly UIRenderer ui;
     RenderTexture2D target;
     bool hasTarget;
+    Fxaa? fxaa;
 
     public FrameRenderer(string? contentDir)
     {
@@ -28,8 +29,6 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Whether the last capture was written.</summary>
     public bool? CaptureWritten { get; private set; }
     public long FramesPresented { get; private set; }
-    /// <summary>Raised right after the first frame is on screen.</summary>
-    public event Action? FirstFramePresented;
 
     public void Render(GameHost host)
     {
@@ -53,7 +52,7 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.EndDrawing();
         }
-        if (++FramesPresented == 1) FirstFramePresented?.Invoke();
+        FramesPresented++;
     }
 
     void DrawScene(GameHost host, int w, int h)
@@ -72,8 +71,14 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.EndTextureMode();
         }
+        var shown = target;
+        if (Camera.Main is { AntiAliasing: AntiAliasing.Fxaa })
+        {
+            fxaa ??= new Fxaa();
+            shown = fxaa.Apply(target);
+        }
         // Render textures are stored bottom-up; a negative source height flips them upright.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     void EnsureTarget(int w, int h)
@@ -116,6 +121,7 @@ public sealed class FrameRenderer : IDisposable
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
+        fxaa?.Dispose();
         ui.Dispose();
         scene.Dispose();
     }

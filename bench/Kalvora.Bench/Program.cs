@@ -1,0 +1,43 @@
+using System.Globalization;
+using BenchmarkDotNet.Running;
+
+namespace Kalvora.Bench;
+
+/// <summary>
+/// `store` runs the save-store benchmarks (BenchmarkDotNet, extra arguments pass through);
+/// `reference SECONDS` draws the map with plain raylib calls and prints the game's bench line.
+/// </summary>
+public static class Program
+{
+    const string Usage =
+        """
+        usage: Kalvora.Bench store [BenchmarkDotNet options]
+               Kalvora.Bench reference [SECONDS]   (default 30; needs a display)
+        """;
+
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "store":
+                BenchmarkRunner.Run<StoreBenchmarks>(args: args[1..]);
+                return 0;
+            case "reference":
+                double seconds = 30;
+                if (args.Length > 1 && (!double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds > 0)))
+                {
+                    Console.Error.WriteLine("reference needs a number of seconds greater than 0");
+                    return 2;
+                }
+                if (!Kalvora.Desktop.Program.HasDisplay())
+                {
+                    Console.Error.WriteLine($"Kalvora.Bench: {Kalvora.Desktop.Program.NoDisplayMessage}");
+                    return 2;
+                }
+                return ReferenceScene.Run(seconds);
+            default:
+                Console.Error.WriteLine(Usage);
+                return 2;
+        }
+    }
+}
