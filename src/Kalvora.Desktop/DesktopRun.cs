@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kalvora.Desktop.Backend;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
@@ -37,6 +38,9 @@ public sealed class DesktopRun
             if (store.UserMessage is { } message) Log.Warning(message);
 
             host = new GameHost();
+            // Ctrl+C or a session logout ends the run the way the close button does: saved.
+            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             Application.Platform = new DesktopPlatform();
             string contentDir = ContentLoader.FindContentDir();
 
@@ -66,6 +70,13 @@ public sealed class DesktopRun
         {
             Shutdown(host, store, renderer, audio, window);
         }
+    }
+
+    static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received");
+        Application.Quit();
     }
 
     string ChooseDataDir()
@@ -120,7 +131,7 @@ public sealed class DesktopRun
             double now = clock.Elapsed.TotalSeconds;
             if (bench != null && bench.Done(now)) break;
 
-            // Headless play advances a fixed step; the window (and any benchmark) the real clock.
+            // Headless play advances a fixed step; the window and the benchmarks follow the real clock.
             float dt = headless && bench == null ? HeadlessStep : (float)(now - last);
             last = now;
             if (renderer != null)
@@ -136,6 +147,8 @@ public sealed class DesktopRun
             if (frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
             bool drew = renderer != null ? renderer.Scene.DrawCalls > 0 : host.Tracked<MeshRenderer>().Count > 0;
             bench?.FrameDone(host, frames, drew, now, end);
+            // A headless benchmark keeps the window's 60 Hz pace, so each frame carries one frame of play.
+            if (headless && bench != null) WaitUntil(clock, now + HeadlessStep);
         }
 
         if (bench != null)
@@ -150,6 +163,13 @@ public sealed class DesktopRun
             return 1;
         }
         return 0;
+    }
+
+    static void WaitUntil(Stopwatch clock, double at)
+    {
+        double left = at - clock.Elapsed.TotalSeconds;
+        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        while (clock.Elapsed.TotalSeconds < at) Thread.SpinWait(50);
     }
 
     void Shutdown(GameHost? host, SaveStore? store, FrameRenderer? renderer, RaylibAudio? audio, bool window)

@@ -58,6 +58,20 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void A_terminate_signal_ends_the_run_cleanly_and_keeps_the_save()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = KalvoraProcess.TempDir("sigterm");
+
+        var run = KalvoraProcess.RunAndTerminate(display: null, "first frame", "--headless", "--data-dir", dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Contains("SIGTERM received", run.Stdout);
+        Assert.Contains("Kalvora closing", run.Stdout);
+        Assert.True(File.Exists(Path.Combine(dir, "save.db")));
+    }
+
+    [Fact]
     public void Headless_bench_prints_its_figures()
     {
         var dir = KalvoraProcess.TempDir("bench");

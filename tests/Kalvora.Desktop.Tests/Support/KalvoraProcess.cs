@@ -25,7 +25,15 @@ public static class KalvoraProcess
     }
 
     /// <param name="display">The X display; null runs with no display at all.</param>
-    public static RunResult Run(string? display, params string[] args)
+    public static RunResult Run(string? display, params string[] args) => Run(display, null, args);
+
+    /// <summary>Runs until <paramref name="interruptAfter"/> appears in the output, then sends SIGTERM.</summary>
+    public static RunResult RunAndTerminate(string? display, string interruptAfter, params string[] args) => Run(display, interruptAfter, args);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    static RunResult Run(string? display, string? interruptAfter, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -45,10 +53,21 @@ public static class KalvoraProcess
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        var seen = new ManualResetEventSlim(interruptAfter == null);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (stdout) stdout.AppendLine(e.Data);
+            if (interruptAfter != null && e.Data.Contains(interruptAfter)) seen.Set();
+        };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        if (interruptAfter != null)
+        {
+            if (!seen.Wait(Guard)) Assert.Fail($"'{interruptAfter}' never appeared\n{stdout}\n{stderr}");
+            kill(p.Id, 15);
+        }
         if (!p.WaitForExit(Guard))
         {
             p.Kill(entireProcessTree: true);
