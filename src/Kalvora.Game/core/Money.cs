@@ -1,10 +1,35 @@
 using System.Globalization;
+using Kalvora.Engine;
 
 namespace Kalvora.Game.core;
 
-/// <summary>How the game writes rupiah: the plain integer, no grouping, whatever the system's language.</summary>
+/// <summary>How the game writes and adds rupiah: the plain integer, no grouping, whatever the system's language.</summary>
 public static class Money
 {
+    /// <summary>The starting balance, and the line below which a truckless player is told money is short.</summary>
+    public const int Awal = 200000;
+
     public static string Plain(int amount) => amount.ToString(CultureInfo.InvariantCulture);
     public static string Label(int amount) => "Rp. " + Plain(amount);
+
+    /// <summary>
+    /// The balance after adding <paramref name="amount"/> (a debit is a negative amount). The balance is
+    /// a 32-bit int: a sum past its ends stops there and says so, instead of wrapping round.
+    /// Every change of the balance goes through here.
+    /// </summary>
+    public static int AddClamped(int balance, int amount)
+    {
+        long sum = (long)balance + amount;
+        if (sum > int.MaxValue)
+        {
+            Log.Warning($"money: {Plain(balance)} + {Plain(amount)} passes the largest balance; it stops at {Plain(int.MaxValue)}");
+            return int.MaxValue;
+        }
+        if (sum < int.MinValue)
+        {
+            Log.Warning($"money: {Plain(balance)} + {Plain(amount)} passes the smallest balance; it stops at {Plain(int.MinValue)}");
+            return int.MinValue;
+        }
+        return (int)sum;
+    }
 }
