@@ -77,8 +77,13 @@ public sealed class FrameRenderer : IDisposable
             fxaa ??= new Fxaa();
             shown = fxaa.Apply(target);
         }
-        // Render textures are stored bottom-up; a negative source height flips them upright.
+        // Render textures are stored bottom-up; a negative source height flips them upright. The
+        // picture is opaque, so blending is off: on a software renderer that saves a read per pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void EnsureTarget(int w, int h)

@@ -73,6 +73,8 @@ public sealed class UIRenderer : IDisposable
         float fill = img.FillMethod == FillMethod.None ? 1f : Math.Clamp(float.IsNaN(img.FillAmount) ? 0 : img.FillAmount, 0f, 1f);
         var tex = textures.Get(img.Texture);
         float outline = Math.Max(0, img.OutlineWidth) * scale;
+        // Invisible images still catch the pointer; drawing them would only cost fill rate.
+        if (color.A == 0) fill = 0;
         if (img.Circle)
         {
             var center = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -82,7 +84,7 @@ public sealed class UIRenderer : IDisposable
                 if (img.FillMethod == FillMethod.Radial360) Raylib.DrawCircleSector(center, radius, -90, -90 + 360 * fill, 48, color);
                 else Clipped(FillRect(r, img.FillMethod, fill), () => Raylib.DrawCircleV(center, radius, color));
             }
-            if (outline > 0) Raylib.DrawRing(center, Math.Max(0, radius - outline), radius, 0, 360, 48, C(img.OutlineColor * tint));
+            if (outline > 0 && img.OutlineColor.A > 0) Raylib.DrawRing(center, Math.Max(0, radius - outline), radius, 0, 360, 48, C(img.OutlineColor * tint));
             return;
         }
         if (fill > 0)
@@ -106,7 +108,7 @@ public sealed class UIRenderer : IDisposable
                 else FillRounded(fr, img.CornerRadius * scale, color);
             }
         }
-        if (outline > 0) Outline(r, img.CornerRadius * scale, outline, C(img.OutlineColor * tint));
+        if (outline > 0 && img.OutlineColor.A > 0) Outline(r, img.CornerRadius * scale, outline, C(img.OutlineColor * tint));
     }
 
     void DrawRaw(RawImage raw, Rectangle r, EColor tint)
