@@ -1,0 +1,22 @@
+using Kalvora.Engine;
+using Kalvora.Engine.Animation;
+using Kalvora.Engine.Rendering;
+
+namespace Kalvora.Game.garage;
+
+/// <summary>A cargo-bed variant: its accessory variants with prices, and what carries its cargo.</summary>
+public sealed class kit_loadbak : Component
+{
+    // Any of the three accessory lists may be empty.
+    public List<GameObject> kit_cover = new(), kit_terpal = new(), kit_lbbump = new();
+    public List<int> harga_cover = new(), harga_terpal = new(), harga_lbbump = new();
+    /// <summary>Tarpaulin base, hidden while logs are aboard.</summary>
+    public GameObject? base_terpal;
+    public bool unload_stat;
+    /// <summary>Bed animation (bool "load"), or none.</summary>
+    public Animator? m_Animator;
+    /// <summary>Cargo objects by cargo index; for the dump bed entry 0 is the heap.</summary>
+    public List<GameObject> muatan = new();
+    public List<MeshRenderer> muatan_mesh = new();
+    public List<Material> muatan_texture = new();
+}
