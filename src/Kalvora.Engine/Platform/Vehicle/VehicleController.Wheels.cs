@@ -148,27 +148,41 @@ public sealed partial class VehicleController
         float needX = -(Relax * vLong / dt + Vector3.Dot(gravity, fwd)) * brakeShare - fd - frr;
         float fx = fd + frr + Math.Clamp(needX, -cb, cb);
 
+        // Rolling, the tyre gives what is asked up to its peak; past that the wheel slips (spins up or
+        // locks) and the force follows the slip curve until the wheel rolls again.
         var fwdCurve = w.forwardFriction;
-        float sX = (w.angularVelocity * r - vLong) / MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float limX = mu * load * (MathF.Abs(sX) <= fwdCurve.extremumSlip ? fwdCurve.Peak : fwdCurve.Evaluate(sX));
-
-        // Friction ellipse: past it the tyre slides and both directions give way together.
-        float ex = limX > 1e-3f ? fx / limX : (MathF.Abs(fx) > 1e-3f ? 1e3f : 0);
-        float ey = limY > 1e-3f ? fy / limY : (MathF.Abs(fy) > 1e-3f ? 1e3f : 0);
-        float k = MathF.Sqrt(ex * ex + ey * ey);
-        bool sliding = k > 1f;
-        if (sliding) { fx /= k; fy /= k; }
-
-        if (sliding && MathF.Abs(ex) > 1f)
+        float vRefX = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        float limX = mu * load * fwdCurve.Peak;
+        if (!w.slipping && MathF.Abs(fx) > limX)
         {
-            // Spinning up or locking: the wheel turns under its torques against the road's drag.
+            w.slipping = true;
+            // Start at the curve's peak, so the force carries on smoothly.
+            w.angularVelocity = (vLong + MathF.Sign(fx) * fwdCurve.extremumSlip * vRefX) / r;
+        }
+        float sX = (w.angularVelocity * r - vLong) / vRefX;
+        if (w.slipping && MathF.Abs(sX) <= fwdCurve.extremumSlip && MathF.Abs(fx) <= limX) w.slipping = false;
+        if (w.slipping) fx = MathF.Sign(sX) * mu * load * fwdCurve.Evaluate(sX);
+
+        // Friction ellipse: asked for more than both directions together allow, both give way.
+        float ex = limX > 1e-3f ? fx / limX : 0;
+        float ey = limY > 1e-3f ? fy / limY : 0;
+        float k = MathF.Sqrt(ex * ex + ey * ey);
+        if (k > 1f) { fx /= k; fy /= k; }
+
+        if (w.slipping)
+        {
+            // The wheel turns under its motor and brake; the road drags it toward rolling speed, never past.
             float inertia = 0.5f * MathF.Max(w.mass, 1f) * r * r + (w.drive ? DrivelineInertia(driven) : 0);
-            float omega = w.angularVelocity + (w.motorTorque - fx * r) / inertia * dt;
+            float omega = w.angularVelocity + w.motorTorque / inertia * dt;
             float brakeStep = MathF.Max(w.brakeTorque, 0) / inertia * dt;
-            w.angularVelocity = MathF.Abs(omega) <= brakeStep ? 0 : omega - MathF.Sign(omega) * brakeStep;
+            omega = MathF.Abs(omega) <= brakeStep ? 0 : omega - MathF.Sign(omega) * brakeStep;
+            float roll = vLong / r;
+            float pulled = omega - fx * r / inertia * dt;
+            omega = omega > roll ? MathF.Max(pulled, roll) : MathF.Min(pulled, roll);
+            w.angularVelocity = omega;
         }
         else w.angularVelocity = vLong / r;
-        if (!float.IsFinite(w.angularVelocity)) w.angularVelocity = 0;
+        if (!float.IsFinite(w.angularVelocity)) { w.angularVelocity = 0; w.slipping = false; }
 
         w.forwardSlip = w.angularVelocity * r - vLong;
         w.sidewaysSlip = vLat;

@@ -68,7 +68,9 @@ public sealed class WheelCollider : Component
     [NoClone] internal float angularVelocity, spinAngle, travel, load;
     [NoClone] internal RaycastHit ground;
     [NoClone] internal Vector3 top, up, fwd, side, suspensionForce, tyreForce, tyrePoint;
-    [NoClone] internal float vLong, vLat, driveForce, brakeCapacity;
+    [NoClone] internal float vLong, vLat;
+    /// <summary>Spinning up or locking against the road rather than rolling with it.</summary>
+    [NoClone] internal bool slipping;
     [NoClone] internal Vector3 localPosition;
     [NoClone] internal int axle = -1;
     /// <summary>The vehicle body's transform, set by its controller.</summary>
@@ -161,6 +163,7 @@ public sealed class WheelCollider : Component
     internal void ClearState()
     {
         isGrounded = false;
+        slipping = false;
         angularVelocity = 0f;
         travel = load = 0f;
         forwardSlip = sidewaysSlip = 0f;
@@ -173,6 +176,7 @@ public sealed class WheelCollider : Component
     internal void MarkAirborne()
     {
         isGrounded = false;
+        slipping = false;
         travel = load = 0f;
         forwardSlip = sidewaysSlip = 0f;
     }
