@@ -55,11 +55,16 @@ public sealed class RaylibInput : IInputSource
         return list.ToArray();
     }
 
+    static readonly Dictionary<KeyboardKey, Key> ByRaylib = Keys.GroupBy(k => k.raylib).ToDictionary(g => g.Key, g => g.First().key);
+
     public void Poll(InputFrame frame)
     {
         frame.KeysHeld.Clear();
         foreach (var (key, rk) in Keys)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
+        // A tap pressed and released between two frames still counts as down for one frame.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (ByRaylib.TryGetValue(k, out var key)) frame.KeysHeld.Add(key);
 
         frame.MouseHeld.Clear();
         if (Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) frame.MouseHeld.Add(Kalvora.Engine.MouseButton.Left);
