@@ -77,7 +77,7 @@ public static class Beds
 
         var roll = Child(t, "base_terpal");
         var rp = new PartMesh();
-        rp.CylinderX(new(0, headTop + 0.13f, -0.04f), 0.1f, 2 * s.Hw - 0.2f, 8, new Color(0.2f, 0.32f, 0.55f));
+        rp.CylinderX(new(0, headTop + 0.11f, -0.04f), 0.08f, 2 * s.Hw - 0.2f, 8, new Color(0.3f, 0.36f, 0.24f));
         foreach (float x in new[] { -0.6f, 0f, 0.6f })
             rp.Box(new(x * s.Hw - 0.02f, headTop + 0.02f, -0.15f), new(x * s.Hw + 0.02f, headTop + 0.24f, 0.07f), Trim.Dark);
         Draw(roll.Transform, "roll", rp, m.Trim);

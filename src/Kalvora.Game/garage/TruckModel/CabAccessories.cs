@@ -64,7 +64,7 @@ public static class CabAccessories
         {
             case 1:
                 float zb = c.CabBackZ + 0.12f, zf = zTop - 0.3f;
-                var wedge = new PartMesh { Uv = SkinAtlas.Body(c.CabBackZ, c.FrontZ, hw, c.H) };
+                var wedge = new PartMesh { Uv = SkinAtlas.Body(c.CabBackZ, c.FrontZ, hw, c.H, c.CabBottom) };
                 wedge.Profile([new(zb, RoofY(zb)), new(zf, RoofY(zf)), new(zb, c.H + 0.5f)], -hw + 0.12f, hw - 0.12f, Kalvora.Engine.Rendering.Color.White);
                 Draw(v, "deflector", wedge, m.Body);
                 break;

@@ -15,7 +15,7 @@ public static class CabBody
     public static void Build(Transform head, CabLayout c, TruckMaterials m)
     {
         float hw = c.W / 2;
-        var body = new PartMesh { Uv = SkinAtlas.Body(c.CabBackZ, c.FrontZ, hw, c.H) };
+        var body = new PartMesh { Uv = SkinAtlas.Body(c.CabBackZ, c.FrontZ, hw, c.H, c.CabBottom) };
         var trim = new PartMesh();
         if (c.CabOver) CabOverShell(c, body, trim);
         else BonnetShell(c, body, trim);

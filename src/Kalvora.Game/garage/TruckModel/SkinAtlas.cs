@@ -19,13 +19,13 @@ public static class SkinAtlas
     static float Inset(float t) => Margin + (1 - 2 * Margin) * Math.Clamp(t, 0f, 1f);
 
     /// <summary>
-    /// Body panels: sides run along z, front and back across x, and v follows the height, so the
-    /// livery stripes wrap around the cab at one height. Roofs read the plain top row.
+    /// Body panels: sides run along z, front and back across x, and v follows the height from the
+    /// cab's bottom to its roof, so the livery stripes wrap around the cab at door height. Roofs read the plain top row.
     /// </summary>
-    public static UvMap Body(float zMin, float zMax, float halfWidth, float height) => (p, n) =>
+    public static UvMap Body(float zMin, float zMax, float halfWidth, float height, float bottom) => (p, n) =>
     {
         var a = Vector3.Abs(n);
-        float v = Inset((height - p.Y) / height);
+        float v = Inset((height - p.Y) / (height - bottom));
         if (a.Y > a.X && a.Y > a.Z && n.Y > 0) v = Inset(0.02f);
         float u = a.X >= a.Z ? (p.Z - zMin) / (zMax - zMin) : (p.X + halfWidth) / (2 * halfWidth);
         return new Vector2(BodyU * Inset(u), v);
