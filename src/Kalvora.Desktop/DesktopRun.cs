@@ -115,10 +115,17 @@ public sealed class DesktopRun
         bool headless = renderer == null;
         var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
         var clock = Stopwatch.StartNew();
+        int drawErrors = 0;
         host.Render = () =>
         {
             bench?.PlaceCamera(clock.Elapsed.TotalSeconds);
-            renderer?.Render(host);
+            try { renderer?.Render(host); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A broken frame is dropped and the game goes on; the log gets the first few, not sixty a second.
+                if (++drawErrors <= 3) Log.Error($"drawing a frame failed: {ex}");
+                else if (drawErrors == 4) Log.Error("drawing keeps failing; further errors are not logged");
+            }
         };
 
         long frames = 0;

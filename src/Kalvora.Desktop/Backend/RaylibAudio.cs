@@ -28,6 +28,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio(string? contentDir)
     {
         this.contentDir = contentDir;
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) Log.Warning("no audio device: the game runs silently");
