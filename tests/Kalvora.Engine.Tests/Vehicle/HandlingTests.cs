@@ -148,6 +148,16 @@ public class HandlingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_parked_truck_reads_no_velocity_at_all()
+    {
+        using var w = new TruckWorld(s => TruckWorld.Road(s));
+        w.Run(4);
+        // The speedometer rounds |velocity| in km/h: a standing truck must show 0.
+        Assert.True(w.Body.Velocity.Length() * 3.6f < 0.2f, $"velocity {w.Body.Velocity}");
+        Assert.Equal(0f, w.Truck.speed, 0.01f);
+    }
+
+    [Fact]
     public void A_disabled_controller_applies_nothing_and_the_body_rests_on_its_box()
     {
         using var w = new TruckWorld(s => TruckWorld.Road(s));

@@ -61,7 +61,9 @@ public sealed partial class VehicleController
         foreach (var w in wheelList)
         {
             if (!w.isGrounded) continue;
-            var suspension = up * w.load;
+            // Along the ground normal: a body pitched on its springs is not pushed along the road.
+            var n = Vector3.Dot(w.ground.Normal, up) >= 0.3f ? w.ground.Normal : up;
+            var suspension = n * w.load;
             if (IsFinite(suspension)) body.AddForceAtPosition(suspension, w.top);
             if (IsFinite(w.tyreForce) && IsFinite(w.tyrePoint)) body.AddForceAtPosition(w.tyreForce, w.tyrePoint);
             if (w.ground.Rigidbody is { IsKinematic: false } other && other != body)

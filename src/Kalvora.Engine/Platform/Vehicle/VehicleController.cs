@@ -68,7 +68,7 @@ public sealed partial class VehicleController : Component
 
     [NoClone] readonly List<WheelCollider> wheelList = new();
     [NoClone] Rigidbody? rb;
-    [NoClone] bool comApplied;
+    [NoClone] bool comApplied, gravityTaken;
     /// <summary>Stopwatch ticks spent in wheel and drivetrain work, for the benchmark.</summary>
     [NoClone] internal long workTicks;
     [NoClone] internal int workSteps;
@@ -82,9 +82,25 @@ public sealed partial class VehicleController : Component
         RefreshWheels();
     }
 
+    protected internal override void OnEnable() => TakeGravity();
+
     protected internal override void OnDisable()
     {
         foreach (var w in wheelList) w.MarkAirborne();
+        if (gravityTaken && rb != null && !rb.IsDestroyed) rb.UseGravity = true;
+        gravityTaken = false;
+    }
+
+    /// <summary>
+    /// The controller applies gravity itself, in the same batch as the wheel forces: were the world
+    /// to add it inside the step, a truck at rest would read an upward velocity of g·dt between steps.
+    /// </summary>
+    void TakeGravity()
+    {
+        rb ??= GetComponent<Rigidbody>();
+        if (gravityTaken || rb == null || !rb.UseGravity) return;
+        rb.UseGravity = false;
+        gravityTaken = true;
     }
 
     /// <summary>Collects the wheels under the body again (after adding or removing some).</summary>
@@ -118,6 +134,7 @@ public sealed partial class VehicleController : Component
         long t0 = Stopwatch.GetTimestamp();
         float dt = Time.FixedDeltaTime;
         if (wheelList.Count == 0) RefreshWheels();
+        TakeGravity();
         if (!comApplied) ApplyCenterOfMass();
 
         ReadInputs(out float throttle, out float brake, out float handbrake, out float steer);
@@ -140,6 +157,7 @@ public sealed partial class VehicleController : Component
         SetWheelTorques(brake, handbrake);
         StepWheels(dt);
         ApplyDrag(velocity);
+        if (gravityTaken) rb.AddForce(Physics.Physics.Gravity, ForceMode.Acceleration);
         Account(t0);
     }
 
