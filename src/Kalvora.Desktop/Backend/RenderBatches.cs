@@ -39,6 +39,8 @@ public sealed class RenderBatches
     readonly Dictionary<(EMesh, EMaterial), RenderBatch> byKey = new();
     readonly List<RenderBatch> opaque = new(), transparent = new();
     readonly List<RenderBatch>[] both;
+    // Enabled renderers that had nothing to draw at the last rebuild; giving one a mesh bumps no version.
+    readonly List<MeshRenderer> waiting = new();
     int builtVersion = int.MinValue;
     GameHost? builtFor;
     bool stale = true;
@@ -77,6 +79,8 @@ public sealed class RenderBatches
                     item.LayerBit = 1 << (r.GameObject.Layer & 31);
                 }
             }
+        foreach (var r in waiting)
+            if (r.Mesh is { Vertices.Length: > 0 } && r.Material != null && r.IsActiveAndEnabled) stale = true;
         // A swapped material may have changed its transparency.
         foreach (var batch in opaque) if (batch.Transparent) stale = true;
         foreach (var batch in transparent) if (!batch.Transparent) stale = true;
@@ -91,10 +95,16 @@ public sealed class RenderBatches
         byKey.Clear();
         opaque.Clear();
         transparent.Clear();
+        waiting.Clear();
         foreach (var c in host.Tracked<MeshRenderer>())
         {
             var r = (MeshRenderer)c;
-            if (r.Mesh is not { } mesh || r.Material is not { } material || !r.IsActiveAndEnabled || mesh.Vertices.Length == 0) continue;
+            if (!r.IsActiveAndEnabled) continue;
+            if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.Vertices.Length == 0)
+            {
+                waiting.Add(r);
+                continue;
+            }
             if (!byKey.TryGetValue((mesh, material), out var batch))
             {
                 batch = new RenderBatch { Mesh = mesh, Material = material };

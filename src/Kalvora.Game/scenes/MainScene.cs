@@ -5,6 +5,7 @@ using Kalvora.Engine.UI;
 using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage;
+using Kalvora.Game.garage.TruckModel;
 using Kalvora.Game.profile;
 using Kalvora.Game.world;
 
@@ -47,7 +48,9 @@ public static class MainScene
         sun.Intensity = 1.05f;
         gm.sun = sun;
 
-        gm.truk = BuildTruckTemplate(content.Catalogue);
+        gm.truk = TruckTemplate.Build(content.Catalogue);
+        WireTruckMaterials(gm, gm.truk);
+        HomeAndGuide.Build(gm, content.Map1.Places);
 
         var traffic = new GameObject("traffic_spawner");
         traffic.SetActive(false);
@@ -77,26 +80,14 @@ public static class MainScene
         gm.harga_glass_skin = p.harga_glass_skin;
     }
 
-    /// <summary>The truck template with one child per cab and per bed, named as the catalogue names them.</summary>
-    static GameObject BuildTruckTemplate(CatalogueData catalogue)
+    /// <summary>The paint, skin and tyre slots are the template's shared materials, so every truck made from it follows them.</summary>
+    static void WireTruckMaterials(game_manager gm, GameObject truk)
     {
-        var truk = GameObject.CreateTemplate("truk");
-        var kit = truk.AddComponent<vehicle_kit>();
-        foreach (var cab in catalogue.head)
-        {
-            var head = GameObject.CreateTemplate(cab.Name);
-            head.Transform.SetParent(truk.Transform, false);
-            head.AddComponent<kit_head>();
-            kit.head.Add(head);
-            kit.harga_head.Add(cab.harga_head);
-        }
-        foreach (var bed in catalogue.loadbak)
-        {
-            var lb = GameObject.CreateTemplate(bed.Name);
-            lb.Transform.SetParent(truk.Transform, false);
-            kit.loadbak.Add(lb);
-        }
-        kit.harga_loadbak.AddRange(catalogue.harga_loadbak);
-        return truk;
+        if (truk.GetComponent<TruckRig>() is not { } rig) return;
+        if (rig.paint_body != null) gm.body_mat.Add(rig.paint_body);
+        if (rig.paint_loadbak != null) gm.loadbak_mat.Add(rig.paint_loadbak);
+        if (rig.paint_glass != null) gm.glass_mat.Add(rig.paint_glass);
+        if (rig.paint_velg != null) gm.velg_mat.Add(rig.paint_velg);
+        gm.tires_mat = rig.tires_mat;
     }
 }

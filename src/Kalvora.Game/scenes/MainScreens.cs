@@ -31,6 +31,8 @@ public static class MainScreens
         BuildHud(gm, canvas, Tr);
         BuildDrivingControls(gm, canvas);
         BuildShopCards(gm, canvas, content.Catalogue);
+        // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
+        if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
     }
 
@@ -194,9 +196,16 @@ public static class MainScreens
             Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(360 + i * 150, langY), new(140, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, fontSize: 19);
         }
 
-        var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-130, 45), new(220, 54), pause.Resume, Ui.Accent, 24);
+        var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");
-        var quit = Ui.Button(box.GameObject, "quit", "Quit", new(0.5f, 0), new(130, 45), new(220, 54), gm.keluar_aplikasi, fontSize: 24);
+        // The clock runs again before the scene restarts, so the new scene does not start paused.
+        var logout = Ui.Button(box.GameObject, "logout", "Log out", new(0.5f, 0), new(0, 45), new(210, 54), () =>
+        {
+            pause.Resume();
+            gm._akun?.logout();
+        }, fontSize: 24);
+        tr(Ui.LabelOf(logout), "pause_logout");
+        var quit = Ui.Button(box.GameObject, "quit", "Quit", new(0.5f, 0), new(240, 45), new(210, 54), gm.keluar_aplikasi, fontSize: 24);
         tr(Ui.LabelOf(quit), "pause_quit");
         shade.SetActive(false);
     }
