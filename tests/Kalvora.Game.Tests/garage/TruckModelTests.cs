@@ -247,26 +247,44 @@ public class TruckModelTests
     }
 
     [Fact]
-    public void Switching_cabs_brings_the_bed_and_door_anchors_to_the_new_cab()
+    public void Switching_cabs_brings_the_door_and_camera_anchors_to_the_new_cab()
     {
         using var host = NewHost();
         var truck = GameObject.Instantiate(Template);
         var kit = truck.GetComponent<vehicle_kit>()!;
-        int last = kit.head.Count - 1;
-        for (int i = 0; i < kit.head.Count; i++) kit.head[i].SetActive(i == last);
-        kit.loadbak[0].SetActive(true);
-        host.Step(1 / 60f);
+        foreach (int h in new[] { kit.head.Count - 1, 0 })
+        {
+            for (int i = 0; i < kit.head.Count; i++) kit.head[i].SetActive(i == h);
+            host.Step(1 / 60f);
+            var cab = kit.head[h].GetComponent<CabRig>()!;
+            Assert.Equal(cab.mount_pos_out!.Position, kit.player_pos_out!.Position);
+            Assert.Equal(cab.mount_io!.Position, kit.io_trigger!.Transform.Position);
+            Assert.Equal(cab.mount_Lcam!.Position, kit.Lcam!.Position);
+            Assert.Equal(cab.mount_Rcam!.Position, kit.Rcam!.Position);
+            Assert.True(kit.player_pos_out.Position.X > Cat.head[h].Shape.CabWidthM / 2);
+        }
+    }
 
-        var cab = kit.head[last].GetComponent<CabRig>()!;
-        Assert.Equal(cab.mount_loadbak!.Position, kit.loadbak[0].Transform.Position);
-        Assert.Equal(cab.mount_pos_out!.Position, kit.player_pos_out!.Position);
-        Assert.Equal(cab.mount_Rcam!.Position, kit.Rcam!.Position);
-        float back = Bounds(kit.head[last].Transform.Find("body")!.GameObject).Min.Z;
-        Assert.InRange(kit.loadbak[0].Transform.Position.Z, back - 0.2f, back);
-
-        for (int i = 0; i < kit.head.Count; i++) kit.head[i].SetActive(i == 0);
-        host.Step(1 / 60f);
-        Assert.Equal(kit.head[0].GetComponent<CabRig>()!.mount_loadbak!.Position, kit.loadbak[0].Transform.Position);
+    [Fact]
+    public void Every_bed_sits_behind_every_cab_covers_its_rear_wheels_and_leaves_no_bare_frame_behind()
+    {
+        using var host = NewHost();
+        var truck = GameObject.Instantiate(Template);
+        var kit = truck.GetComponent<vehicle_kit>()!;
+        for (int h = 0; h < kit.head.Count; h++)
+        for (int b = 0; b < kit.loadbak.Count; b++)
+        {
+            for (int i = 0; i < kit.head.Count; i++) kit.head[i].SetActive(i == h);
+            for (int i = 0; i < kit.loadbak.Count; i++) kit.loadbak[i].SetActive(i == b);
+            host.Step(1 / 60f);
+            var cab = kit.head[h].GetComponent<CabRig>()!;
+            string what = $"{kit.head[h].Name} with {kit.loadbak[b].Name}";
+            float front = kit.loadbak[b].Transform.Position.Z, rear = front - Cat.loadbak[b].LengthM;
+            Assert.True(front <= Bounds(kit.head[h].Transform.Find("body")!.GameObject).Min.Z, $"{what}: the bed runs into the cab");
+            Assert.True(rear <= cab.wheels.Min(w => w.Position.Z) - Cat.head[h].Shape.WheelRadiusM, $"{what}: the rear wheels stick out behind the bed");
+            Assert.True(Bounds(cab.chassis!).Min.Z >= rear - 0.05f, $"{what}: bare frame behind the bed");
+            Assert.Equal(cab.mount_loadbak!.Position.Y, kit.loadbak[b].Transform.Position.Y, 3);
+        }
     }
 
     [Fact]

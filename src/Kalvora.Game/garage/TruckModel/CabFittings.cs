@@ -45,8 +45,11 @@ public static class CabFittings
         cab.chassis = go;
         var p = new PartMesh();
         float rx = Math.Min(0.45f, c.W / 2 - 0.5f), top = c.FrameTop, front = c.FrontZ - 0.35f;
+        // The rails stop behind the last wheels; the overhang is a tail that slides forward
+        // under a short bed, so no bare frame sticks out behind it.
+        float tail0 = c.BedRearLimit;
         foreach (float s in new[] { -1f, 1f })
-            p.Box(new(s * rx - 0.05f, top - 0.24f, c.RearZ), new(s * rx + 0.05f, top, front), Trim.Dark);
+            p.Box(new(s * rx - 0.05f, top - 0.24f, Math.Max(tail0, c.RearZ)), new(s * rx + 0.05f, top, front), Trim.Dark);
         for (int a = 0; a < c.AxleZ.Length; a++)
         {
             float z = c.AxleZ[a], track = c.Steers(a) ? c.TrackFront : c.TrackRear;
@@ -75,15 +78,25 @@ public static class CabFittings
             p.Quad(new(xa, c.R * 0.55f, zf - 0.005f), new(xb, c.R * 0.55f, zf - 0.005f), new(xb, c.R * 0.7f, zf - 0.005f), new(xa, c.R * 0.7f, zf - 0.005f), Trim.Red, -Vector3.UnitZ);
             p.Quad(new(xa, c.R * 0.75f, zf - 0.005f), new(xb, c.R * 0.75f, zf - 0.005f), new(xb, c.R * 0.85f, zf - 0.005f), new(xa, c.R * 0.85f, zf - 0.005f), Trim.White, -Vector3.UnitZ);
         }
-        // Rear light bar with the brake lights and indicators.
-        float bar = Math.Min(0.98f, c.W / 2 - 0.05f), by = top - 0.3f;
-        p.Box(new(-bar, by - 0.06f, c.RearZ), new(bar, by + 0.06f, c.RearZ + 0.08f), Trim.Dark);
         Parts.Draw(go.Transform, "frame", p, m.Trim);
+
+        // The tail: rail ends and the rear light bar with the brake lights and indicators.
+        var tail = Parts.Child(go.Transform, "chassis_tail");
+        cab.chassis_tail = tail.Transform;
+        cab.tail_z = c.RearZ;
+        cab.tail_slide = Math.Max(0, tail0 - c.RearZ);
+        cab.bed_rear_limit = c.BedRearLimit;
+        var tp = new PartMesh();
+        foreach (float s in new[] { -1f, 1f })
+            tp.Box(new(s * rx - 0.049f, top - 0.239f, c.RearZ), new(s * rx + 0.049f, top - 0.001f, Math.Max(tail0, c.RearZ + 0.3f)), Trim.Dark);
+        float bar = Math.Min(0.98f, c.W / 2 - 0.05f), by = top - 0.3f;
+        tp.Box(new(-bar, by - 0.06f, c.RearZ), new(bar, by + 0.06f, c.RearZ + 0.08f), Trim.Dark);
+        Parts.Draw(tail.Transform, "frame", tp, m.Trim);
         foreach (var (name, kind, x) in new[] { ("brakelight_L", "brake", -bar + 0.12f), ("brakelight_R", "brake", bar - 0.12f), ("seinL_rear", "seinL", -bar + 0.3f), ("seinR_rear", "seinR", bar - 0.3f) })
         {
             var lamp = new PartMesh();
             lamp.Box(new(x - 0.08f, by - 0.05f, c.RearZ - 0.02f), new(x + 0.08f, by + 0.05f, c.RearZ), kind == "brake" ? Trim.BrakeGlass : Trim.SeinGlass, Faces.Front);
-            Parts.Lamp(go.Transform, name, kind, lamp, m, rig);
+            Parts.Lamp(tail.Transform, name, kind, lamp, m, rig);
         }
     }
 

@@ -69,6 +69,9 @@ public sealed class CabLayout
     public float DoorFrontZ => CabOver ? CabFrontZ - 0.3f : CabFrontZ - 0.12f;
     public float DoorZ => (DoorBackZ + DoorFrontZ) / 2;
 
+    /// <summary>A bed must reach back at least this far, past the last wheels.</summary>
+    public float BedRearLimit => AxleZ[^1] - R - 0.3f;
+
     /// <summary>Hood half-width, clear of the front tyres.</summary>
     public float HoodX => Math.Min(W * 0.4f, W / 2 - TyreFront - 0.08f);
     public float HoodBottom => R + 0.2f;

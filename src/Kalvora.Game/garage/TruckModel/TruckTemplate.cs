@@ -46,6 +46,7 @@ public static class TruckTemplate
             var bed = Beds.Build(truk.Transform, catalogue.loadbak[k], k, catalogue.loadbak.Count, m, rig);
             bed.SetActive(false);
             kit.loadbak.Add(bed);
+            rig.bed_length.Add(Math.Max(1.5f, catalogue.loadbak[k].LengthM));
         }
         kit.harga_loadbak.AddRange(catalogue.harga_loadbak);
         kit.harga_wheel.AddRange(catalogue.harga_wheel);
