@@ -62,7 +62,15 @@ public sealed partial class VehicleController : Component
     public float steerAngle { get; private set; }
     /// <summary>Signed forward speed in m/s (negative rolling backwards).</summary>
     public float speed { get; private set; }
-    public IReadOnlyList<WheelCollider> wheels => wheelList;
+    /// <summary>The wheels under the body, front axle first as built; gathered at start (see <see cref="RefreshWheels"/>).</summary>
+    public IReadOnlyList<WheelCollider> wheels
+    {
+        get
+        {
+            if (wheelList.Count == 0) RefreshWheels();
+            return wheelList;
+        }
+    }
     /// <summary>Rigidbody this controller drives.</summary>
     public Rigidbody? body => rb;
 
