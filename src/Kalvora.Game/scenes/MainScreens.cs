@@ -31,6 +31,7 @@ public static class MainScreens
         BuildHud(gm, canvas, Tr);
         BuildDrivingControls(gm, canvas);
         BuildShopCards(gm, canvas, content.Catalogue);
+        FuelStationScreen.Build(gm, canvas, content, Tr);
         // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
