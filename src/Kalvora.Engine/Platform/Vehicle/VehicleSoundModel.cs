@@ -24,7 +24,7 @@ public sealed class VehicleSoundModel : Component
     public float offRoadSilentBelow = 0.3f;
     /// <summary>How fast the volumes follow their targets, per second.</summary>
     public float offRoadRiseRate = 3f;
-    public float offRoadFallRate = 1.5f;
+    public float offRoadFallRate = 0.8f;
 
     public float engineVolume { get; private set; }
     public float enginePitch { get; private set; } = 1f;
