@@ -66,11 +66,11 @@ public sealed class SceneRenderer : IDisposable
             if (cam.ClearToSky) DrawSky(x, height - y - h, w, h);
             if (!first) ClearDepth(x, y, w, h);
             first = false;
-            DrawCamera(cam, lighting, x, y, w, h, width, height);
+            DrawCamera(host, cam, lighting, x, y, w, h, width, height);
         }
     }
 
-    void DrawCamera(ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH)
+    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH)
     {
         var eye = cam.Transform.Position;
         var view = ViewMath.View(cam);
@@ -95,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
         batches.Cull(new Frustum(view * proj), cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
         foreach (var batch in batches.Opaque) DrawBatch(batch);
         foreach (var batch in batches.Transparent) DrawBatch(batch);
-        lines.Draw(GameHost.Current!, cam.CullingMask);
+        lines.Draw(host, cam.CullingMask);
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, targetW, targetH);

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Kalvora.Desktop.Tests.Support;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using EColor = Kalvora.Engine.Rendering.Color;
+using EMesh = Kalvora.Engine.Rendering.Mesh;
+using static Kalvora.Desktop.Tests.Rendering.SceneShot;
+
+namespace Kalvora.Desktop.Tests.Rendering;
+
+/// <summary>The scene renderer draws what the model says: where, with which camera and which material.</summary>
+[Collection("gpu")]
+public sealed class SceneRendererTests
+{
+    static readonly Material Red = new("red", color: new EColor(1, 0, 0));
+    static readonly Material Blue = new("blue", color: new EColor(0, 0, 1));
+
+    public SceneRendererTests(GpuWindow gpu) => gpu.Require();
+
+    [Fact]
+    public void What_stands_to_the_cameras_right_is_drawn_on_the_right()
+    {
+        using var s = new SceneShot();
+        var box = Box();
+        s.Add("right", box, Red, new Vector3(3, 0, 10), new Vector3(2));
+        s.Add("left", box, Blue, new Vector3(-3, 0, 10), new Vector3(2));
+
+        s.Draw();
+
+        Assert.True(Reddish(s.At(0.75f, 0.5f)), $"right half shows {s.At(0.75f, 0.5f)}");
+        Assert.True(Bluish(s.At(0.25f, 0.5f)), $"left half shows {s.At(0.25f, 0.5f)}");
+        Assert.True(Black(s.At(0.5f, 0.1f)), "the sky above is empty");
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Cameras_draw_only_the_layers_in_their_mask(bool layerInMask, bool drawn)
+    {
+        using var s = new SceneShot();
+        s.Add("box", Box(), Red, new Vector3(0, 0, 8), new Vector3(3), layer: 9);
+        s.Camera.CullingMask = layerInMask ? 1 << 9 : LayerMask.Everything & ~(1 << 9);
+
+        s.Draw();
+
+        Assert.Equal(drawn, Reddish(s.At(0.5f, 0.5f)));
+    }
+
+    [Theory]
+    [InlineData(90, true)]
+    [InlineData(110, false)]
+    public void Nothing_past_the_far_clip_is_drawn(float distance, bool drawn)
+    {
+        using var s = new SceneShot();
+        s.Camera.FarClip = 100;
+        s.Add("box", Box(), Red, new Vector3(0, 0, distance), new Vector3(20, 20, 1));
+
+        s.Draw();
+
+        Assert.Equal(drawn, Reddish(s.At(0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void Shared_mesh_and_material_draws_the_same_picture_instanced_as_one_by_one()
+    {
+        using var instanced = new SceneShot();
+        using var single = new SceneShot();
+        var box = Box();
+        var positions = new[] { new Vector3(-3, -1, 9), new Vector3(0, 1, 12), new Vector3(3, 0, 8) };
+        foreach (var p in positions)
+        {
+            instanced.Add("i", box, Red, p, new Vector3(1.5f, 2, 1));
+            single.Add("s", box, Red.Clone(), p, new Vector3(1.5f, 2, 1)); // own material: one draw each
+        }
+
+        instanced.Draw();
+        single.Draw();
+
+        Assert.Equal(1, instanced.Renderer.DrawCalls);
+        Assert.Equal(3, single.Renderer.DrawCalls);
+        Assert.True(instanced.Count(Reddish) > 200);
+        Assert.Equal(single.Pixels().Select(p => p.c).ToList(), instanced.Pixels().Select(p => p.c).ToList());
+    }
+
+    [Fact]
+    public void Moving_a_renderer_moves_its_picture()
+    {
+        using var s = new SceneShot();
+        var r = s.Add("box", Box(), Red, new Vector3(-3, 0, 10), new Vector3(2));
+        s.Draw();
+        Assert.True(Reddish(s.At(0.25f, 0.5f)));
+
+        r.Transform.Position = new Vector3(3, 0, 10);
+        s.Draw();
+
+        Assert.True(Reddish(s.At(0.75f, 0.5f)));
+        Assert.True(Black(s.At(0.25f, 0.5f)));
+    }
+
+    [Fact]
+    public void A_renderer_that_gets_its_mesh_later_is_drawn_from_then_on()
+    {
+        using var s = new SceneShot();
+        var r = s.Add("box", null, Red, new Vector3(0, 0, 8), new Vector3(3));
+        s.Draw();
+        Assert.True(Black(s.At(0.5f, 0.5f)));
+
+        r.Mesh = Box();
+        s.Draw(); // noticed this frame, drawn from the next
+        s.Draw();
+
+        Assert.True(Reddish(s.At(0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void Swapping_a_material_redraws_with_the_new_one()
+    {
+        using var s = new SceneShot();
+        var r = s.Add("box", Box(), Red, new Vector3(0, 0, 8), new Vector3(3));
+        s.Draw();
+
+        r.Material = Blue;
+        s.Draw();
+        s.Draw();
+
+        Assert.True(Bluish(s.At(0.5f, 0.5f)));
+    }
+
+    [Fact]
+    public void A_mesh_past_65535_vertices_is_drawn_whole()
+    {
+        using var s = new SceneShot();
+        // 300 × 300 quads with their own corners: 360 000 vertices, a wall filling the view.
+        const int n = 300;
+        var v = new Vector3[n * n * 4];
+        var idx = new int[n * n * 6];
+        for (int q = 0; q < n * n; q++)
+        {
+            float x = q % n, y = q / n;
+            for (int k = 0; k < 4; k++) v[q * 4 + k] = new Vector3(x + (k & 1), y + (k >> 1), 0);
+            new[] { q * 4, q * 4 + 1, q * 4 + 2, q * 4 + 1, q * 4 + 3, q * 4 + 2 }.CopyTo(idx, q * 6);
+        }
+        var wall = new EMesh { Vertices = v, Normals = Enumerable.Repeat(-Vector3.UnitZ, v.Length).ToArray(), Indices = idx };
+        var unlit = new Material("wall", Material.Unlit, new EColor(0, 1, 0));
+        s.Add("wall", wall, unlit, new Vector3(-n / 2f, -n / 2f, 20));
+
+        s.Draw();
+
+        Assert.True(s.Renderer.DrawCalls >= 6, $"{s.Renderer.DrawCalls} draws");
+        Assert.All(s.Pixels(), p => Assert.True(p.c.G > 200, $"hole at {p.x},{p.y}"));
+    }
+
+    [Fact]
+    public void Unlit_materials_keep_their_colour_in_the_dark()
+    {
+        using var s = new SceneShot();
+        s.Sun.Intensity = 0;
+        RenderSettings.Ambient = EColor.Black;
+        var box = Box();
+        s.Add("lit", box, new Material("lit", color: new EColor(0, 1, 0)), new Vector3(-3, 0, 10), new Vector3(2));
+        s.Add("unlit", box, new Material("unlit", Material.Unlit, new EColor(0, 1, 0)), new Vector3(3, 0, 10), new Vector3(2));
+
+        s.Draw();
+
+        Assert.True(Black(s.At(0.25f, 0.5f)), $"lit box in the dark shows {s.At(0.25f, 0.5f)}");
+        Assert.InRange(s.At(0.75f, 0.5f).G, 250, 255);
+    }
+
+    [Fact]
+    public void Dirt_darkens_a_body_most_near_its_bottom_and_washing_takes_it_off()
+    {
+        using var s = new SceneShot();
+        var white = new Material("paint", Material.Unlit, EColor.White);
+        var dirty = white.Clone("dirty");
+        dirty.SetFloat("_dirt", 1);
+        var washed = dirty.Clone("washed");
+        washed.SetFloat("_wash", 1);
+        var box = Box();
+        s.Add("clean", box, white, new Vector3(-2.5f, 0, 12), new Vector3(1.6f, 6, 1));
+        s.Add("dirty", box, dirty, new Vector3(0, 0, 12), new Vector3(1.6f, 6, 1));
+        s.Add("washed", box, washed, new Vector3(2.5f, 0, 12), new Vector3(1.6f, 6, 1));
+
+        s.Draw();
+
+        var clean = s.At(0.5f - 0.18f, 0.5f).R;
+        var top = s.At(0.5f, 0.3f).R;
+        var bottom = s.At(0.5f, 0.7f).R;
+        Assert.True(clean > 240, $"clean body shows {clean}");
+        Assert.True(top < clean - 40, $"dirty {top} vs clean {clean}");
+        Assert.True(bottom < top, $"bottom {bottom} not darker than top {top}");
+        Assert.True(s.At(0.5f + 0.18f, 0.5f).R > 240, "washed body still dirty");
+    }
+
+    [Fact]
+    public void A_camera_with_a_viewport_draws_only_inside_it()
+    {
+        using var s = new SceneShot();
+        s.Camera.Viewport = new Vector4(0.5f, 0, 0.5f, 1);
+        s.Add("wall", Box(), new Material("unlit", Material.Unlit, new EColor(1, 0, 0)), new Vector3(0, 0, 5), new Vector3(50, 50, 1));
+
+        s.Draw();
+
+        Assert.True(Reddish(s.At(0.75f, 0.5f)));
+        Assert.True(Black(s.At(0.25f, 0.5f)));
+    }
+
+    [Fact]
+    public void Emission_lights_up_a_lamp_in_the_dark()
+    {
+        using var s = new SceneShot();
+        s.Sun.Intensity = 0;
+        RenderSettings.Ambient = EColor.Black;
+        var lamp = new Material("lamp", color: new EColor(1, 0.8f, 0.2f));
+        lamp.SetFloat("_emission", 1);
+        s.Add("lamp", Box(), lamp, new Vector3(0, 0, 8), new Vector3(3));
+
+        s.Draw();
+
+        Assert.True(s.At(0.5f, 0.5f).R > 200, $"lamp shows {s.At(0.5f, 0.5f)}");
+    }
+}
