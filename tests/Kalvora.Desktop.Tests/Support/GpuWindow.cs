@@ -9,7 +9,7 @@ namespace Kalvora.Desktop.Tests.Support;
 /// </summary>
 public sealed class GpuWindow : IDisposable
 {
-    readonly XvfbServer x = new();
+    readonly XvfbServer x = XvfbServer.Shared;
     readonly bool open;
 
     [DllImport("libc", EntryPoint = "setenv")]
@@ -35,7 +35,6 @@ public sealed class GpuWindow : IDisposable
     public void Dispose()
     {
         if (open) Raylib.CloseWindow();
-        x.Dispose();
     }
 }
 

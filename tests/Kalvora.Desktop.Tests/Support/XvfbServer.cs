@@ -8,12 +8,31 @@ namespace Kalvora.Desktop.Tests.Support;
 /// </summary>
 public sealed class XvfbServer : IDisposable
 {
+    static readonly Lazy<XvfbServer> shared = new(() =>
+    {
+        var x = new XvfbServer(0);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => x.Stop();
+        return x;
+    });
+
     Process? server;
 
     public string? Display { get; }
     public string? Problem { get; }
 
-    public XvfbServer()
+    /// <summary>One display for the whole test run; every fixture asks for this one.</summary>
+    public static XvfbServer Shared => shared.Value;
+
+    /// <summary>Fixture constructor: the shared server (xunit creates fixtures itself).</summary>
+    public XvfbServer() : this(Shared) { }
+
+    XvfbServer(XvfbServer other)
+    {
+        Display = other.Display;
+        Problem = other.Problem;
+    }
+
+    XvfbServer(int _)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -74,7 +93,10 @@ public sealed class XvfbServer : IDisposable
         return null;
     }
 
-    public void Dispose()
+    // The shared server lives until the test process ends.
+    public void Dispose() { }
+
+    void Stop()
     {
         if (server == null) return;
         try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
