@@ -19,8 +19,7 @@ public static class CabBody
         var trim = new PartMesh();
         if (c.CabOver) CabOverShell(c, body, trim);
         else BonnetShell(c, body, trim);
-        // The greenhouse: belt line to roof, the screen leaning back, the roof dropping forward.
-        body.Profile([new(c.CabBackZ, c.Belt), new(c.CabFrontZ, c.Belt), new(c.CabFrontZ - c.Rake, c.RoofFront), new(c.CabBackZ, c.H)], -hw, hw, White);
+        Greenhouse(c, body);
         Details(c, trim);
         Parts.Draw(head, "body", body, m.Body);
         Parts.Draw(head, "glass", Glass(c), m.Glass);
@@ -78,6 +77,30 @@ public static class CabBody
         trim.B.AddCylinder(new(hw - 0.14f, c.FrameTop, c.CabBackZ - 0.12f), 0.07f, 0.07f, c.H + 0.35f - c.FrameTop, 8, Trim.Chrome, false, true);
     }
 
+    /// <summary>
+    /// Belt line to roof as a frame around the window openings, so the dash cam looks out through
+    /// the glass: roof slab, back wall, pillars, sills and headers.
+    /// </summary>
+    static void Greenhouse(CabLayout c, PartMesh body)
+    {
+        float hw = c.W / 2, zb = c.CabBackZ, zf = c.CabFrontZ, zt = zf - c.Rake;
+        float yTop = c.RoofFront - 0.09f, yLow = c.Belt + 0.07f, zWin = c.DoorBackZ + 0.08f;
+        float RoofY(float z) => c.H - c.Slope * Math.Clamp((z - zb) / (zt - zb), 0f, 1f);
+        body.Profile([new(zb, c.H - 0.08f), new(zt, c.RoofFront - 0.08f), new(zt, c.RoofFront), new(zb, c.H)], -hw, hw, White);
+        body.Box(new(-hw, c.Belt, zb), new(hw, c.H - 0.04f, zb + 0.05f), White);
+        body.Box(new(-hw, c.Belt, zf - 0.06f), new(hw, yLow, zf), White, Faces.Bottom);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            float x0 = s < 0 ? -hw : hw - 0.05f, x1 = s < 0 ? -hw + 0.05f : hw;
+            float p0 = s < 0 ? -hw : hw - 0.1f, p1 = s < 0 ? -hw + 0.1f : hw;
+            // A pillar along the leaning screen edge.
+            body.Profile([new(zf, c.Belt), new(zt, c.RoofFront), new(zt - 0.1f, c.RoofFront), new(zf - 0.1f, c.Belt)], p0, p1, White);
+            body.Box(new(x0, c.Belt, zb), new(x1, RoofY(zWin), zWin), White);
+            body.Box(new(x0, c.Belt, zWin), new(x1, yLow, c.ScreenZ(yLow) - 0.05f), White, Faces.Bottom);
+            body.Profile([new(zWin, yTop), new(zt - 0.05f, yTop), new(zt - 0.05f, RoofY(zt) - 0.07f), new(zWin, RoofY(zWin) - 0.07f)], x0, x1, White);
+        }
+    }
+
     static void Step(PartMesh trim, CabLayout c, float z0, float z1, float y)
     {
         float hw = c.W / 2;
@@ -114,11 +137,11 @@ public static class CabBody
 
     static PartMesh Glass(CabLayout c)
     {
-        float hw = c.W / 2, y0 = c.Belt + 0.07f, y1 = c.RoofFront - 0.09f, e = 0.012f;
+        float hw = c.W / 2, y0 = c.Belt + 0.07f, y1 = c.RoofFront - 0.09f, e = 0.012f, yScreen = c.RoofFront - 0.065f;
         var g = new PartMesh { Uv = SkinAtlas.Glass(c.CabBackZ, c.CabFrontZ, hw, c.Belt, c.H) };
         var n = Vector3.Normalize(new Vector3(0, c.Rake, c.RoofFront - c.Belt));
         Vector3 S(float x, float y) => new Vector3(x, y, c.ScreenZ(y)) + n * e;
-        g.Quad(S(-hw + 0.1f, y0), S(hw - 0.1f, y0), S(hw - 0.1f, y1), S(-hw + 0.1f, y1), White, n);
+        g.Quad(S(-hw + 0.1f, y0), S(hw - 0.1f, y0), S(hw - 0.1f, yScreen), S(-hw + 0.1f, yScreen), White, n);
         foreach (float s in new[] { -1f, 1f })
         {
             float x = s * (hw + e), zb = c.DoorBackZ + 0.08f;
