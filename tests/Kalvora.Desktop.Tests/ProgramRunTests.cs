@@ -71,12 +71,17 @@ public sealed class ProgramRunTests
         Assert.True(File.Exists(Path.Combine(dir, "save.db")));
     }
 
-    [Fact]
-    public void Headless_bench_prints_its_figures()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_bench_prints_its_figures(bool headless)
     {
         var dir = KalvoraProcess.TempDir("bench");
+        var display = headless ? null : x.Require();
 
-        var run = KalvoraProcess.Run(display: null, "--headless", "--bench", "1", "--data-dir", dir);
+        var run = headless
+            ? KalvoraProcess.Run(display, "--headless", "--bench", "1", "--data-dir", dir)
+            : KalvoraProcess.Run(display, "--bench", "1", "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         Assert.Matches(@"(?m)^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p99_ms=\d+\.\d\d startup_ms=\d+ rss_mb=[1-9]\d*\r?$", run.Stdout);
