@@ -36,10 +36,11 @@ public static class ProfileScreens
         profile.masukgame.AddListener(() => card.GameObject.SetActive(true));
     }
 
-    /// <summary>A stage hint: an arrow badge and one line, below the top edge.</summary>
+    /// <summary>A stage hint: an arrow badge and one line.</summary>
     static GameObject Hint(GameObject canvas, string name, string key, Action<Text, string> tr)
     {
-        var panel = Ui.Panel(canvas, name, Top, new(0, -72), new(620, 58));
+        // Below the name card, so narrow windows keep the two apart.
+        var panel = Ui.Panel(canvas, name, Top, new(0, -184), new(620, 58));
         panel.OutlineWidth = 2;
         panel.OutlineColor = Ui.Accent;
         var badge = Ui.Panel(panel.GameObject, "arrow", new(0, 0.5f), new(8, 0), new(42, 42), Ui.Accent, 21);
