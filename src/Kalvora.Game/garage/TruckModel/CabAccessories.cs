@@ -79,8 +79,8 @@ public static class CabAccessories
                     float z = z0 + (z1 - z0) * i / 3f;
                     p.B.AddBeam(new(-x, y, z), new(x, y, z), 0.04f, 0.04f, Trim.Steel);
                 }
-                p.Box(new(-x + 0.1f, y + 0.02f, z0 + 0.1f), new(-x + 0.45f, y + 0.45f, z0 + 0.3f), Trim.Red);
-                p.Box(new(-x + 0.5f, y + 0.02f, z0 + 0.1f), new(-x + 0.85f, y + 0.45f, z0 + 0.3f), new(0.2f, 0.5f, 0.25f));
+                p.Box(new(-x + 0.1f, y + 0.02f, z0 + 0.1f), new(-x + 0.38f, y + 0.38f, z0 + 0.26f), Trim.Red);
+                p.Box(new(-x + 0.42f, y + 0.02f, z0 + 0.1f), new(-x + 0.7f, y + 0.38f, z0 + 0.26f), new(0.2f, 0.5f, 0.25f));
                 break;
             case 3:
                 float[] lengths = [0.6f, 0.45f, 0.5f, 0.38f];
