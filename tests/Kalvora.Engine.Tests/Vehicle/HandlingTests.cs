@@ -130,6 +130,32 @@ public class HandlingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_sleeping_truck_wakes_when_the_handbrake_is_let_go_or_the_pedal_pressed()
+    {
+        using var w = new TruckWorld(_ => TruckWorld.Slope(8), at: new Vector3(0, 0.5f, 0));
+        w.Truck.handbrakeInput = 1;
+        w.Run(3);
+        var parked = w.Truck.Transform.Position;
+        w.Body.Sleep();
+        w.Run(1);
+        Assert.True(w.Body.IsSleeping);
+        Assert.True(Vector3.Distance(parked, w.Truck.Transform.Position) < 1e-3f);
+        w.Truck.handbrakeInput = 0;
+        w.Run(3);
+        Assert.True(Vector3.Distance(parked, w.Truck.Transform.Position) > 1f, "it stayed asleep on the slope");
+
+        w.Truck.brakeInput = 1;
+        w.Run(3);
+        w.Body.Sleep();
+        w.Truck.brakeInput = 1; // still braking: stays put
+        w.Run(0.5f);
+        w.Truck.throttleInput = 1;
+        w.Truck.brakeInput = 0;
+        w.Run(4);
+        Assert.True(w.Truck.speed > 2f, "it did not drive up the slope");
+    }
+
+    [Fact]
     public void Pause_stops_the_truck_at_once_and_ignores_the_pedals()
     {
         using var w = new TruckWorld(s => TruckWorld.Road(s));

@@ -74,6 +74,34 @@ public class ResetTests
     }
 
     [Fact]
+    public void The_workshop_move_kinematic_and_disabled_then_back_drives_on_from_the_new_spot()
+    {
+        using var w = new TruckWorld(s => TruckWorld.Road(s, width: 200));
+        w.Truck.throttleInput = 1;
+        w.Run(4);
+        // As the recovery routine does it: out of the simulation, moved, then back.
+        w.Body.IsKinematic = true;
+        w.Truck.Enabled = false;
+        w.Truck.Transform.SetPositionAndRotation(new Vector3(30, 1, 50), Yaw(90));
+        w.Run(0.1f);
+        Assert.Equal(new Vector3(30, 1, 50), w.Truck.Transform.Position);
+        w.Body.IsKinematic = false;
+        w.Truck.Enabled = true;
+        w.Truck.throttleInput = 0;
+        w.Truck.brakeInput = 1;
+        w.Run(2);
+        var p = w.Truck.Transform.Position;
+        Assert.InRange(p.X, 29.8f, 30.2f);
+        Assert.InRange(p.Y, 0.1f, 0.25f);
+        Assert.True(w.Truck.wheels.All(x => x.isGrounded));
+        Assert.True(w.Body.Velocity.Length() < 0.02f);
+        w.Truck.brakeInput = 0;
+        w.Truck.throttleInput = 1;
+        w.Run(3);
+        Assert.True(w.Truck.Transform.Position.X > 35, "it does not drive off along +X");
+    }
+
+    [Fact]
     public void Reset_with_no_ground_below_stands_the_truck_up_in_place()
     {
         using var w = new TruckWorld(_ => { }, at: new Vector3(0, 50, 0));

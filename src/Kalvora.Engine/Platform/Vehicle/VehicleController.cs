@@ -77,6 +77,7 @@ public sealed partial class VehicleController : Component
     [NoClone] readonly List<WheelCollider> wheelList = new();
     [NoClone] Rigidbody? rb;
     [NoClone] bool comApplied, gravityTaken;
+    [NoClone] float lastHold;
     /// <summary>Stopwatch ticks spent in wheel and drivetrain work, for the benchmark.</summary>
     [NoClone] internal long workTicks;
     [NoClone] internal int workSteps;
@@ -152,10 +153,13 @@ public sealed partial class VehicleController : Component
         speed = Vector3.Dot(velocity, forward);
         if (!float.IsFinite(speed)) speed = 0;
 
-        // A resting truck sleeps until the driver moves it; brakes alone keep it asleep.
+        // A resting truck may sleep until the driver moves it or lets go of a brake.
+        float hold = MathF.Max(brake, handbrake);
+        bool released = hold < lastHold - 0.01f;
+        lastHold = hold;
         if (rb.IsSleeping)
         {
-            bool moves = throttle != 0 || MathF.Abs(steer * maxSteerAngle - steerAngle) > 0.5f;
+            bool moves = throttle != 0 || released || MathF.Abs(steer * maxSteerAngle - steerAngle) > 0.5f;
             if (!moves) { Account(t0); return; }
             rb.WakeUp();
         }
