@@ -51,6 +51,36 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void Bumpy_terrain_at_speed_stays_finite_and_upright()
+    {
+        using var w = new TruckWorld(_ =>
+        {
+            var t = new GameObject("hills").AddComponent<TerrainCollider>();
+            var h = new float[41, 401];
+            for (int i = 0; i < 41; i++)
+                for (int j = 0; j < 401; j++) h[i, j] = 0.35f * MathF.Sin(i * 0.9f) * MathF.Cos(j * 0.45f) + 0.02f * j;
+            t.Origin = new Vector3(-40, 0, -20);
+            t.CellSize = 2;
+            t.Heights = h;
+        }, at: new Vector3(0, 1.5f, 0));
+        float worstUp = 1;
+        bool finite = true;
+        int airborneSteps = 0, steps = 0;
+        w.Run(40, () =>
+        {
+            w.Truck.throttleInput = w.Kmh < 60 ? 1 : 0;
+            finite &= w.AllFinite();
+            worstUp = MathF.Min(worstUp, w.Truck.Transform.Up.Y);
+            steps++;
+            if (w.Truck.wheels.All(x => !x.isGrounded)) airborneSteps++;
+        });
+        Assert.True(finite);
+        Assert.True(worstUp > 0.9f, $"tilted to up.y {worstUp:F2}");
+        Assert.True(airborneSteps < steps / 20, $"airborne {airborneSteps} of {steps} frames");
+        Assert.True(w.Truck.Transform.Position.Z > 300, $"only reached z {w.Truck.Transform.Position.Z:F0}");
+    }
+
+    [Fact]
     public void A_trigger_pad_on_the_road_is_not_ground()
     {
         float Ride(bool onPad)

@@ -47,7 +47,10 @@ public sealed partial class VehicleController : Component
     public float softGroundGrip = 0.75f;
 
     // ---- stability ----
-    /// <summary>Tyre forces act this fraction of the centre of mass's height above the road (lower = less body roll).</summary>
+    /// <summary>
+    /// Where tyre forces act: this fraction of the centre of mass's height below it (0 at the centre
+    /// of mass, 1 at the road). Small values keep the body from rolling and wobbling after turns.
+    /// </summary>
     public float rollFactor = 0.2f;
     /// <summary>Anti-roll bar rate per axle, N per metre of travel difference.</summary>
     public float antiRollStiffness = 60000f;
