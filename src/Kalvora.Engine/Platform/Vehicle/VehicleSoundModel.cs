@@ -26,6 +26,8 @@ public sealed class VehicleSoundModel : Component
     public float offRoadRiseRate = 3f;
     public float offRoadFallRate = 0.8f;
 
+    /// <summary>The simulated engine speed the engine sound follows, rpm (the controller's).</summary>
+    public float engineRpm => controller?.engineRpm ?? 0f;
     public float engineVolume { get; private set; }
     public float enginePitch { get; private set; } = 1f;
     public float rollingVolume { get; private set; }
