@@ -20,7 +20,6 @@ public sealed class Assets
     public Material Marking { get; } = Lit("marking");
     public Material Grass { get; } = Lit("grass");
     public Material Tree { get; } = Lit("tree");
-    public Material TruckBody { get; } = Lit("truck_body");
     public Material Water { get; } = Lit("water");
 
     /// <summary>Every lit world material, the tinted copies included (the lighting setting changes them all).</summary>

@@ -31,7 +31,6 @@ public static class MainScene
         gm.terrain_material.AddRange(assets.TerrainMaterials);
         gm.grass_mat = assets.Grass;
         gm.tree_mat = assets.Tree;
-        gm.dirt_mat.Add(assets.TruckBody);
 
         var camObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>();
@@ -89,5 +88,8 @@ public static class MainScene
         if (rig.paint_glass != null) gm.glass_mat.Add(rig.paint_glass);
         if (rig.paint_velg != null) gm.velg_mat.Add(rig.paint_velg);
         gm.tires_mat = rig.tires_mat;
+        // Dirt shows on the body, the bed and the trim; lamps get theirs through their own materials.
+        foreach (var m in new[] { rig.paint_body, rig.paint_loadbak, rig.trim })
+            if (m != null) gm.dirt_mat.Add(m);
     }
 }
