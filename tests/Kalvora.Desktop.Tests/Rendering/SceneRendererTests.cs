@@ -218,4 +218,43 @@ public sealed class SceneRendererTests
 
         Assert.True(s.At(0.5f, 0.5f).R > 200, $"lamp shows {s.At(0.5f, 0.5f)}");
     }
+
+    static EMesh Quad() => new()
+    {
+        // Faces the camera; U runs with +X (to the right), V = 0 on the top row of the picture.
+        Vertices = new[] { new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0), new Vector3(-1, -1, 0) },
+        Normals = Enumerable.Repeat(-Vector3.UnitZ, 4).ToArray(),
+        UV = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+        Indices = new[] { 0, 1, 2, 0, 2, 3 },
+    };
+
+    [Fact]
+    public void Textured_materials_show_their_pixels()
+    {
+        using var s = new SceneShot();
+        var mat = new Material("picture", Material.Unlit);
+        mat.MainTexture = Texture.FromPixels("two", 2, 1, new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 });
+        s.Add("quad", Quad(), mat, new Vector3(0, 0, 5), new Vector3(4, 4, 1));
+
+        s.Draw();
+
+        Assert.True(Reddish(s.At(0.3f, 0.5f)), $"left shows {s.At(0.3f, 0.5f)}");
+        Assert.True(Bluish(s.At(0.7f, 0.5f)), $"right shows {s.At(0.7f, 0.5f)}");
+    }
+
+    [Fact]
+    public void A_texture_file_that_cannot_be_read_is_reported_once_and_the_colour_still_drawn()
+    {
+        using var s = new SceneShot();
+        Log.Clear();
+        var mat = new Material("poster", Material.Unlit, new EColor(1, 0, 0));
+        mat.MainTexture = new Texture { Name = "poster", Path = "no/such/poster.png" };
+        s.Add("quad", Quad(), mat, new Vector3(0, 0, 5), new Vector3(4, 4, 1));
+
+        s.Draw();
+        s.Draw();
+
+        Assert.True(Reddish(s.At(0.5f, 0.5f)));
+        Assert.Single(Log.Entries, e => e.Message.Contains("no/such/poster.png"));
+    }
 }

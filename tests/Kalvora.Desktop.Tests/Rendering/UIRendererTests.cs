@@ -1,0 +1,105 @@
+using System.Numerics;
+using Kalvora.Desktop.Tests.Support;
+using Kalvora.Engine.UI;
+using EColor = Kalvora.Engine.Rendering.Color;
+using EImage = Kalvora.Engine.UI.Image;
+using static Kalvora.Desktop.Tests.Rendering.SceneShot;
+
+namespace Kalvora.Desktop.Tests.Rendering;
+
+/// <summary>The UI renderer puts canvas rectangles where the layout says, in window pixels.</summary>
+[Collection("gpu")]
+public sealed class UIRendererTests
+{
+    public UIRendererTests(GpuWindow gpu) => gpu.Require();
+
+    [Fact]
+    public void A_panel_anchored_top_left_is_drawn_at_the_top_left_of_the_window()
+    {
+        using var s = new UiShot();
+        var panel = s.Add("panel", new Vector2(0, 1), new Vector2(10, -10), new Vector2(60, 30));
+        panel.AddComponent<EImage>().Color = new EColor(1, 0, 0);
+
+        s.Draw();
+
+        // Canvas units grow upwards from the bottom; window pixels grow downwards from the top.
+        Assert.True(Reddish(s.At(12, 12)), $"{s.At(12, 12)}");
+        Assert.True(Reddish(s.At(68, 38)));
+        Assert.True(Black(s.At(12, 44)));
+        Assert.True(Black(s.At(12, UiShot.Height - 12)));
+        Assert.True(Black(s.At(8, 12)));
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal)]
+    [InlineData(FillMethod.Vertical)]
+    public void A_half_filled_bar_covers_its_first_half(FillMethod method)
+    {
+        using var s = new UiShot();
+        var bar = s.Add("bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var img = bar.AddComponent<EImage>();
+        img.Color = new EColor(0, 0, 1);
+        img.FillMethod = method;
+        img.FillAmount = 0.5f;
+
+        s.Draw();
+
+        // The bar spans x 78..178 and y 22..122; horizontal fills from the left, vertical from the bottom.
+        var (filled, empty) = method == FillMethod.Horizontal ? ((100, 72), (160, 72)) : ((128, 100), (128, 40));
+        Assert.True(Bluish(s.At(filled.Item1, filled.Item2)), $"filled part shows {s.At(filled.Item1, filled.Item2)}");
+        Assert.True(Black(s.At(empty.Item1, empty.Item2)), $"empty part shows {s.At(empty.Item1, empty.Item2)}");
+    }
+
+    [Fact]
+    public void Text_is_drawn_inside_its_rectangle_and_shrinks_to_fit()
+    {
+        using var s = new UiShot();
+        var label = s.Add("label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 24));
+        var text = label.AddComponent<Text>();
+        text.Value = "Bensin penuh, siap jalan!";
+        text.FontSize = 40; // far too big for the box: best fit shrinks it
+        text.Color = EColor.White;
+
+        s.Draw();
+
+        bool Ink(Raylib_cs.Color c) => c.R > 128;
+        int inside = s.CountIn(68, 60, 188, 84, Ink);
+        int outside = s.CountIn(0, 0, UiShot.Width, UiShot.Height, Ink) - inside;
+        Assert.True(inside > 60, $"only {inside} lit pixels in the label");
+        Assert.True(outside < 5, $"{outside} lit pixels outside the label");
+    }
+
+    [Fact]
+    public void A_button_that_cannot_be_used_is_drawn_dimmer()
+    {
+        using var s = new UiShot();
+        var on = s.Add("on", new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(60, 40));
+        on.AddComponent<EImage>().Color = new EColor(0, 1, 0);
+        on.AddComponent<Button>();
+        var off = s.Add("off", new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(60, 40));
+        off.AddComponent<EImage>().Color = new EColor(0, 1, 0);
+        off.AddComponent<Button>().Interactable = false;
+
+        s.Draw();
+
+        Assert.True(s.At(64, 72).G > 240);
+        Assert.True(s.At(192, 72).G < 180, $"disabled button shows {s.At(192, 72)}");
+    }
+
+    [Fact]
+    public void A_texture_shows_its_pixels_the_right_way_up()
+    {
+        using var s = new UiShot();
+        var pic = s.Add("pic", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        // 2 × 2: red, blue on the top row; green, white below.
+        var px = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255, 0, 255, 0, 255, 255, 255, 255, 255 };
+        pic.AddComponent<RawImage>().Texture = Kalvora.Engine.Rendering.Texture.FromPixels("quad", 2, 2, px);
+
+        s.Draw();
+
+        // Texel centres sit at a quarter and three quarters of the picture (78..178 by 22..122).
+        Assert.True(Reddish(s.At(103, 47)), $"top left shows {s.At(103, 47)}");
+        Assert.True(Bluish(s.At(153, 47)), $"top right shows {s.At(153, 47)}");
+        Assert.True(s.At(103, 97).G > 200 && s.At(103, 97).R < 60, $"bottom left shows {s.At(103, 97)}");
+    }
+}
