@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
+using Kalvora.Engine.Platform.Vehicle;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.content;
 using Kalvora.Game.world.MapGeometry;
@@ -24,6 +25,14 @@ public static class Map1Scene
         collider.Heights = geometry.Field.Heights;
         collider.CellSize = geometry.Field.CellSizeM;
         collider.Origin = new Vector3(geometry.Field.OriginX, 0, geometry.Field.OriginZ);
+        // Roads and the paved yards of the places are hard; everything else is soft ground that dirties the truck.
+        var surface = terrainRoot.AddComponent<GroundMaterial>();
+        var index = geometry.Terrain.Index;
+        surface.kindAt = p =>
+        {
+            var xz = new Vector2(p.X, p.Z);
+            return index.DistanceToRoadEdge(xz) <= 0.3f || index.DistanceToPlace(xz) <= 0f ? GroundKind.Hard : GroundKind.Soft;
+        };
 
         var roadRoot = new GameObject("roads", root.Transform) { Layer = ground };
         foreach (var chunk in geometry.RoadChunks)
