@@ -88,6 +88,28 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_still_lets_the_game_run_and_says_so()
+    {
+        var dir = KalvoraProcess.TempDir("nodata");
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "");
+
+        var run = KalvoraProcess.Run(display: null, "--headless", "--frames", "10", "--data-dir", Path.Combine(blocker, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Contains(Kalvora.Engine.Save.SaveStore.UnwritableFolderMessage, run.Output);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_cleanly()
+    {
+        var run = KalvoraProcess.Run(display: null, "--help");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--screenshot FILE", run.Stdout);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_reason_is_given()
     {
         var run = KalvoraProcess.Run(display: null, "--frames", "5");
