@@ -24,7 +24,9 @@ public sealed class DesktopRun
     {
         string dataDir = ChooseDataDir();
         Log.EchoToConsole = true;
-        Log.OpenFile(Path.Combine(dataDir, "kalvora.log"));
+        var logFile = Path.Combine(dataDir, "kalvora.log");
+        KeepLogSmall(logFile);
+        Log.OpenFile(logFile);
         Log.Info($"Kalvora starting; data folder {dataDir}");
 
         SaveStore? store = null;
@@ -77,6 +79,17 @@ public sealed class DesktopRun
         context.Cancel = true;
         Log.Info($"{context.Signal} received");
         Application.Quit();
+    }
+
+    /// <summary>The log is appended to run after run; past a few megabytes the old part moves to kalvora.log.old.</summary>
+    static void KeepLogSmall(string logFile)
+    {
+        const long MaxBytes = 4 << 20;
+        try
+        {
+            if (File.Exists(logFile) && new FileInfo(logFile).Length > MaxBytes) File.Move(logFile, logFile + ".old", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     string ChooseDataDir()

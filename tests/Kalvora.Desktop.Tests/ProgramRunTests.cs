@@ -101,6 +101,21 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void A_log_grown_past_a_few_megabytes_is_moved_aside_and_a_fresh_one_started()
+    {
+        var dir = KalvoraProcess.TempDir("biglog");
+        var log = Path.Combine(dir, "kalvora.log");
+        File.WriteAllText(log, new string('x', 5 << 20));
+
+        var run = KalvoraProcess.Run(display: null, "--headless", "--frames", "3", "--data-dir", dir);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(new FileInfo(log + ".old").Length >= 5 << 20);
+        Assert.True(new FileInfo(log).Length < 100_000);
+        Assert.Contains("Kalvora starting", File.ReadAllText(log));
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_cleanly()
     {
         var run = KalvoraProcess.Run(display: null, "--help");
