@@ -31,12 +31,10 @@ public sealed class DesktopPlatform : IPlatform
             var psi = new ProcessStartInfo { UseShellExecute = false, CreateNoWindow = true };
             if (OperatingSystem.IsWindows())
             {
-                // start's first quoted argument is the window title.
-                psi.FileName = "cmd";
-                psi.ArgumentList.Add("/c");
-                psi.ArgumentList.Add("start");
-                psi.ArgumentList.Add("\"\"");
-                psi.ArgumentList.Add(uri!.AbsoluteUri);
+                // Not `cmd /c start`: cmd would read an & in the address as a second command.
+                // The shell's own handler opens a checked web address in the browser.
+                psi.UseShellExecute = true;
+                psi.FileName = uri!.AbsoluteUri;
             }
             else
             {
@@ -45,7 +43,7 @@ public sealed class DesktopPlatform : IPlatform
             }
             using var p = Process.Start(psi);
             Log.Info($"opened {uri.AbsoluteUri}");
-            return p != null;
+            return p != null || psi.UseShellExecute; // the shell may hand the address to a browser already running
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
