@@ -39,3 +39,31 @@ public sealed class PlatformTests
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("refused") && e.Message.Contains(url));
     }
 }
+
+/// <summary>Runs with the other tests that start programs: it swaps PATH for a moment.</summary>
+[Collection("window")]
+public sealed class BrowserLaunchTests
+{
+    [Fact]
+    public void A_web_address_goes_to_the_browser_as_one_untouched_argument()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("kalvora-open-").FullName;
+        var record = Path.Combine(dir, "args.txt");
+        var fake = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(fake, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{record}'\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = Environment.GetEnvironmentVariable("PATH");
+        const string url = "https://example.com/help?a=1&b=$(touch x);c";
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", dir + ":" + path);
+            Assert.True(new DesktopPlatform().OpenUrl(url));
+        }
+        finally { Environment.SetEnvironmentVariable("PATH", path); }
+
+        for (int i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(20);
+        var args = File.ReadAllLines(record);
+        Assert.Equal(new[] { new Uri(url).AbsoluteUri }, args);
+    }
+}
