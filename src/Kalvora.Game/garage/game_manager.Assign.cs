@@ -54,6 +54,14 @@ public sealed partial class game_manager
         if (!OwnsTruck || kit == null || _akun == null) return;
         Variants.ShowOnly(kit.head, _akun.head_id, "head");
         apply_bodykit();
+        // The truck has no separate view pivot, so the truck itself is the cameras' player truck.
+        if (cm != null)
+        {
+            cm.truckplayer = kit.GameObject;
+            if (_akun.head_id >= 0 && _akun.head_id < kit.dashcam.Count) cm.dashcam = kit.dashcam[_akun.head_id];
+            cm.assigntarget(kit);
+        }
+        if (fp != null) fp.Player = kit.Transform;
     }
 
     /// <summary>The five cab accessories of the owned choice, on the active cab.</summary>

@@ -48,8 +48,10 @@ public static class MainScene
         gm.sun = sun;
 
         gm.truk = TruckTemplate.Build(content.Catalogue);
+        TruckPhysics.Fit(gm.truk);
         WireTruckMaterials(gm, gm.truk);
         HomeAndGuide.Build(gm, content.Map1.Places);
+        PlayerRig.Build(gm, content.Map1.Places);
 
         var traffic = new GameObject("traffic_spawner");
         traffic.SetActive(false);

@@ -32,6 +32,7 @@ public static class MainScreens
         BuildDrivingControls(gm, canvas);
         BuildShopCards(gm, canvas, content.Catalogue);
         FuelStationScreen.Build(gm, canvas, content, Tr);
+        TruckScreens.Build(gm, canvas, content, Tr);
         // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
@@ -111,18 +112,9 @@ public static class MainScreens
         controls.SetActive(false);
     }
 
-    /// <summary>Cards for the truck and bed shops and the colour and skin prices; the shops open them later.</summary>
+    /// <summary>Cards for the bed shop and the colour and skin prices; the shops open them later. The truck catalogue is in TruckScreens.</summary>
     static void BuildShopCards(game_manager gm, GameObject canvas, CatalogueData catalogue)
     {
-        var trucks = Ui.Panel(canvas, "ui_belitruk", Center, Vector2.Zero, new(900, 260));
-        for (int i = 0; i < catalogue.head.Count; i++)
-        {
-            float x = (i - (catalogue.head.Count - 1) / 2f) * 280;
-            var card = Ui.Panel(trucks.GameObject, "card_" + i, Center, new(x, 0), new(260, 200), Ui.CardColor);
-            gm.txt_truck_label.Add(Ui.Label(card.GameObject, "label", "", Center, Vector2.Zero, new(240, 120), 24));
-        }
-        trucks.GameObject.SetActive(false);
-
         var beds = Ui.Panel(canvas, "ui_beli_loadbak", Center, Vector2.Zero, new(1000, 220));
         int bedOptions = catalogue.loadbak.Count + 1;
         for (int i = 0; i < bedOptions; i++)

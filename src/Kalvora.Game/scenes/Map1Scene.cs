@@ -114,6 +114,7 @@ public static class Map1Scene
         var places = new GameObject("places", root.Transform);
         foreach (var (key, place) in map.Places.All())
             Place(places, key, place);
+        ServicePoints.Attach(places, map);
         var sites = new GameObject("mission_sites", root.Transform);
         foreach (var site in map.MissionSites)
             Place(sites, site.Id, site);

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
+using Kalvora.Game.vehicle;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>
+/// The truck dealer's screens and the on-foot and driving controls: the buttons the service points
+/// show, the catalogue with one card per cab, the sell screen, the get-out hint, the walking
+/// controls and the get-out button of the driving controls.
+/// </summary>
+public static class TruckScreens
+{
+    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), TopRight = new(1, 1), BottomRight = new(1, 0), BottomLeft = new(0, 0);
+
+    public static void Build(game_manager gm, GameObject canvas, ContentDb content, Action<Text, string> tr)
+    {
+        var buttons = ServiceButtons(gm, canvas, tr);
+        Catalogue(gm, canvas, content.Catalogue, buttons, tr);
+        SellScreen(gm, canvas, tr);
+        OnFootControls(gm, canvas, tr);
+        DrivingControls(gm, canvas, tr);
+
+        var hint = Ui.Panel(canvas, "txt_turun_kendaraan", Top, new(0, -140), new(560, 48), Ui.PanelColor, 12);
+        tr(Ui.Label(hint.GameObject, "text", "", Center, Vector2.Zero, new(540, 44), 20, color: Ui.Accent), "hint_get_out");
+        hint.GameObject.SetActive(false);
+        gm.txt_turun_kendaraan = hint.GameObject;
+    }
+
+    /// <summary>The buttons a service point shows while the walker stands in it; each hidden until then.</summary>
+    static GameObject ServiceButtons(game_manager gm, GameObject canvas, Action<Text, string> tr)
+    {
+        var holder = Ui.Node(canvas, "trigger_buttons", new(1, 0.5f), new(-24, 0), new(240, 150));
+        GameObject B(string name, string key, int slot, Action? click, Key shortcut = Key.None)
+        {
+            var b = Ui.Button(holder, name, "", new(0.5f, 0.5f), new(0, 38 - slot * 76), new(240, 60), click, Ui.Accent, 23);
+            var label = Ui.LabelOf(b);
+            label.Color = Color.Black;
+            label.Bold = true;
+            tr(label, key);
+            if (shortcut != Key.None) b.GameObject.AddComponent<KeyShortcut>().key = shortcut;
+            b.GameObject.SetActive(false);
+            return b.GameObject;
+        }
+        gm.ui_btn_belitruk = B("ui_btn_belitruk", "btn_buy_truck", 0, () => OpenCatalogue(gm));
+        gm.ui_btn_jualtruk = B("ui_btn_jualtruk", "btn_sell_truck", 0, () =>
+        {
+            gm.set_jual_truk();
+            gm.ui_jualtruk?.SetActive(true);
+        });
+        gm.ui_btn_masuktruk = B("ui_btn_masuktruk", "btn_enter_truck", 1, gm.EnterTruck, Key.E);
+        // The shops and the home screens hang their openers on these.
+        gm.ui_btn_loadbak = B("ui_btn_loadbak", "btn_shop_bed", 0, null);
+        gm.ui_btn_paint = B("ui_btn_paint", "btn_shop_paint", 0, null);
+        gm.ui_btn_bodykit = B("ui_btn_bodykit", "btn_shop_bodykit", 0, null);
+        gm.ui_btn_rumah_custom = B("ui_btn_rumah_custom", "btn_home_custom", 0, null);
+        gm.ui_btn_home_in = B("ui_btn_home_in", "btn_home_in", 1, null);
+        return holder;
+    }
+
+    /// <summary>Opening the dealer's catalogue starts from the first cab.</summary>
+    static void OpenCatalogue(game_manager gm)
+    {
+        gm.ui_belitruk?.SetActive(true);
+        gm.pilih_truk(0);
+    }
+
+    /// <summary>Along the bottom edge, so the preview on the spawn point stays in view above it.</summary>
+    static void Catalogue(game_manager gm, GameObject canvas, CatalogueData catalogue, GameObject serviceButtons, Action<Text, string> tr)
+    {
+        int count = catalogue.head.Count;
+        float cardW = Math.Min(270, 1160f / Math.Max(1, count) - 16);
+        var panel = Ui.Panel(canvas, "ui_belitruk", Bottom, new(0, 16), new(Math.Max(760, count * (cardW + 16) + 40), 292));
+        var box = panel.GameObject;
+        tr(Ui.Label(box, "title", "", Top, new(0, -24), new(600, 40), 30, bold: true), "catalogue_title");
+        tr(Ui.Label(box, "subtitle", "", Top, new(0, -58), new(700, 26), 18, color: Ui.MutedText), "catalogue_hint");
+
+        var view = box.AddComponent<CatalogueView>();
+        view.gm = gm;
+        view.preview_camera = GameObject.Find("camera_preview") ?? FindInactive("camera_preview");
+        view.hidden_while_open = serviceButtons;
+        for (int i = 0; i < count; i++)
+        {
+            int id = i;
+            float x = (i - (count - 1) / 2f) * (cardW + 16);
+            var card = Ui.Button(box, "card_" + i, "", Center, new(x, 6), new(cardW, 116), () => gm.pilih_truk(id), Ui.CardColor, 22);
+            var label = Ui.LabelOf(card);
+            gm.txt_truck_label.Add(label);
+            view.cards.Add(card.GetComponent<Image>()!);
+        }
+
+        var back = Ui.Button(box, "back_pilih_truk", "", BottomLeft, new(24, 18), new(180, 52), () =>
+        {
+            gm.back_pilih_truk();
+            gm.ui_belitruk?.SetActive(false);
+        }, fontSize: 22);
+        tr(Ui.LabelOf(back), "catalogue_back");
+        var buy = Ui.Button(box, "beli_truk", "", BottomRight, new(-24, 18), new(240, 52), gm.beli_truk, Ui.Accent, 24);
+        var buyLabel = Ui.LabelOf(buy);
+        buyLabel.Color = Color.Black;
+        buyLabel.Bold = true;
+        tr(buyLabel, "catalogue_buy");
+
+        box.SetActive(false);
+        gm.ui_belitruk = box;
+    }
+
+    static GameObject? FindInactive(string name) =>
+        GameHost.Current?.FindAll(g => g.Name == name, includeInactive: true).FirstOrDefault();
+
+    static void SellScreen(game_manager gm, GameObject canvas, Action<Text, string> tr)
+    {
+        var shade = Ui.Stretch(canvas, "ui_jualtruk");
+        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(560, 330)).GameObject;
+        tr(Ui.Label(box, "title", "", Top, new(0, -28), new(500, 44), 30, bold: true), "sell_title");
+        gm.txt_jualtruk = Ui.Label(box, "txt_jualtruk", "", Top, new(0, -110), new(500, 80), 26, color: Ui.Accent, bold: true);
+        tr(Ui.Label(box, "text", "", Top, new(0, -178), new(500, 50), 18, color: Ui.MutedText), "sell_text");
+        var cancel = Ui.Button(box, "cancel", "", Bottom, new(-130, 26), new(220, 54), () => shade.SetActive(false), fontSize: 22);
+        tr(Ui.LabelOf(cancel), "sell_cancel");
+        var sell = Ui.Button(box, "jual_truk", "", Bottom, new(130, 26), new(220, 54), gm.jual_truk, Ui.Accent, 24);
+        var label = Ui.LabelOf(sell);
+        label.Color = Color.Black;
+        label.Bold = true;
+        tr(label, "sell_confirm");
+        shade.SetActive(false);
+        gm.ui_jualtruk = shade;
+    }
+
+    /// <summary>The walking controls: the keys (on the panel itself), a jump button and a line on how to move.</summary>
+    static void OnFootControls(game_manager gm, GameObject canvas, Action<Text, string> tr)
+    {
+        var panel = Ui.Stretch(canvas, "ui_fps_control");
+        panel.AddComponent<OnFootKeys>();
+        var jump = Ui.Button(panel, "jump", "", BottomRight, new(-40, 60), new(120, 120), color: new Color(1, 1, 1, 0.2f), fontSize: 20);
+        jump.HoldButtonName = "jump";
+        jump.GameObject.GetComponent<Image>()!.Circle = true;
+        tr(Ui.LabelOf(jump), "btn_jump");
+        var hint = Ui.Label(panel, "hint", "", Bottom, new(0, 46), new(900, 26), 17, color: Ui.MutedText);
+        hint.Shadow = true;
+        tr(hint, "hint_on_foot");
+        panel.SetActive(false);
+        gm.ui_fps_control = panel;
+    }
+
+    /// <summary>The get-out button, added to the driving controls the HUD builds.</summary>
+    static void DrivingControls(game_manager gm, GameObject canvas, Action<Text, string> tr)
+    {
+        var controls = canvas.Transform.Find("ui_vehicle_control")?.GameObject;
+        if (controls == null)
+        {
+            Log.Warning("the HUD has no driving controls; the get-out button goes on the HUD itself");
+            controls = Ui.Stretch(canvas, "ui_vehicle_control");
+            controls.SetActive(false);
+        }
+        gm.ui_vehicle_control = controls;
+        var exit = Ui.Button(controls, "btn_keluar_truk", "", TopRight, new(-16, -84), new(220, 56), gm.LeaveTruck, Ui.Accent, 22);
+        var label = Ui.LabelOf(exit);
+        label.Color = Color.Black;
+        label.Bold = true;
+        tr(label, "btn_exit_truck");
+        exit.GameObject.AddComponent<KeyShortcut>().key = Key.E;
+        var hint = Ui.Label(controls, "hint_drive", "", Bottom, new(0, 46), new(900, 26), 17, color: Ui.MutedText);
+        hint.Shadow = true;
+        tr(hint, "hint_driving");
+    }
+}
