@@ -21,7 +21,8 @@ public static class ServicePoints
         Flags(places, "shop_paint", t => t.paint = true);
         // The skin shop sits in the paint shop's menu.
         Flags(places, "shop_skin", t => t.paint = true);
-        Flags(places, "home_plot", t => t.home_custom = true);
+        // The owned truck parks in the garage inside the plot: no hint for it there.
+        Flags(places, "home_plot", t => { t.home_custom = true; t.no_show_warning = true; });
         Flags(places, "fuel_station", t => { t.spbu = true; t.no_show_warning = true; });
 
         if (Flags(places, "house", t => t.home_in = true) is { } door)
