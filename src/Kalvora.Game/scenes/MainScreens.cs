@@ -30,6 +30,7 @@ public static class MainScreens
 
         BuildHud(gm, canvas, Tr);
         BuildDrivingControls(gm, canvas);
+        LightsHud.Build(gm, canvas, Tr);
         BuildShopCards(gm, canvas, content.Catalogue);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);

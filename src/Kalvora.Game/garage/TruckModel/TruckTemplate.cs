@@ -61,6 +61,7 @@ public static class TruckTemplate
         kit.io_trigger = Child(truk.Transform, "io_trigger");
         kit.Lcam = Child(truk.Transform, "Lcam").Transform;
         kit.Rcam = Child(truk.Transform, "Rcam").Transform;
+        vehicle.LightsRig.Build(truk, rig);
         rig.Fit();
         return truk;
     }
