@@ -52,19 +52,19 @@ public sealed class XvfbServer : IDisposable
                       "(run `bash tools/test.sh`, which installs it, or `apt-get install xvfb libgl1-mesa-dri`)";
             return;
         }
-        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 40; n++, tries++)
+        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 60; n++, tries++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (LockHolderAlive(n)) continue; // a stale lock is cleared by Xvfb itself
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            // The server is ready once its socket exists; give up on this number if it exits.
+            // Ready once its lock names it and its socket exists; another server may have won the number.
             var ready = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && ready.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            while (!p.HasExited && !(LockHolder(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) && ready.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
+            if (!p.HasExited && LockHolder(n) == p.Id)
             {
                 server = p;
                 Display = $":{n}";
@@ -73,7 +73,7 @@ public sealed class XvfbServer : IDisposable
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
-        Problem = "Xvfb did not start on any display number from :90";
+        Problem = "Xvfb did not start on any free display number";
     }
 
     /// <summary>Fails the calling test with the reason when there is no display.</summary>
@@ -81,6 +81,23 @@ public sealed class XvfbServer : IDisposable
     {
         if (Display == null) Assert.Fail(Problem ?? "no display");
         return Display!;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>The process named in display <paramref name="n"/>'s lock file, or 0.</summary>
+    static int LockHolder(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : 0; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
+    }
+
+    static bool LockHolderAlive(int n)
+    {
+        int pid = LockHolder(n);
+        return pid > 0 && (kill(pid, 0) == 0 || System.Runtime.InteropServices.Marshal.GetLastPInvokeError() == 1); // EPERM: alive, not ours
     }
 
     static string? FindOnPath(string name)
@@ -99,7 +116,11 @@ public sealed class XvfbServer : IDisposable
     void Stop()
     {
         if (server == null) return;
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
+        try
+        {
+            // SIGTERM lets Xvfb remove its lock file and socket; a kill would leave them behind.
+            if (!server.HasExited && kill(server.Id, 15) == 0 && !server.WaitForExit(5000)) server.Kill();
+        }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
