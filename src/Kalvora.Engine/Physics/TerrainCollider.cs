@@ -114,22 +114,38 @@ public sealed class TerrainCollider : Collider
         rotation = Quaternion.Identity;
     }
 
+    /// <summary>
+    /// Samples the solver's triangles use along each axis (1 = every sample). Ray casts always walk
+    /// the full grid; a coarser solver mesh loads much faster and is plenty for bodies resting on it.
+    /// </summary>
+    public int SolverStride { get; set; } = 1;
+
     internal override void CreateShapes(Vector3 scale, bool forDynamicBody, List<RigidBodyShape> shapes)
     {
         var f = Grid;
         if (f == null) return;
-        int cellsX = f.CountX - 1, cellsZ = f.CountZ - 1;
+        int step = Math.Max(1, SolverStride);
+        int cellsX = (f.CountX - 1) / step, cellsZ = (f.CountZ - 1) / step;
+        // Chunks are triangulated in parallel; only adding them to the world is serial.
+        var chunks = new List<(int x0, int z0, int w, int d)>();
         for (int cx = 0; cx < cellsX; cx += ChunkCells)
             for (int cz = 0; cz < cellsZ; cz += ChunkCells)
-                AddChunk(f, cx, cz, Math.Min(ChunkCells, cellsX - cx), Math.Min(ChunkCells, cellsZ - cz), shapes);
+                chunks.Add((cx, cz, Math.Min(ChunkCells, cellsX - cx), Math.Min(ChunkCells, cellsZ - cz)));
+        var built = new List<RigidBodyShape>[chunks.Count];
+        Parallel.For(0, chunks.Count, i =>
+        {
+            var (x0, z0, w, d) = chunks[i];
+            built[i] = MakeChunk(f, x0, z0, w, d, step);
+        });
+        foreach (var list in built) shapes.AddRange(list);
     }
 
-    void AddChunk(HeightField f, int x0, int z0, int w, int d, List<RigidBodyShape> shapes)
+    List<RigidBodyShape> MakeChunk(HeightField f, int x0, int z0, int w, int d, int step)
     {
         var verts = new JVector[(w + 1) * (d + 1)];
         for (int i = 0; i <= w; i++)
             for (int j = 0; j <= d; j++)
-                verts[i * (d + 1) + j] = (origin + f.Point(x0 + i, z0 + j)).J();
+                verts[i * (d + 1) + j] = (origin + f.Point((x0 + i) * step, (z0 + j) * step)).J();
         var idx = new int[w * d * 6];
         int k = 0;
         for (int i = 0; i < w; i++)
@@ -141,6 +157,6 @@ public sealed class TerrainCollider : Collider
                 idx[k++] = a; idx[k++] = c; idx[k++] = e;
             }
         var mesh = new TriangleMesh(verts, idx, ignoreDegenerated: true);
-        shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+        return new List<RigidBodyShape>(TriangleShape.CreateAllShapes(mesh));
     }
 }

@@ -34,6 +34,7 @@ public static class GameBoot
     {
         var content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
+        Map1Geometry.Prewarm(content.Map1);
         Prefs.Store = services.Store;
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();

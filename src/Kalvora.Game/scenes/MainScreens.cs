@@ -31,9 +31,12 @@ public static class MainScreens
         BuildHud(gm, canvas, Tr);
         BuildDrivingControls(gm, canvas);
         LightsHud.Build(gm, canvas, Tr);
-        BuildShopCards(gm, canvas, content.Catalogue);
+        BuildShopCards(gm, canvas);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
+        // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
+        LoadbakShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        MissionScreens.Build(gm, canvas, content, Tr);
         // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
@@ -113,19 +116,9 @@ public static class MainScreens
         controls.SetActive(false);
     }
 
-    /// <summary>Cards for the bed shop and the colour and skin prices; the shops open them later. The truck catalogue is in TruckScreens.</summary>
-    static void BuildShopCards(game_manager gm, GameObject canvas, CatalogueData catalogue)
+    /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
+    static void BuildShopCards(game_manager gm, GameObject canvas)
     {
-        var beds = Ui.Panel(canvas, "ui_beli_loadbak", Center, Vector2.Zero, new(1000, 220));
-        int bedOptions = catalogue.loadbak.Count + 1;
-        for (int i = 0; i < bedOptions; i++)
-        {
-            float x = (i - (bedOptions - 1) / 2f) * 230;
-            var card = Ui.Panel(beds.GameObject, "card_" + i, Center, new(x, 0), new(210, 160), Ui.CardColor);
-            gm.txt_loadbak_label.Add(Ui.Label(card.GameObject, "label", "", Center, Vector2.Zero, new(190, 60), 24));
-        }
-        beds.GameObject.SetActive(false);
-
         var paint = Ui.Panel(canvas, "ui_paint_prices", Center, Vector2.Zero, new(600, 300));
         gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body");
         gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak");
@@ -154,7 +147,7 @@ public static class MainScreens
         dim.Color = new Color(0, 0, 0, 0.45f);
         pause.panel = shade;
 
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 620));
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 650));
         tr(Ui.Label(box.GameObject, "title", "Paused", new(0.5f, 1), new(0, -40), new(400, 50), 36, bold: true), "pause_title");
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
@@ -171,7 +164,7 @@ public static class MainScreens
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
-            float y = -105 - r * 50;
+            float y = -100 - r * 46;
             tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(40, y), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
             for (int i = 0; i < options.Length; i++)
             {
@@ -181,7 +174,7 @@ public static class MainScreens
             }
         }
 
-        float langY = -105 - rows.Length * 50;
+        float langY = -100 - rows.Length * 46;
         tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(40, langY), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
         string[] languages = { "English", "Indonesia" };
         for (int i = 0; i < 2; i++)

@@ -25,6 +25,7 @@ public static class Map1Scene
         collider.Heights = geometry.Field.Heights;
         collider.CellSize = geometry.Field.CellSizeM;
         collider.Origin = new Vector3(geometry.Field.OriginX, 0, geometry.Field.OriginZ);
+        collider.SolverStride = 2;
         // Roads and the paved yards of the places are hard; everything else is soft ground that dirties the truck.
         var surface = terrainRoot.AddComponent<GroundMaterial>();
         var index = geometry.Terrain.Index;
@@ -45,6 +46,7 @@ public static class Map1Scene
 
         BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, content.Map1);
+        Map1Missions.Build(root, content);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)
@@ -137,8 +139,6 @@ public static class Map1Scene
 /// <summary>The meshes of a map layout, made once per run and shared by every load of the map.</summary>
 public sealed class Map1Geometry
 {
-    static readonly Dictionary<MapLayout, Map1Geometry> cache = new(ReferenceEqualityComparer.Instance);
-
     public required Terrain Terrain { get; init; }
     public required IReadOnlyList<TerrainChunk> TerrainChunks { get; init; }
     public required world.MapGeometry.HeightField Field { get; init; }
@@ -146,24 +146,45 @@ public sealed class Map1Geometry
     public Mesh? Water { get; init; }
     public required PropSet Props { get; init; }
 
-    public static Map1Geometry For(MapLayout layout)
+    static readonly Dictionary<MapLayout, Lazy<Map1Geometry>> builds = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Starts making the meshes on a worker thread, so they are ready when the map loads.</summary>
+    public static void Prewarm(MapLayout layout)
     {
-        lock (cache)
+        var lazy = Entry(layout);
+        if (!lazy.IsValueCreated) Task.Run(() => lazy.Value);
+    }
+
+    /// <summary>The meshes of the layout; waits for a build already running.</summary>
+    public static Map1Geometry For(MapLayout layout) => Entry(layout).Value;
+
+    static Lazy<Map1Geometry> Entry(MapLayout layout)
+    {
+        lock (builds)
         {
-            if (cache.TryGetValue(layout, out var g)) return g;
-            var terrain = new Terrain(layout);
-            var (chunks, field) = terrain.BuildChunksWithField();
-            g = new Map1Geometry
-            {
-                Terrain = terrain,
-                TerrainChunks = chunks,
-                Field = field,
-                RoadChunks = Roads.Build(terrain),
-                Water = terrain.BuildWater(),
-                Props = world.MapGeometry.Props.Build(terrain),
-            };
-            cache[layout] = g;
-            return g;
+            if (!builds.TryGetValue(layout, out var lazy))
+                builds[layout] = lazy = new Lazy<Map1Geometry>(() => Make(layout), LazyThreadSafetyMode.ExecutionAndPublication);
+            return lazy;
         }
+    }
+
+    static Map1Geometry Make(MapLayout layout)
+    {
+        var terrain = new Terrain(layout);
+        // The parts only read the terrain, so they are made side by side.
+        var ground = Task.Run(() => terrain.BuildChunksWithField());
+        var roads = Task.Run(() => Roads.Build(terrain));
+        var props = Task.Run(() => world.MapGeometry.Props.Build(terrain));
+        var water = terrain.BuildWater();
+        var (chunks, field) = ground.Result;
+        return new Map1Geometry
+        {
+            Terrain = terrain,
+            TerrainChunks = chunks,
+            Field = field,
+            RoadChunks = roads.Result,
+            Water = water,
+            Props = props.Result,
+        };
     }
 }
