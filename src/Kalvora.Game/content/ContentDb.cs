@@ -8,6 +8,7 @@ public sealed record ContentDb
     public required RatesData Rates { get; init; }
     public required MapLayout Map1 { get; init; }
     public required TextsData Texts { get; init; }
+    public required MissionsData Missions { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -18,6 +19,7 @@ public sealed record ContentDb
         ValueChecks.CheckRates(Rates, new Problems(ContentLoader.RatesFile, problems));
         ValueChecks.CheckTexts(Texts, new Problems(ContentLoader.TextsFile, problems));
         MapChecks.Check(Map1, new Problems(ContentLoader.Map1File, problems));
+        MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
         return problems;
     }
 }

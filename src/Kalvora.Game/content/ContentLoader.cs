@@ -11,6 +11,7 @@ public static class ContentLoader
     public const string RatesFile = "rates.json";
     public const string Map1File = "map1.json";
     public const string TextsFile = "texts.json";
+    public const string MissionsFile = "missions.json";
 
     /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
     public static readonly JsonSerializerOptions Options = new()
@@ -31,6 +32,7 @@ public static class ContentLoader
         Rates = Read<RatesData>(contentDir, RatesFile),
         Map1 = Read<MapLayout>(contentDir, Map1File),
         Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
+        Missions = Read<MissionsData>(contentDir, MissionsFile),
     };
 
     public static T Read<T>(string contentDir, string fileName) where T : class

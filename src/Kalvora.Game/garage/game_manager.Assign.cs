@@ -84,12 +84,13 @@ public sealed partial class game_manager
         return kit.head.Count > 0 ? kit.head[id].GetComponent<kit_head>() : null;
     }
 
-    /// <summary>Start-up bed: shown on the owned truck; the bed buttons usable exactly when a bed is owned.</summary>
+    /// <summary>Start-up bed: shown on the owned truck; the bed buttons usable exactly when a bed is owned; that bed's jobs on the map.</summary>
     public void assign_loadbak()
     {
         if (_akun == null) return;
         if (OwnsTruck) show_loadbak(_akun.loadbak_id);
         set_loadbak_buttons(_akun.loadbak_id != 0);
+        set_misi();
     }
 
     /// <summary>Shows bed <paramref name="id"/> (0 none) on the owned truck and sets its mass.</summary>

@@ -31,9 +31,12 @@ public static class MainScreens
         BuildHud(gm, canvas, Tr);
         BuildDrivingControls(gm, canvas);
         LightsHud.Build(gm, canvas, Tr);
-        BuildShopCards(gm, canvas, content.Catalogue);
+        BuildShopCards(gm, canvas);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
+        // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
+        LoadbakShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        MissionScreens.Build(gm, canvas, content, Tr);
         // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
@@ -113,19 +116,9 @@ public static class MainScreens
         controls.SetActive(false);
     }
 
-    /// <summary>Cards for the bed shop and the colour and skin prices; the shops open them later. The truck catalogue is in TruckScreens.</summary>
-    static void BuildShopCards(game_manager gm, GameObject canvas, CatalogueData catalogue)
+    /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
+    static void BuildShopCards(game_manager gm, GameObject canvas)
     {
-        var beds = Ui.Panel(canvas, "ui_beli_loadbak", Center, Vector2.Zero, new(1000, 220));
-        int bedOptions = catalogue.loadbak.Count + 1;
-        for (int i = 0; i < bedOptions; i++)
-        {
-            float x = (i - (bedOptions - 1) / 2f) * 230;
-            var card = Ui.Panel(beds.GameObject, "card_" + i, Center, new(x, 0), new(210, 160), Ui.CardColor);
-            gm.txt_loadbak_label.Add(Ui.Label(card.GameObject, "label", "", Center, Vector2.Zero, new(190, 60), 24));
-        }
-        beds.GameObject.SetActive(false);
-
         var paint = Ui.Panel(canvas, "ui_paint_prices", Center, Vector2.Zero, new(600, 300));
         gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body");
         gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak");

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kalvora.Engine;
+using Kalvora.Engine.Animation;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.content;
+using Kalvora.Game.missions;
 using static Kalvora.Game.garage.TruckModel.Parts;
 
 namespace Kalvora.Game.garage.TruckModel;
@@ -9,11 +11,14 @@ namespace Kalvora.Game.garage.TruckModel;
 /// <summary>
 /// Cargo beds. A bed's origin is its front centre on top of the truck frame; it runs back along −Z.
 /// Kinds 1 and 3 have drop sides and a tailgate hinged at the bottom, kind 2 tips its body about
-/// a hinge across its rear end, kind 4 is a flat deck that only shows its cargo.
+/// a hinge across its rear end, kind 4 is a flat deck that only shows its cargo. Kinds 1 to 3
+/// move with their animator (<see cref="BedAnimation"/>); the cargo comes from <see cref="BedCargo"/>.
 /// </summary>
 public static class Beds
 {
     const float Floor = 0.22f;
+    /// <summary>The dump bed's inactive spawner of the ground heap, copied each time the heap tips out.</summary>
+    public const string HeapSpawnerName = "spawn_muatan";
 
     public static GameObject Build(Transform truck, LoadbakDef def, int slot, int slots, TruckMaterials m, TruckRig rig)
     {
@@ -32,6 +37,14 @@ public static class Beds
         }
         RearSill(t, s, m, rig);
         BedKits.Build(t, accessories, def, s, m, kit);
+        if (def.Kind != 4)
+        {
+            // "load" starts as the unload state does, so two flips bring both back.
+            var anim = bed.AddComponent<Animator>();
+            anim.SetBool("load", true);
+            anim.AddClip(def.Kind == 2 ? BedAnimation.Dump : BedAnimation.Fixed);
+            kit.m_Animator = anim;
+        }
         return bed;
     }
 
@@ -82,7 +95,8 @@ public static class Beds
             rp.Box(new(x * s.Hw - 0.02f, headTop + 0.02f, -0.15f), new(x * s.Hw + 0.02f, headTop + 0.24f, 0.07f), Trim.Dark);
         Draw(roll.Transform, "roll", rp, m.Trim);
         kit.base_terpal = roll;
-        Child(t, "muatan", new(0, Floor, -s.Len / 2));
+        var holder = Child(t, "muatan", new(0, Floor, -s.Len / 2));
+        BedCargo.Fixed(holder.Transform, s, steel, m.Cargo, kit);
     }
 
     static Transform Dump(Transform t, BedShape s, TruckMaterials m, kit_loadbak kit)
@@ -124,11 +138,38 @@ public static class Beds
         var heap = Child(tip.Transform, "muatan_pasir");
         var hp = new PartMesh();
         hp.Profile([new(0.1f, 0.1f), new(s.Len - 0.15f, 0.1f), new(s.Len - 0.5f, s.Hs * 0.95f), new(0.45f, s.Hs * 0.95f)], -s.Hw + 0.07f, s.Hw - 0.07f, Color.White);
-        var sand = new Material("muatan_pasir", Material.Lit, Color.FromBytes(196, 164, 110));
-        if (Draw(heap.Transform, "heap", hp, sand) is { } heapRenderer) kit.muatan_mesh.Add(heapRenderer);
-        heap.SetActive(false);
+        kit.muatan_texture.AddRange(BedCargo.DumpTextures());
+        if (Draw(heap.Transform, "heap", hp, kit.muatan_texture[0]) is { } heapRenderer)
+        {
+            heapRenderer.Enabled = false;
+            kit.muatan_mesh.Add(heapRenderer);
+        }
+        // The heap stays active: its animator empties and fills the body (integer "load").
+        heap.AddComponent<Animator>().AddClip(BedAnimation.Heap);
         kit.muatan.Add(heap);
+        GroundHeap(t, s, kit);
         return tip.Transform;
+    }
+
+    /// <summary>
+    /// The tipped load's heap and its spawner; the heap is put down behind the bed's rear. The heap
+    /// is a template of its own, outside the truck, so it is no part of the truck's shape.
+    /// </summary>
+    static void GroundHeap(Transform t, BedShape s, kit_loadbak kit)
+    {
+        var pos = Child(t, "pos_muatan_done", new(0, 0, -s.Len - 1.4f));
+        var done = GameObject.CreateTemplate("muatan_done");
+        var hp = new PartMesh();
+        hp.B.AddFrustum(Vector3.Zero, new(0, 0.75f, 0), 1.9f, 0.7f, 12, Color.White, false, false);
+        hp.B.AddFrustum(new(0, 0.75f, 0), new(0, 1.05f, 0), 0.7f, 0.05f, 12, Color.White, false, false);
+        var heap = done.AddComponent<dump_muatan_done>();
+        heap.texture.AddRange(kit.muatan_texture);
+        heap.mesh = Draw(done.Transform, "heap", hp, kit.muatan_texture[0]);
+        var spawner = Child(t, HeapSpawnerName);
+        var spawn = spawner.AddComponent<spawn_dump_muatan_donw>();
+        spawn.pos = pos.Transform;
+        spawn.done = done;
+        spawner.SetActive(false);
     }
 
     static void Flat(Transform t, BedShape s, TruckMaterials m, kit_loadbak kit)
@@ -153,7 +194,8 @@ public static class Beds
         foreach (float z in new[] { -0.4f, -s.Len + 0.2f })
             trim.Box(new(x * (s.Hw - 0.25f) - 0.06f, 0.26f, z - 0.06f), new(x * (s.Hw - 0.25f) + 0.06f, 0.32f, z + 0.06f), Trim.Yellow);
         Draw(t, "deck_trim", trim, m.Trim);
-        Child(t, "muatan", new(0, 0.26f, -s.Len / 2));
+        var holder = Child(t, "muatan", new(0, 0.26f, -s.Len / 2));
+        BedCargo.Flat(holder.Transform, s, m.Cargo, kit);
     }
 
     static void Subframe(PartMesh p, BedShape s)

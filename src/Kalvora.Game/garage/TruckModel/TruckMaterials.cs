@@ -18,6 +18,8 @@ public sealed class TruckMaterials
     public readonly Material Tires = new("tires");
     /// <summary>Strobe lenses, apart from the trim so a light module can flash them alone.</summary>
     public readonly Material Strobo = new("strobo");
+    /// <summary>Cargo on the beds, coloured by its vertex colours.</summary>
+    public readonly Material Cargo = new("muatan");
     public readonly Material Head = new("lamp_head");
     public readonly Material City = new("lamp_city");
     public readonly Material SeinL = new("lamp_seinL");

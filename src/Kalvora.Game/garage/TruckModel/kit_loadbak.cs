@@ -4,9 +4,15 @@ using Kalvora.Engine.Rendering;
 
 namespace Kalvora.Game.garage;
 
-/// <summary>A cargo-bed variant: its accessory variants with prices, and what carries its cargo.</summary>
+/// <summary>
+/// A cargo-bed variant: its accessory variants with prices, what carries its cargo, and its
+/// unload state. The state flips with <see cref="load_unload"/> (the jobs) and with the on-screen
+/// button "unload_manual"; the bed animator's bool "load" follows it.
+/// </summary>
 public sealed class kit_loadbak : Component
 {
+    public const string UnloadButton = "unload_manual";
+
     // Any of the three accessory lists may be empty.
     public List<GameObject> kit_cover = new(), kit_terpal = new(), kit_lbbump = new();
     public List<int> harga_cover = new(), harga_terpal = new(), harga_lbbump = new();
@@ -19,4 +25,21 @@ public sealed class kit_loadbak : Component
     public List<GameObject> muatan = new();
     public List<MeshRenderer> muatan_mesh = new();
     public List<Material> muatan_texture = new();
+
+    protected override void Start()
+    {
+        unload_stat = true;
+    }
+
+    protected override void Update()
+    {
+        if (m_Animator != null && Input.GetButtonDown(UnloadButton)) load_unload();
+    }
+
+    /// <summary>Flips the unload state; the animator's "load" takes the new value.</summary>
+    public void load_unload()
+    {
+        unload_stat = !unload_stat;
+        m_Animator?.SetBool("load", unload_stat);
+    }
 }
