@@ -18,7 +18,8 @@ public static class TruckGround
         foreach (var hit in Physics.RaycastAll(at + Vector3.UnitY * ProbeAbove, -Vector3.UnitY, ProbeDepth, mask, QueryTriggerInteraction.Ignore))
         {
             if (hit.Rigidbody == rb || !float.IsFinite(hit.Point.Y)) continue;
-            if (hit.Rigidbody is { IsKinematic: false }) continue; // something lying about, not ground
+            // Something lying about, or another truck: not ground.
+            if (hit.Rigidbody is { } other && (!other.IsKinematic || other.GetComponent<vehicle_kit>() != null)) continue;
             kit.Transform.Position = at with { Y = hit.Point.Y };
             Physics.SyncTransforms();
             return;

@@ -41,7 +41,7 @@ public sealed partial class game_manager
             Log.Warning($"pilih_truk: there is no cab {id} ({template.head.Count} cabs)");
             return;
         }
-        if (viewtruk.IsAlive()) GameObject.Destroy(viewtruk);
+        drop_preview();
         selected_truk_id = id;
         var (position, rotation) = SpawnPose();
         viewtruk = GameObject.Instantiate(truk, position, rotation);
@@ -55,9 +55,16 @@ public sealed partial class game_manager
         foreach (var m in glass_mat) m?.SetTexture("_Texture", skin);
     }
 
-    public void back_pilih_truk()
+    public void back_pilih_truk() => drop_preview();
+
+    // Switched off at once: the next preview must not stand on the old one, which goes at the end of the frame.
+    void drop_preview()
     {
-        if (viewtruk.IsAlive()) GameObject.Destroy(viewtruk);
+        if (viewtruk.IsAlive())
+        {
+            viewtruk!.SetActive(false);
+            GameObject.Destroy(viewtruk);
+        }
         viewtruk = null;
     }
 

@@ -29,10 +29,13 @@ public class TruckShopTests
         var gm = game_manager.GM!;
         gm.pilih_truk(1);
         var first = gm.viewtruk!;
+        run.Step(2);
+        float groundY = first.Transform.Position.Y;
         gm.pilih_truk(2);
-        run.Step();
+        run.Step(2);
         var kit = gm.viewtruk!.GetComponent<vehicle_kit>()!;
         Assert.True(first.IsDestroyed);
+        Assert.Equal(groundY, kit.Transform.Position.Y, 2); // on the ground, not on the truck it replaced
         Assert.Equal(2, gm.selected_truk_id);
         Assert.Equal(new[] { false, false, true, false }, kit.head.Select(h => h.ActiveSelf));
         Assert.Same(kit.default_skin[2], gm.skin_body);
