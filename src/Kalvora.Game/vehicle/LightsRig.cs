@@ -66,8 +66,9 @@ public static class LightsRig
     }
 
     /// <summary>
-    /// A beam: a spot light and the pool it throws on the road ahead, faint and fading out at its
-    /// edges. Hidden until the light switch shows it; the lights component moves it to the cab's front.
+    /// A beam: a spot light and the shaft of light it throws ahead, a faint frustum that widens,
+    /// dips into the road and fades out. Hidden until the light switch shows it; the lights
+    /// component moves it to the headlamps of the cab that is shown.
     /// </summary>
     static GameObject Beam(Transform truk, string name, float length, float width, float alpha)
     {
@@ -78,28 +79,32 @@ public static class LightsRig
         light.Range = length;
         light.SpotAngle = 40f;
 
-        // Rows across the beam: distance ahead, half width, brightness at the middle; the edges fade out.
-        (float z, float hw, float a)[] rows = { (0.6f, 0.9f, 0f), (2f, 1.3f, 1f), (length * 0.6f, width * 0.4f, 0.8f), (length, width / 2, 0f) };
-        const float y = 0.05f;
+        // Near end at the lamps, far end wide and reaching below the road, so the road cuts it.
+        var n = new[] { new Vector3(-0.9f, -0.15f, 0.05f), new Vector3(0.9f, -0.15f, 0.05f), new Vector3(0.9f, 0.12f, 0.05f), new Vector3(-0.9f, 0.12f, 0.05f) };
+        var f = new[] { new Vector3(-width / 2, -2.5f, length), new Vector3(width / 2, -2.5f, length), new Vector3(width / 2, 0.5f, length), new Vector3(-width / 2, 0.5f, length) };
         var b = new MeshBuilder();
-        foreach (var (z, hw, a) in rows)
+        for (int i = 0; i < 4; i++)
         {
-            b.AddVertex(new(-hw, y, z), Vector3.UnitY, new Color(1, 1, 1, a * 0.25f));
-            b.AddVertex(new(0, y, z), Vector3.UnitY, new Color(1, 1, 1, a));
-            b.AddVertex(new(hw, y, z), Vector3.UnitY, new Color(1, 1, 1, a * 0.25f));
+            int j = (i + 1) % 4;
+            var outward = Vector3.Normalize((n[i] + n[j] + f[i] + f[j]) with { Z = 0 });
+            Side(b, n[i], n[j], f[j], f[i], outward);
         }
-        for (int r = 0; r + 1 < rows.Length; r++)
-        {
-            int l0 = r * 3, m0 = l0 + 1, r0 = l0 + 2, l1 = l0 + 3, m1 = l0 + 4, r1 = l0 + 5;
-            // Wound to face up.
-            b.AddTriangle(l0, l1, m1);
-            b.AddTriangle(l0, m1, m0);
-            b.AddTriangle(m0, m1, r1);
-            b.AddTriangle(m0, r1, r0);
-        }
-        var mesh = b.Build(name + "_pool");
-        Parts.Draw(go.Transform, "pool", mesh, new Material(name, Material.Unlit, new Color(1f, 0.95f, 0.82f, alpha)));
+        Parts.Draw(go.Transform, "shaft", b.Build(name + "_shaft"), new Material(name, Material.Unlit, new Color(1f, 0.95f, 0.82f, alpha)));
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>One side of the shaft, opaque at the lamp end and clear at the far end, facing <paramref name="facing"/>.</summary>
+    static void Side(MeshBuilder b, Vector3 n0, Vector3 n1, Vector3 f1, Vector3 f0, Vector3 facing)
+    {
+        if (Vector3.Dot(Vector3.Cross(n1 - n0, f0 - n0), facing) < 0) (n0, n1, f0, f1) = (n1, n0, f1, f0);
+        var near = new Color(1, 1, 1, 1);
+        var far = new Color(1, 1, 1, 0);
+        int i = b.AddVertex(n0, facing, near);
+        b.AddVertex(n1, facing, near);
+        b.AddVertex(f1, facing, far);
+        b.AddVertex(f0, facing, far);
+        b.AddTriangle(i, i + 1, i + 2);
+        b.AddTriangle(i, i + 2, i + 3);
     }
 }

@@ -10,7 +10,7 @@ namespace Kalvora.Game.vehicle;
 public sealed record LampShader(string Shader, Color Tint, float Emission)
 {
     public static readonly LampShader Off = new(Material.Lit, new Color(0.5f, 0.5f, 0.5f), 0f);
-    public static readonly LampShader On = new(Material.Unlit, Color.White, 0.35f);
+    public static readonly LampShader On = new(Material.Unlit, Color.White, 0.15f);
 
     /// <summary>Gives the material this look; a material that already has it is left alone.</summary>
     public void ApplyTo(Material m)

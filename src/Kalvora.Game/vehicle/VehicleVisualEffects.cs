@@ -236,15 +236,20 @@ public sealed class VehicleVisualEffects : Component
             }
     }
 
-    /// <summary>Puts the beams at the front of the cab that is shown; cabs differ in length.</summary>
+    /// <summary>Puts the beams at the headlamps of the cab that is shown; cabs differ in length and height.</summary>
     void PlaceBeams()
     {
-        float front = float.NegativeInfinity;
+        float front = float.NegativeInfinity, low = float.PositiveInfinity;
         foreach (var r in headlight)
-            if (r.IsAlive() && r.GameObject.ActiveInHierarchy)
-                front = Math.Max(front, System.Numerics.Vector3.Transform(r.Transform.Position, Transform.WorldToLocal).Z);
-        if (!float.IsFinite(front)) return;
+        {
+            if (!r.IsAlive() || !r.GameObject.ActiveInHierarchy || r.Mesh == null) continue;
+            // Lamp objects sit at their part's origin; the glass is where the mesh is.
+            var p = Transform.InverseTransformPoint(r.Transform.TransformPoint(r.Mesh.Bounds.Center));
+            front = Math.Max(front, p.Z);
+            low = Math.Min(low, p.Y);
+        }
+        if (!float.IsFinite(front) || !float.IsFinite(low)) return;
         foreach (var beam in new[] { projectorlight, projectorlight_far })
-            if (beam != null) beam.Transform.LocalPosition = new(0, 0, front);
+            if (beam != null) beam.Transform.LocalPosition = new(0, low, front);
     }
 }

@@ -274,6 +274,30 @@ public sealed class LightsTests : IDisposable
         Assert.True(Dark(vfx.brakelight));
     }
 
+    // ---- steering wheels ----
+
+    [Fact]
+    public void The_steering_wheels_turn_with_the_steered_wheels_and_keep_their_tilt()
+    {
+        kit.dalam_truk = false;
+        game_manager.GM!.EnterTruck();
+        run.Step(200, 0.02f);
+        Assert.True(kit.dalam_truk);
+        var wheel = vfx.steeringWheel.First(w => w.GameObject.ActiveInHierarchy);
+        var tilt = wheel.LocalEulerAngles;
+        var vc = truck.GetComponent<VehicleController>()!;
+        run.Input.Hold(Kalvora.Engine.Key.D);
+        run.Step(50, 0.02f);
+        float ratio = vc.steerAngle / vc.maxSteerAngle;
+        Assert.True(ratio > 0.3f, $"steered only {ratio}");
+        var e = wheel.LocalEulerAngles;
+        Assert.Equal(tilt.X, e.X, 2);
+        Assert.Equal(tilt.Y, e.Y, 2);
+        // Half a turn and more to the right at 420 degrees lock to lock.
+        Assert.Equal(0, MathUtil.DeltaAngle(-0.5f * vfx.degreesOfRotation * ratio, e.Z), 1);
+        run.Input.Release(Kalvora.Engine.Key.D);
+    }
+
     // ---- wipers ----
 
     [Theory]
