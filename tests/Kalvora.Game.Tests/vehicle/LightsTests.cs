@@ -88,6 +88,27 @@ public sealed class LightsTests : IDisposable
         Assert.Equal(high, vfx.projectorlight_far!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_beams_start_at_the_headlamps_of_the_cab_that_is_shown(int head)
+    {
+        for (int i = 0; i < kit.head.Count; i++) kit.head[i].SetActive(i == head);
+        Press("light", "light", "light");
+        var lamps = vfx.headlight.Where(r => r.GameObject.ActiveInHierarchy).Select(r => truck.Transform.InverseTransformPoint(r.WorldBounds.Center)).ToList();
+        Assert.NotEmpty(lamps);
+        foreach (var beam in new[] { vfx.projectorlight!, vfx.projectorlight_far! })
+        {
+            var at = beam.Transform.LocalPosition;
+            Assert.Equal(lamps.Max(p => p.Z), at.Z, 2);
+            Assert.Equal(lamps.Min(p => p.Y), at.Y, 2);
+            Assert.True(at.Z > 1f, $"cab {head}: the beam starts {at.Z} m ahead of the truck's middle");
+        }
+        Assert.True(vfx.projectorlight_far!.ActiveSelf && !vfx.projectorlight!.ActiveSelf);
+    }
+
     [Fact]
     public void A_fresh_truck_has_every_lamp_dark_the_beams_and_wipers_off_and_its_decorations_shown()
     {
