@@ -65,7 +65,8 @@ public static class Map1Missions
         mm.bengkel_posisi = mapRoot.Transform.Find("places/workshop");
         if (mm.bengkel_posisi == null) Log.Warning("map: no workshop place; the truck reset has nowhere to go");
         // The service places on the minimap give way to the route while a job runs.
-        if (GameObject.Find(MissionScreens.MinimapPlacesName) is { } places) mm.hide_on_misi.Add(places);
+        if (GameHost.Current?.FindAll(g => g.Name == MissionScreens.MinimapPlacesName, includeInactive: true).FirstOrDefault() is { } places)
+            mm.hide_on_misi.Add(places);
     }
 
     static misi Mission(GameObject group, MissionDef m, MissionSiteDef start, MissionSiteDef finish, RoutePlanner planner,
