@@ -46,6 +46,7 @@ public static class Map1Scene
 
         BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, content.Map1);
+        Map1Missions.Build(root, content);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)
