@@ -34,7 +34,7 @@ public static class LoadbakShopScreen
         {
             int id = i;
             float x = (i - (count - 1) / 2f) * (cardW + 14);
-            var card = Ui.Button(box, "card_" + i, "", Center, new(x, 0), new(cardW, 104), () => gm.pilih_loadbak(id), Ui.CardColor, 20);
+            var card = Ui.Button(box, "card_loadbak_" + i, "", Center, new(x, 0), new(cardW, 104), () => gm.pilih_loadbak(id), Ui.CardColor, 20);
             var name = Ui.LabelOf(card);
             name.GameObject.GetComponent<RectTransform>()!.Place(Top, new(0, -10), new(cardW - 12, 40));
             if (i == 0) tr(name, "bed_none");
