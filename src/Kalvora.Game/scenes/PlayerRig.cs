@@ -86,10 +86,12 @@ public static class PlayerRig
         cam.NearClip = 0.3f;
         gm.cam.Add(cam);
         var follow = go.AddComponent<SmoothFollow>();
-        follow.distance = 11f;
-        follow.height = 3.5f;
-        follow.offset = new Vector3(0, 1.8f, 0);
+        follow.distance = 10f;
+        follow.height = 5f;
+        follow.offset = new Vector3(0, 1.5f, 0);
         gm.cm = go.AddComponent<camera_manager>();
+        gm.cm.cam = cam;
+        gm.cm.camfollow = follow;
         go.SetActive(false);
         return go;
     }

@@ -21,7 +21,7 @@ public static class TruckScreens
     {
         var buttons = ServiceButtons(gm, canvas, tr);
         Catalogue(gm, canvas, content.Catalogue, buttons, tr);
-        SellScreen(gm, canvas, tr);
+        SellScreen(gm, buttons, tr);
         OnFootControls(gm, canvas, tr);
         DrivingControls(gm, canvas, tr);
 
@@ -112,10 +112,13 @@ public static class TruckScreens
     static GameObject? FindInactive(string name) =>
         GameHost.Current?.FindAll(g => g.Name == name, includeInactive: true).FirstOrDefault();
 
-    static void SellScreen(game_manager gm, GameObject canvas, Action<Text, string> tr)
+    /// <summary>On a canvas of its own above the HUD and its hints; the purchase panels stay above it.</summary>
+    static void SellScreen(game_manager gm, GameObject serviceButtons, Action<Text, string> tr)
     {
+        var canvas = Ui.Canvas("dealer_canvas", sortOrder: 5);
         var shade = Ui.Stretch(canvas, "ui_jualtruk");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
+        shade.AddComponent<HideWhileOpen>().target = serviceButtons;
         var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(560, 330)).GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -28), new(500, 44), 30, bold: true), "sell_title");
         gm.txt_jualtruk = Ui.Label(box, "txt_jualtruk", "", Top, new(0, -110), new(500, 80), 26, color: Ui.Accent, bold: true);

@@ -42,11 +42,18 @@ public sealed class SmoothFollow : Component
         Transform.LookAt(pivot);
     }
 
-    /// <summary>Puts the view straight behind the truck at its full height (when the driver gets in).</summary>
+    /// <summary>
+    /// Where round the truck the view starts when the driver gets in, degrees from straight behind:
+    /// the truck parks nose out in a garage closed at the back, so the view starts at a front corner
+    /// and swings behind once the truck drives off.
+    /// </summary>
+    public float start_yaw_offset = 145f;
+
+    /// <summary>Puts the view at its starting corner at its full height (when the driver gets in).</summary>
     public void Snap()
     {
         if (target == null) return;
-        float yaw = Yaw(target.Rotation);
+        float yaw = Yaw(target.Rotation) + start_yaw_offset;
         var pivot = Pivot(yaw);
         var position = pivot - Vector3.Transform(Vector3.UnitZ, YawRotation(yaw)) * distance;
         position.Y = pivot.Y + height;

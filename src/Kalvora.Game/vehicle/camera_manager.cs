@@ -37,6 +37,8 @@ public sealed class camera_manager : Component
     /// <summary>Points the views at the truck of <paramref name="vk"/>: chase target, dash anchor of the owned cab, side anchors.</summary>
     public void assigntarget(vehicle_kit vk)
     {
+        // Called while the driving camera is still off (before its Awake), so look the chase view up here too.
+        camfollow ??= GetComponent<SmoothFollow>();
         if (camfollow != null) camfollow.target = vk.Transform;
         int head = Kalvora.Game.profile.akun._akun?.head_id ?? 0;
         if (head >= 0 && head < vk.dashcam.Count) dashcam = vk.dashcam[head];

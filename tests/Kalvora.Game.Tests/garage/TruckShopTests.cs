@@ -86,6 +86,7 @@ public class TruckShopTests
         Assert.Same(preview, gm.cm!.truckplayer);
         Assert.Same(kit.dashcam[head], gm.cm.dashcam);
         Assert.Same(preview.Transform, gm.fp!.Player);
+        Assert.Same(preview.Transform, gm.cm.camfollow!.target);
         var lines = Log.Entries.Select(e => e.Message).ToList();
         int konek = lines.IndexOf("KONEK"), charge = lines.IndexOf($"{money} - {money - left} = {left}"), bought = lines.IndexOf("berhasil beli");
         Assert.True(konek >= 0 && konek < charge && charge < bought, string.Join(" | ", lines));

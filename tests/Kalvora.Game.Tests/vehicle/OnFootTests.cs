@@ -164,6 +164,13 @@ public class OnFootTests
         run.Step(10, Dt); // 0.8 s
         Assert.True(kit.dalam_truk);
         Assert.False(kit.io_vc!.paused);
+        // The driving view starts at a front corner of the truck (it parks nose out in the garage), above it, looking at it.
+        var view = gm.camera_play.Transform;
+        var toTruck = kit.Transform.Position - view.Position;
+        Assert.InRange(toTruck.Length(), 5f, 16f);
+        Assert.True(view.Position.Y > kit.Transform.Position.Y + 1f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toTruck), view.Forward) > 0.9f);
+        Assert.True(Vector3.Dot(kit.Transform.Forward, toTruck) < 0, "in front of the truck");
 
         gm.LeaveTruck();
         Assert.True(gm.fps_player.ActiveSelf);
