@@ -150,6 +150,16 @@ public static class TruckScreens
         gm.ui_fps_control = panel;
     }
 
+    /// <summary>A button under the get-out button that holds an on-screen button name while pressed.</summary>
+    static GameObject PartButton(GameObject controls, string name, string button, string key, int row, Action<Text, string> tr)
+    {
+        var b = Ui.Button(controls, name, "", TopRight, new(-16, -150 - row * 58), new(220, 50), fontSize: 20);
+        b.HoldButtonName = button;
+        tr(Ui.LabelOf(b), key);
+        b.GameObject.SetActive(false);
+        return b.GameObject;
+    }
+
     /// <summary>The get-out button, added to the driving controls the HUD builds.</summary>
     static void DrivingControls(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
@@ -167,6 +177,9 @@ public static class TruckScreens
         label.Bold = true;
         tr(label, "btn_exit_truck");
         exit.GameObject.AddComponent<KeyShortcut>().key = Key.E;
+        var parts = controls.AddComponent<TruckPartButtons>();
+        parts.hydrolis = PartButton(controls, "btn_hydrolis", "hydrolis", "btn_hydraulics", 0, tr);
+        parts.spion = PartButton(controls, "btn_spion", "spion", "btn_mirrors", 1, tr);
         var hint = Ui.Label(controls, "hint_drive", "", Bottom, new(0, 46), new(900, 26), 17, color: Ui.MutedText);
         hint.Shadow = true;
         tr(hint, "hint_driving");

@@ -187,6 +187,35 @@ public class TruckShopTests
         Assert.True(Shown(run, "ui_uang_awal_tidak_cukup"));
     }
 
+    [Fact]
+    public void The_hydraulics_and_mirror_buttons_flip_their_parts_and_do_nothing_on_a_truck_without_them()
+    {
+        using var run = SignedIn(s => s.SetInt("jumlahtruk", 1));
+        var gm = game_manager.GM!;
+        var kit = gm.OwnedKit!;
+        var mirror = gm.OwnedTruck!.AddComponent<Kalvora.Engine.Animation.Animator>();
+        kit.spion_anim.Add(mirror);
+        Assert.Empty(kit.hydrolis_anim);
+        gm.EnterTruck(); // the buttons belong to the driving controls
+        run.Step(50, Dt);
+
+        run.Input.Hold(Key.M);
+        run.Input.Hold(Key.H);
+        run.Step(2);
+        Assert.True(kit.spion_stat);
+        Assert.True(mirror.GetBool("open"));
+        Assert.False(kit.hydrolis_stat);
+        Assert.True(run.Find("btn_spion").ActiveSelf);
+        Assert.False(run.Find("btn_hydrolis").ActiveSelf);
+
+        run.Input.Release(Key.M);
+        run.Step(1);
+        run.Host.Input.TapButton("spion");
+        run.Step(1);
+        Assert.False(kit.spion_stat);
+        Assert.False(mirror.GetBool("open"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
