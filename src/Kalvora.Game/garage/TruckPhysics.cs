@@ -108,7 +108,9 @@ public static class TruckPhysics
         var box = io.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(3f, 2.5f, 3.5f);
-        io.AddComponent<trigger>().masuktruk = true;
+        var door = io.AddComponent<trigger>();
+        door.masuktruk = true;
+        door.no_show_warning = true;
     }
 
     static void WashMarker(GameObject truk, string layer, Vector3 at)

@@ -81,7 +81,7 @@ public static class TruckScreens
 
         var view = box.AddComponent<CatalogueView>();
         view.gm = gm;
-        view.preview_camera = GameObject.Find("camera_preview") ?? FindInactive("camera_preview");
+        view.preview_camera = FindInactive("camera_preview");
         view.hidden_while_open = serviceButtons;
         for (int i = 0; i < count; i++)
         {

@@ -33,15 +33,13 @@ public class OnFootTests
         Assert.False(gm.fps_player!.ActiveSelf);
         Assert.False(gm.ui_fps_control!.ActiveSelf);
         run.Find("log_user").GetComponent<Kalvora.Engine.UI.InputField>()!.Text = "Sari";
-        akun_signin();
+        Kalvora.Game.profile.akun._akun!.start_signin();
         run.Step(30);
         Assert.True(gm.fps_player.ActiveSelf);
         Assert.True(gm.ui_fps_control.ActiveSelf);
         Assert.True(gm.fps_player.GetComponent<FootGround>()!.isGrounded);
         Assert.InRange(Body(gm).Velocity.Length(), 0f, 0.05f);
     }
-
-    static void akun_signin() => Kalvora.Game.profile.akun._akun!.start_signin();
 
     [Fact]
     public void Walking_into_the_buy_spot_shows_the_buy_button_and_walking_out_hides_it()
