@@ -17,7 +17,7 @@ namespace Kalvora.Game.scenes;
 public static class MissionScreens
 {
     public const string MinimapPlacesName = "minimap_places";
-    const int MinimapPx = 160;
+    const int MinimapPx = 156;
     static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), TopLeft = new(0, 1), BottomRight = new(1, 0);
 
     public static void Build(game_manager gm, GameObject canvas, ContentDb content, Action<Text, string> tr)
@@ -32,7 +32,7 @@ public static class MissionScreens
     static GameObject BuildMinimap(game_manager gm, GameObject canvas, ContentDb content)
     {
         // Left, under the name card and above the steering dial, clear of the right-hand buttons.
-        var frame = Ui.Panel(canvas, "minimap", TopLeft, new(16, -180), new(MinimapPx + 8, MinimapPx + 8), Ui.PanelColor, 8);
+        var frame = Ui.Panel(canvas, "minimap", TopLeft, new(16, -174), new(MinimapPx + 8, MinimapPx + 8), Ui.PanelColor, 8);
         var painter = new MinimapPainter(content.Map1.Ground, MinimapPx);
         var mapImage = Ui.Node(frame.GameObject, "minimap_map", Center, Vector2.Zero, new(MinimapPx, MinimapPx)).AddComponent<Image>();
         mapImage.Texture = new Texture { Name = "minimap_map", Width = painter.Size, Height = painter.Size, Pixels = painter.PaintMap(content.Map1), Repeat = false };
@@ -145,7 +145,8 @@ public static class MissionScreens
     static void BuildMusicPanel(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
         var panel = Ui.Panel(canvas, "ui_music_player", Bottom, new(0, 84), new(300, 46), Ui.PanelColor, 12).GameObject;
-        Ui.Label(panel, "note", "\u266A", new(0, 0.5f), new(26, 0), new(30, 40), 26, color: Ui.Accent, bold: true);
+        var lamp = Ui.Panel(panel, "playing", new(0, 0.5f), new(16, 0), new(18, 18), Ui.Accent, 9);
+        lamp.Circle = true;
         tr(Ui.Label(panel, "title", "", new(0, 0.5f), new(50, 0), new(240, 40), 19, TextAnchor.MiddleLeft), "music_title");
         panel.AddComponent<AudioSource>().Loop = true;
         panel.SetActive(false);
@@ -164,6 +165,7 @@ public static class MissionScreens
         var b = Ui.Button(controls, "btn_unload_manual", "", BottomRight, new(-16, 372), new(150, 50), fontSize: 20);
         b.HoldButtonName = Kalvora.Game.garage.kit_loadbak.UnloadButton;
         tr(Ui.LabelOf(b), "btn_bed");
+        Ui.Label(b.GameObject, "key", Kalvora.Game.garage.kit_loadbak.UnloadKey.ToString(), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
         gm.ui_btn_loadbak_state.Add(b);
     }
 }

@@ -196,4 +196,18 @@ public class LoadbakTests
         j.Run.Step(1, Dt);
         Assert.Equal(after, j.Kit.unload_stat);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_bed_key_works_from_the_drivers_seat_only(bool driving, bool after)
+    {
+        using var j = new JobRun(1);
+        Gm.OwnedKit!.dalam_truk = driving;
+        j.Run.Input.Hold(kit_loadbak.UnloadKey);
+        j.Run.Step(1, Dt);
+        j.Run.Input.Release(kit_loadbak.UnloadKey);
+        j.Run.Step(1, Dt);
+        Assert.Equal(after, j.Kit.unload_stat);
+    }
 }

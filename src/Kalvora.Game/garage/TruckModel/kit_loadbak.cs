@@ -31,10 +31,17 @@ public sealed class kit_loadbak : Component
         unload_stat = true;
     }
 
+    /// <summary>The desktop key of the bed button; it counts while the driver is in.</summary>
+    public const Key UnloadKey = Key.B;
+
     protected override void Update()
     {
-        if (m_Animator != null && Input.GetButtonDown(UnloadButton)) load_unload();
+        if (m_Animator == null) return;
+        if (Input.GetButtonDown(UnloadButton) || (Input.GetKeyDown(UnloadKey) && DriverIn() && !GameHost.Require.UI.TextFieldFocused))
+            load_unload();
     }
+
+    bool DriverIn() => GameObject.GetComponentInParent<vehicle_kit>()?.dalam_truk == true;
 
     /// <summary>Flips the unload state; the animator's "load" takes the new value.</summary>
     public void load_unload()
