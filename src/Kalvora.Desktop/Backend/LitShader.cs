@@ -235,7 +235,9 @@ public readonly record struct MaterialParams(Vector3 EmissionColor, float Emissi
             var e = m.GetColor("_emission");
             emission = new Vector3(e.R, e.G, e.B) * e.A;
         }
-        float unlit = m.Shader == EMaterial.Unlit ? 1f : Math.Clamp(m.GetFloat("_unlit"), 0f, 1f);
+        // "_unlit" is how much of the lighting a material takes (1, or unset: fully lit; lower: flatter, the cheap
+        // lighting mode); the "unlit" shader takes none.
+        float unlit = m.Shader == EMaterial.Unlit ? 1f : 1f - (m.HasFloat("_unlit") ? Math.Clamp(m.GetFloat("_unlit"), 0f, 1f) : 1f);
         return new MaterialParams(emission, gain, unlit,
             Math.Clamp(m.GetFloat("_dirt"), 0f, 1f), Math.Clamp(m.GetFloat("_soap_in"), 0f, 1f),
             Math.Clamp(m.GetFloat("_soap_out"), 0f, 1f), Math.Clamp(m.GetFloat("_wash"), 0f, 1f));

@@ -13,7 +13,7 @@ public sealed partial class game_manager
     public Color selected_button_color = new(0.95f, 0.62f, 0.12f);
     public Light? sun;
     public List<Material> diffuse_material = new(), terrain_material = new();
-    public float diffuse_float = 0.35f, terrain_float = 0.3f;
+    public float diffuse_float = 0.6f, terrain_float = 0.6f;
     public List<Camera> cam = new();
     public GameObject? steering_arrow, pedal_slider, pedal_button, dial;
     public float sw_x, sa_x, ps_x, pb_x, d_x;
