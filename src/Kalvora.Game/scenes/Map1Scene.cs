@@ -47,6 +47,7 @@ public static class Map1Scene
         BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, content.Map1);
         Map1Missions.Build(root, content);
+        CinematicSpots.Build(root, content.Map1, geometry.Terrain);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)

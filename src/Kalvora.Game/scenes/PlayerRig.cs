@@ -23,7 +23,7 @@ public static class PlayerRig
         var dealer = places.BuySellSpot;
         var spot = SpotCentre(dealer);
         gm.fps_player = Walker(gm, WalkerStart(dealer), Yaw(dealer.YawDeg + 180));
-        gm.camera_play = DrivingCamera(gm);
+        gm.camera_play = CameraRig.DrivingCamera(gm);
         gm.fp = new GameObject("follow_player").AddComponent<Followplayer>();
         PreviewCamera(gm);
         DealerSpots(dealer, spot);
@@ -74,24 +74,6 @@ public static class PlayerRig
         eyes.AddComponent<FirstPersonLook>().character = go.Transform;
         // After the look, so a frame's walk goes the way the view faces now.
         go.AddComponent<FirstPersonMovement>();
-        go.SetActive(false);
-        return go;
-    }
-
-    static GameObject DrivingCamera(game_manager gm)
-    {
-        var go = new GameObject("camera_play");
-        var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = 55;
-        cam.NearClip = 0.3f;
-        gm.cam.Add(cam);
-        var follow = go.AddComponent<SmoothFollow>();
-        follow.distance = 10f;
-        follow.height = 5f;
-        follow.offset = new Vector3(0, 1.5f, 0);
-        gm.cm = go.AddComponent<camera_manager>();
-        gm.cm.cam = cam;
-        gm.cm.camfollow = follow;
         go.SetActive(false);
         return go;
     }

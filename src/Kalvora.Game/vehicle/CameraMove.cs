@@ -8,8 +8,9 @@ namespace Kalvora.Game.vehicle;
 
 /// <summary>
 /// The orbit camera: circles <see cref="target"/> at <see cref="distance"/>, turned by dragging (a
-/// touch or the mouse) or by the on-screen axes "camx" and "camy", zoomed by the wheel and by a
-/// pinch. The shops use it as their preview camera.
+/// touch, the left mouse button, or on the desktop the right one too) or by the on-screen axes
+/// "camx" and "camy", zoomed by the wheel and by a pinch. The driving camera's orbit view, and the
+/// shops' preview camera.
 /// </summary>
 public sealed class CameraMove : Component
 {
@@ -25,6 +26,13 @@ public sealed class CameraMove : Component
     public float minDistance = 0.5f, maxDistance = 1.5f;
     public float x, y;
     public bool canDrag;
+    /// <summary>The orbit's centre above the target's origin (a truck's origin is at its wheels).</summary>
+    public Vector3 offset;
+    /// <summary>Wheel axis per notch of the mouse wheel.</summary>
+    public float wheel_per_notch = 0.1f;
+
+    // A drag that starts on a button is the button's, not the camera's, to its end.
+    [NoClone] bool dragOnUi, rightDragOnUi;
 
     protected override void Start() => StartCoroutine(begin());
 
@@ -43,6 +51,16 @@ public sealed class CameraMove : Component
     public void isplayeron() => isplayer = true;
     public void isplayeroff() => isplayer = false;
 
+    /// <summary>Turns the orbit to <paramref name="yaw"/> and <paramref name="pitch"/> (degrees) and puts the camera there at once.</summary>
+    public void place(float yaw, float pitch)
+    {
+        x = yaw;
+        y = pitch;
+        if (target == null) return;
+        var rotation = MathUtil.FromEuler(new Vector3(pitch, yaw, 0));
+        Transform.SetPositionAndRotation(target.Position + offset + Vector3.Transform(new Vector3(0, 0, -distance), rotation), rotation);
+    }
+
     protected override void LateUpdate()
     {
         if (target == null) return;
@@ -52,15 +70,22 @@ public sealed class CameraMove : Component
         y = Math.Clamp(y, yMinLimit, yMaxLimit);
 
         var rotation = MathUtil.FromEuler(new Vector3(y, x, 0));
-        var wanted = target.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        var wanted = target.Position + offset + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
         float k = Math.Clamp(cameraSpeed, 0, 1);
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
         Transform.Rotation = rotation;
     }
 
+    // Screen deltas run downwards; the turn rules count upwards, as a finger pushing the view up.
+    static Vector2 Up(Vector2 screenDelta) => new(screenDelta.X, -screenDelta.Y);
+
     void ReadInput()
     {
-        distance = Math.Clamp(distance + Input.MouseScroll * distance, minDistance, maxDistance);
+        // Forward on the wheel brings the view closer, as on the overview camera.
+        float wheel = -Input.MouseScroll * wheel_per_notch;
+        var ui = GameHost.Current?.UI;
+        if (ui?.PointerOverUI == true) wheel = 0;
+        distance = Math.Clamp(distance + wheel * distance, minDistance, maxDistance);
         if (isplayer)
         {
             x += Input.GetAxis("camx") * xSpeed * 0.02f * 0.5f;
@@ -68,24 +93,34 @@ public sealed class CameraMove : Component
             return;
         }
         var touches = Input.Touches;
-        // A drag that starts on a button is the button's, not the camera's.
-        bool overUi = GameHost.Current?.UI.PointerOverUI ?? false;
-        if (touches.Count == 1 && touches[0].Phase == TouchPhase.Moved && !overUi)
+        if (touches.Count == 0 || touches[0].Phase == TouchPhase.Began) dragOnUi = ui?.PointerOverUI == true;
+        if (touches.Count == 1 && touches[0].Phase == TouchPhase.Moved && !dragOnUi)
         {
-            x += touches[0].DeltaPosition.X * xSpeed * 0.02f;
-            y -= touches[0].DeltaPosition.Y * ySpeed * 0.02f;
+            var d = Up(touches[0].DeltaPosition);
+            x += d.X * xSpeed * 0.02f;
+            y -= d.Y * ySpeed * 0.02f;
         }
         if (touches.Count >= 2 && (touches[0].Phase == TouchPhase.Moved || touches[1].Phase == TouchPhase.Moved))
         {
             curDist = Vector2.Distance(touches[0].Position, touches[1].Position);
             float v = (touches[0].DeltaPosition - touches[1].DeltaPosition).Length() * pinchSpeed / 10f;
+            // Fingers spreading move the camera out.
             distance += curDist > lastDist ? v : -v;
             lastDist = curDist;
         }
         if (touches.Count == 2)
         {
-            x += Input.MouseDelta.X * xSpeed * 0.02f;
-            y -= Input.MouseDelta.Y * ySpeed * 0.02f;
+            var m = Up(Input.MouseDelta);
+            x += m.X * xSpeed * 0.02f;
+            y -= m.Y * ySpeed * 0.02f;
+        }
+        // The desktop's right-button drag turns the view like a one-finger drag.
+        if (Input.GetMouseButtonDown(MouseButton.Right)) rightDragOnUi = ui?.PointerOverUI == true;
+        else if (touches.Count == 0 && Input.GetMouseButton(MouseButton.Right) && !rightDragOnUi)
+        {
+            var d = Up(Input.MouseDelta);
+            x += d.X * xSpeed * 0.02f;
+            y -= d.Y * ySpeed * 0.02f;
         }
     }
 }

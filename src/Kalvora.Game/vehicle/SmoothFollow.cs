@@ -21,7 +21,8 @@ public sealed class SmoothFollow : Component
     protected override void LateUpdate()
     {
         if (target == null || !target.GameObject.IsAlive()) return;
-        CarRigidBody ??= target.GameObject.GetComponent<Rigidbody>();
+        // A new truck brings its own body.
+        if (!CarRigidBody.IsAlive()) CarRigidBody = target.GameObject.GetComponent<Rigidbody>();
         if (CarRigidBody == null) return;
         float dt = Time.DeltaTime;
 

@@ -22,7 +22,9 @@ public static class CabBody
         Greenhouse(c, body);
         Details(c, trim);
         Parts.Draw(head, "body", body, m.Body);
-        Parts.Draw(head, "glass", Glass(c), m.Glass);
+        // The windows on the layer the dash cam leaves out: from the driver's seat one looks through them.
+        if (Parts.Draw(head, "glass", Glass(c), m.Glass) is { } glass && LayerMask.NameToLayer("interior") is >= 0 and var layer)
+            glass.GameObject.Layer = layer;
         Parts.Draw(head, "trim", trim, m.Trim);
     }
 
