@@ -24,7 +24,7 @@ public sealed class CommandLine
           --screenshot FILE  write a PNG of the last frame (needs --frames)
           --size WxH         window size in pixels (default 1280x720)
           --headless         run the game loop with no window, no drawing and no sound
-          --bench SECONDS    fly the camera over the map for SECONDS and print frame-time figures
+          --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --help             show this text
         """;
 

@@ -30,32 +30,27 @@ public sealed class DesktopRun
         Log.Info($"Kalvora starting; data folder {dataDir}");
 
         SaveStore? store = null;
-        GameHost? host = null;
-        FrameRenderer? renderer = null;
-        RaylibAudio? audio = null;
+        DesktopSession? session = null;
         bool window = false;
         try
         {
-            store = SaveStore.Open(dataDir);
+            // Benchmarks play a seeded player on a store of their own, never the player's save.
+            string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
+            store = SaveStore.Open(storeDir);
             if (store.UserMessage is { } message) Log.Warning(message);
+            if (options.BenchSeconds != null) BenchDrive.Seed(store);
 
-            host = new GameHost();
             // Ctrl+C or a session logout ends the run the way the close button does: saved.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             Application.Platform = new DesktopPlatform();
             string contentDir = ContentLoader.FindContentDir();
 
-            if (!options.Headless)
-            {
-                window = OpenWindow();
-                host.Input.Source = new RaylibInput();
-                renderer = new FrameRenderer(contentDir);
-                audio = new RaylibAudio(contentDir);
-            }
-            GameBoot.Start(host, new GameServices { Store = store, ContentDir = contentDir, DataDir = dataDir });
+            if (!options.Headless) window = OpenWindow();
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir },
+                options.Headless ? null : new RaylibInput(), draw: window, sound: window);
 
-            int code = Loop(host, renderer, audio);
+            int code = Loop(session);
             Log.Info("Kalvora closing");
             return code;
         }
@@ -70,7 +65,7 @@ public sealed class DesktopRun
         }
         finally
         {
-            Shutdown(host, store, renderer, audio, window);
+            Shutdown(session, store, window);
         }
     }
 
@@ -96,16 +91,21 @@ public sealed class DesktopRun
     {
         string dir;
         if (options.DataDir != null) dir = options.DataDir;
-        else if (options.BenchSeconds != null)
-        {
-            // Benchmarks run on a fresh store, so every run measures the same defaults.
-            dir = benchTempDir = Path.Combine(Path.GetTempPath(), "kalvora-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        }
+        else if (options.BenchSeconds != null) dir = MakeBenchStoreDir();
         else dir = SaveStore.DefaultDataDir();
         dir = Path.GetFullPath(dir);
         try { Directory.CreateDirectory(dir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* the store reports it and runs in memory */ }
         return dir;
+    }
+
+    /// <summary>A fresh folder for the benchmark's store, removed at the end, so every run measures the same start.</summary>
+    string MakeBenchStoreDir()
+    {
+        benchTempDir ??= Path.Combine(Path.GetTempPath(), "kalvora-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        try { Directory.CreateDirectory(benchTempDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return benchTempDir;
     }
 
     bool OpenWindow()
@@ -123,56 +123,41 @@ public sealed class DesktopRun
         return true;
     }
 
-    int Loop(GameHost host, FrameRenderer? renderer, RaylibAudio? audio)
+    int Loop(DesktopSession session)
     {
+        var host = session.Host;
+        var renderer = session.Renderer;
         bool headless = renderer == null;
         var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
         var clock = Stopwatch.StartNew();
-        int drawErrors = 0;
-        host.Render = () =>
-        {
-            bench?.PlaceCamera(clock.Elapsed.TotalSeconds);
-            try { renderer?.Render(host); }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                // A broken frame is dropped and the game goes on; the log gets the first few, not sixty a second.
-                if (++drawErrors <= 3) Log.Error($"drawing a frame failed: {ex}");
-                else if (drawErrors == 4) Log.Error("drawing keeps failing; further errors are not logged");
-            }
-        };
 
-        long frames = 0;
         double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
             if (!headless && Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
             if (Application.QuitRequested) break;
-            if (options.Frames is { } n && frames >= n) break;
+            if (options.Frames is { } n && session.Frames >= n) break;
             double now = clock.Elapsed.TotalSeconds;
             if (bench != null && bench.Done(now)) break;
 
             // Headless play advances a fixed step; the window and the benchmarks follow the real clock.
             float dt = headless && bench == null ? HeadlessStep : (float)(now - last);
             last = now;
-            if (renderer != null)
-            {
-                host.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (options.Screenshot != null && options.Frames is { } total && frames == total - 1) renderer.CapturePath = options.Screenshot;
-            }
-            host.Step(dt);
-            audio?.Update(host);
-            frames++;
+            if (renderer != null && options.Screenshot != null && options.Frames is { } total && session.Frames == total - 1)
+                renderer.CapturePath = options.Screenshot;
+            bench?.BeforeFrame(host, dt);
+            session.Frame(dt);
 
             double end = clock.Elapsed.TotalSeconds;
-            if (frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
-            bool drew = renderer != null ? renderer.Scene.DrawCalls > 0 : host.Tracked<MeshRenderer>().Count > 0;
-            bench?.FrameDone(host, frames, drew, now, end);
+            if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
+            bench?.FrameDone(session.Frames, session.DrewGeometry, now, end);
             // A headless benchmark keeps the window's 60 Hz pace, so each frame carries one frame of play.
             if (headless && bench != null) WaitUntil(clock, now + HeadlessStep);
         }
 
         if (bench != null)
         {
+            Log.Info(bench.DriveLine());
             var line = bench.Line();
             Console.WriteLine(line);
             Log.Info(line);
@@ -192,14 +177,11 @@ public sealed class DesktopRun
         while (clock.Elapsed.TotalSeconds < at) Thread.SpinWait(50);
     }
 
-    void Shutdown(GameHost? host, SaveStore? store, FrameRenderer? renderer, RaylibAudio? audio, bool window)
+    void Shutdown(DesktopSession? session, SaveStore? store, bool window)
     {
-        try { host?.Dispose(); }
-        catch (Exception ex) { Log.Error($"closing the scenes failed: {ex.Message}"); }
+        session?.Dispose();
         try { store?.Dispose(); }
         catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
-        audio?.Dispose();
-        renderer?.Dispose();
         if (window) Raylib.CloseWindow();
         Log.CloseFile();
         if (benchTempDir != null)

@@ -74,7 +74,7 @@ public sealed class ProgramRunTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_bench_prints_its_figures(bool headless)
+    public void The_bench_drives_the_truck_and_prints_its_figures(bool headless)
     {
         var dir = KalvoraProcess.TempDir("bench");
         var display = headless ? null : x.Require();
@@ -85,6 +85,8 @@ public sealed class ProgramRunTests
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         Assert.Matches(@"(?m)^bench: frames=[1-9]\d* median_ms=\d+\.\d\d p99_ms=\d+\.\d\d startup_ms=\d+ rss_mb=[1-9]\d*\r?$", run.Stdout);
+        // It measured a drive: the seeded player got into the truck and it moved along the loop.
+        Assert.Matches(@"bench: drove [1-9]\d* m of the road loop \(Driving\)", run.Stdout);
     }
 
     [Fact]

@@ -1,13 +1,12 @@
+using System.Globalization;
 using Kalvora.Engine;
-using Kalvora.Engine.Rendering;
-using ECamera = Kalvora.Engine.Rendering.Camera;
 
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>
 /// The `--bench` run: waits for the scene to show its geometry (that moment is the start-up
-/// figure), warms up for <see cref="WarmupSeconds"/>, then flies the camera over the map and
-/// records every frame for the asked number of seconds.
+/// figure) and for the truck to be on the road, warms up for <see cref="WarmupSeconds"/> while
+/// driving, then records every frame of the drive round the road loop for the asked number of seconds.
 /// </summary>
 public sealed class BenchRun
 {
@@ -18,45 +17,33 @@ public sealed class BenchRun
 
     readonly double seconds;
     readonly FrameStats stats = new();
-    BenchFlight? flight;
     double? measureFrom;
 
     public BenchRun(double seconds) => this.seconds = seconds;
 
+    public BenchDrive Drive { get; } = new();
     public double StartupMs { get; private set; }
     public bool Measuring => measureFrom != null;
 
-    /// <summary>Puts the main camera on the flight path; runs after the game's own camera code.</summary>
-    public void PlaceCamera(double now)
-    {
-        if (flight == null || measureFrom is not { } from || ECamera.Main is not { } cam) return;
-        var (p, r) = flight.Pose(now - from);
-        cam.Transform.SetPositionAndRotation(p, r);
-    }
+    /// <summary>Runs before each frame: the driver's hands on the wheel.</summary>
+    public void BeforeFrame(GameHost host, float dt) => Drive.BeforeFrame(host, dt);
 
-    public void FrameDone(GameHost host, long frames, bool drewGeometry, double start, double end)
+    public void FrameDone(long frames, bool drewGeometry, double start, double end)
     {
         if (measureFrom is { } from)
         {
             if (start >= from) stats.Add((end - start) * 1000);
             return;
         }
-        if (!drewGeometry && frames < MaxFramesToWait) return;
-        StartupMs = FrameStats.SinceProcessStart();
-        flight = BenchFlight.FromRenderers(host.Tracked<MeshRenderer>().Cast<MeshRenderer>(), seconds);
-        EnsureCamera();
-        measureFrom = end + WarmupSeconds;
+        if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
+        if (StartupMs > 0 && Drive.Ready) measureFrom = end + WarmupSeconds;
     }
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 
     public string Line() => stats.Line(StartupMs);
 
-    /// <summary>The flight needs a camera; an empty scene gets one.</summary>
-    static void EnsureCamera()
-    {
-        if (ECamera.Main != null) return;
-        var go = new GameObject("bench camera") { Tag = "MainCamera" };
-        go.AddComponent<ECamera>().FarClip = 1500;
-    }
+    /// <summary>How far the drive went: printed before the figures.</summary>
+    public string DriveLine() => string.Format(CultureInfo.InvariantCulture,
+        "bench: drove {0:0} m of the road loop ({1}), put back on the road {2} times", Drive.DrivenM, Drive.State, Drive.PutBack);
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kalvora.Desktop.Backend;
+using Kalvora.Engine;
+using Kalvora.Game.scenes;
+using Raylib_cs;
+
+namespace Kalvora.Desktop;
+
+/// <summary>
+/// The game in the open window, one frame at a time: the host fed by an input source, the frame
+/// drawn into the window, the sound. The program's loop runs it on the real clock; the window tests
+/// run it frame by frame with scripted input and save pictures of the frames they check.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    readonly RaylibAudio? audio;
+    int drawErrors;
+
+    public GameHost Host { get; }
+    /// <summary>Null when nothing is drawn (headless).</summary>
+    public FrameRenderer? Renderer { get; }
+    public long Frames { get; private set; }
+
+    /// <param name="draw">Draw into the window, which must be open already.</param>
+    /// <param name="sound">Play the game's sound (needs the window's audio device).</param>
+    public DesktopSession(GameServices services, IInputSource? input, bool draw, bool sound,
+        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue)
+    {
+        Host = new GameHost { ExceptionPolicy = policy };
+        Host.Input.Source = input;
+        if (draw)
+        {
+            Renderer = new FrameRenderer(services.ContentDir);
+            Host.ScreenSize = WindowSize;
+        }
+        if (sound) audio = new RaylibAudio(services.ContentDir);
+        Host.Render = Draw;
+        GameBoot.Start(Host, services);
+    }
+
+    static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Whether the last frame drew any of the 3D scene.</summary>
+    public bool DrewGeometry => Renderer != null ? Renderer.Scene.DrawCalls > 0 : Host.Tracked<Kalvora.Engine.Rendering.MeshRenderer>().Count > 0;
+
+    /// <summary>One frame of <paramref name="dt"/> seconds: input, play, the picture, the sound.</summary>
+    public void Frame(float dt)
+    {
+        if (Renderer != null) Host.ScreenSize = WindowSize;
+        Host.Step(dt);
+        audio?.Update(Host);
+        Frames++;
+    }
+
+    /// <summary>Runs one frame and saves it as a PNG at <paramref name="path"/>; false when nothing was written.</summary>
+    public bool FrameWithPicture(float dt, string path)
+    {
+        if (Renderer == null) return false;
+        Renderer.CapturePath = path;
+        Frame(dt);
+        return Renderer.CaptureWritten == true;
+    }
+
+    void Draw()
+    {
+        try { Renderer?.Render(Host); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A broken frame is dropped and the game goes on; the log gets the first few, not sixty a second.
+            if (++drawErrors <= 3) Log.Error($"drawing a frame failed: {ex}");
+            else if (drawErrors == 4) Log.Error("drawing keeps failing; further errors are not logged");
+        }
+    }
+
+    /// <summary>Closes the scenes, the sound and the renderer; the window and the store stay with their owner.</summary>
+    public void Dispose()
+    {
+        try { Host.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the scenes failed: {ex.Message}"); }
+        audio?.Dispose();
+        Renderer?.Dispose();
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Kalvora.Desktop.Tests.Support;
+using Kalvora.Engine;
+using Kalvora.Engine.Save;
+using Kalvora.Engine.UI;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
+using Kalvora.Game.scenes;
+using Raylib = Raylib_cs.Raylib;
+
+namespace Kalvora.Desktop.Tests.Play;
+
+/// <summary>
+/// The real game in the test's window at 1280 × 720: the program's own session (host, frame
+/// renderer, UI drawing) run frame by frame on a fixed step, fed by scripted keys, mouse and text.
+/// <see cref="Shot"/> saves the frame it draws as a PNG in <see cref="ShotDir"/> and reads it back.
+/// </summary>
+public sealed class WindowGame : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    public const float Dt = 1f / 50f;
+
+    static ContentDb? content;
+
+    public DesktopSession Session { get; }
+    public GameHost Host => Session.Host;
+    public SaveStore Store { get; }
+    public ScriptedInput Input { get; } = new();
+    public string DataDir { get; }
+    public string ShotDir { get; }
+    int shots;
+
+    public WindowGame(Action<SaveStore>? seed = null)
+    {
+        DataDir = KalvoraProcess.TempDir("play");
+        ShotDir = Path.Combine(DataDir, "shots");
+        Store = SaveStore.Open(DataDir);
+        seed?.Invoke(Store);
+        Log.Clear();
+        Application.ResetQuit();
+        Application.Platform = new NullPlatform();
+        Raylib.SetWindowSize(Width, Height);
+        string dir = ContentLoader.FindContentDir();
+        content ??= ContentLoader.Load(dir);
+        Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content },
+            Input, draw: true, sound: false, ExceptionPolicy.Rethrow);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Session.Frame(Dt);
+    }
+
+    public void Play(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt));
+
+    /// <summary>Plays until the condition holds; fails with <paramref name="what"/> after <paramref name="seconds"/> of play.</summary>
+    public void PlayUntil(Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            if (i * Dt > seconds) Assert.Fail($"{what}: not within {seconds} s of play");
+            Session.Frame(Dt);
+        }
+    }
+
+    public void Tap(Key key)
+    {
+        Input.Hold(key);
+        Frames(1);
+        Input.Release(key);
+        Frames(1);
+    }
+
+    public void Type(string text)
+    {
+        Input.Type(text);
+        Frames(1);
+    }
+
+    public GameObject Find(string name) =>
+        Host.FindAll(g => g.Name == name, includeInactive: true).FirstOrDefault() ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
+
+    /// <summary>The first active object of that name inside <paramref name="parent"/>'s tree.</summary>
+    public GameObject FindIn(string parent, string name) =>
+        Host.FindAll(g => g.Name == name && g.ActiveInHierarchy && IsUnder(g, parent)).FirstOrDefault()
+        ?? throw new Xunit.Sdk.XunitException($"no active {name} under {parent}");
+
+    static bool IsUnder(GameObject g, string parent)
+    {
+        for (var t = g.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.Name == parent) return true;
+        return false;
+    }
+
+    /// <summary>A UI object's rectangle in window pixels, origin top-left, as the UI lays it out now.</summary>
+    public PixelRect Rect(GameObject go)
+    {
+        var canvas = go.GetComponentInParent<Canvas>() ?? throw new Xunit.Sdk.XunitException($"{go.Name} is on no canvas");
+        var r = go.GetComponent<RectTransform>()!.WorldRect;
+        float s = canvas.ScaleFactor;
+        return new PixelRect((int)MathF.Round(r.X * s), (int)MathF.Round(Height - (r.Y + r.Height) * s), (int)(r.Width * s), (int)(r.Height * s));
+    }
+
+    public PixelRect Rect(string name) => Rect(Find(name));
+
+    /// <summary>Moves the mouse to the middle of the object, presses and lets go of the left button, a frame each.</summary>
+    public void Click(GameObject go)
+    {
+        Assert.True(go.ActiveInHierarchy, $"{go.Name} is not showing, so it cannot be clicked");
+        var r = Rect(go);
+        Input.MousePosition = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Frames(1);
+        Input.HoldMouse(MouseButton.Left);
+        Frames(1);
+        Input.ReleaseMouse(MouseButton.Left);
+        Frames(1);
+    }
+
+    public void Click(string name) => Click(Find(name));
+
+    /// <summary>
+    /// Walks the on-foot player towards <paramref name="target"/> as a player would: turns with the
+    /// mouse while the right button is held and holds W once facing it, until <paramref name="arrived"/>.
+    /// </summary>
+    public void WalkTo(Vector3 target, Func<bool> arrived, float seconds, string what)
+    {
+        var walker = game_manager.GM!.fps_player!;
+        const float Y = 420, Left = 260, Right = 900, Middle = 580;
+        float x = Middle;
+        Input.MousePosition = new Vector2(x, Y);
+        Frames(1);
+        Input.HoldMouse(MouseButton.Right);
+        try
+        {
+            for (int i = 0; !arrived(); i++)
+            {
+                if (i * Dt > seconds) Assert.Fail($"{what}: not reached within {seconds} s of walking; the walker is at {walker.Transform.Position}, heading for {target}");
+                float error = AngleTo(walker.Transform, target);
+                // About a quarter of a degree of turn per pixel; a third of the error each frame.
+                float dx = Math.Clamp(error * 0.35f / 0.24f, -120f, 120f);
+                if (x + dx < Left || x + dx > Right)
+                {
+                    // Out of room for the mouse: let go, come back to the middle, take hold again.
+                    Input.ReleaseMouse(MouseButton.Right);
+                    Input.Release(Key.W);
+                    x = Middle;
+                    Input.MousePosition = new Vector2(x, Y);
+                    Frames(1);
+                    Input.HoldMouse(MouseButton.Right);
+                    continue;
+                }
+                x += dx;
+                Input.MousePosition = new Vector2(x, Y);
+                if (Math.Abs(error) < 20) Input.Hold(Key.W);
+                else Input.Release(Key.W);
+                Frames(1);
+            }
+        }
+        finally
+        {
+            Input.Release(Key.W);
+            Input.ReleaseMouse(MouseButton.Right);
+        }
+        Frames(1);
+    }
+
+    /// <summary>Degrees to turn right (negative: left) for <paramref name="t"/> to face <paramref name="target"/> on the ground.</summary>
+    public static float AngleTo(Transform t, Vector3 target)
+    {
+        var f = t.Forward;
+        var to = target - t.Position;
+        return MathF.Atan2(f.Z * to.X - f.X * to.Z, f.X * to.X + f.Z * to.Z) * 180f / MathF.PI;
+    }
+
+    /// <summary>Puts the on-foot player at <paramref name="at"/> (standing), as if it had walked there.</summary>
+    public void PutWalker(Vector3 at)
+    {
+        var walker = game_manager.GM!.fps_player!;
+        walker.Transform.Position = at;
+        if (walker.GetComponent<Kalvora.Engine.Physics.Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+        Kalvora.Engine.Physics.Physics.SyncTransforms();
+        Frames(2);
+    }
+
+    /// <summary>Draws one more frame into the window, saves it as NN-<paramref name="step"/>.png and reads it back.</summary>
+    public Png Shot(string step)
+    {
+        var path = Path.Combine(ShotDir, $"{++shots:00}-{step}.png");
+        Assert.True(Session.FrameWithPicture(Dt, path), $"the picture of step '{step}' was not written to {path}");
+        return Png.Read(path);
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Store.Dispose();
+        Time.TimeScale = 1;
+        Kalvora.Engine.Audio.AudioListener.Volume = 1;
+        Raylib.SetWindowSize(64, 64);
+    }
+}
+
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public int Area => Math.Max(0, Width) * Math.Max(0, Height);
+    public override string ToString() => $"{Width}x{Height} at ({X}, {Y})";
+}
