@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Physics;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
+using Kalvora.Game.garage;
+using Kalvora.Game.scenes;
+
+namespace Kalvora.Desktop.Tests.Play;
+
+/// <summary>Getting to the truck and driving it with the keys, for the window tests.</summary>
+public static class Driving
+{
+    static vehicle_kit Kit => game_manager.GM?.OwnedKit ?? throw new Xunit.Sdk.XunitException("no truck is owned");
+
+    /// <summary>Carried to a few metres in front of the truck, the walker walks to the driver's door and gets in with E.</summary>
+    public static void GetIn(this WindowGame g)
+    {
+        var gm = game_manager.GM!;
+        var kit = Kit;
+        var door = kit.player_pos_out!.Position;
+        g.PutWalker(door + kit.Transform.Forward * 7f);
+        g.WalkTo(door, () => gm.ui_btn_masuktruk!.ActiveSelf, 6, "the driver's door");
+        g.Tap(Key.E);
+        g.PlayUntil(() => kit.dalam_truk, 3, "getting in");
+    }
+
+    /// <summary>Stands the truck on the ground at <paramref name="at"/>, facing <paramref name="towards"/>, at rest.</summary>
+    public static void PutTruck(this WindowGame g, Vector3 at, Vector3 towards)
+    {
+        var kit = Kit;
+        var look = towards - at;
+        float yaw = MathF.Atan2(look.X, look.Z);
+        kit.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        if (kit.io_rb is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        kit.io_vc?.ResetVehicle();
+        Physics.SyncTransforms();
+        g.Play(0.5f);
+    }
+
+    /// <summary>The centre of a place's trigger volume, from the volume on the object or on its child "trigger".</summary>
+    public static Vector3 VolumeCentre(GameObject point)
+    {
+        var box = point.GetComponent<BoxCollider>() ?? point.Transform.Find("trigger")?.GameObject.GetComponent<BoxCollider>()
+            ?? throw new Xunit.Sdk.XunitException($"{point.Name} has no trigger volume");
+        return box.Transform.TransformPoint(box.Center);
+    }
+
+    /// <summary>
+    /// Puts the truck on the way in from the place's road, <paramref name="metres"/> short of its
+    /// volume, then drives in with the keys (W, steering with A and D) and stops there with S.
+    /// </summary>
+    public static void DriveInto(this WindowGame g, GameObject point, PlaceDef place, float metres, string what)
+    {
+        var centre = VolumeCentre(point);
+        var road = GameBoot.Content!.Map1.Roads.Nodes.First(n => n.Id == place.AccessNode);
+        var from = new Vector3(road.XM, centre.Y, road.ZM);
+        var dir = Vector3.Normalize((centre - from) with { Y = 0 });
+        g.PutTruck((centre - dir * metres) with { Y = place.PositionM.Y }, centre);
+        g.DriveTo(centre, 2.5f, 20, what);
+    }
+
+    /// <summary>Drives at <paramref name="target"/> with the keys until within <paramref name="within"/> metres, then brakes to a stop.</summary>
+    public static void DriveTo(this WindowGame g, Vector3 target, float within, float seconds, string what)
+    {
+        var kit = Kit;
+        var vc = kit.io_vc!;
+        float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        try
+        {
+            g.Input.Hold(Key.W);
+            for (int i = 0; Flat(kit.Transform.Position, target) > within; i++)
+            {
+                if (i * WindowGame.Dt > seconds) Assert.Fail($"{what}: not reached within {seconds} s of driving; the truck is at {kit.Transform.Position} going {vc.speed:0.0} m/s, heading for {target}");
+                float error = WindowGame.AngleTo(kit.Transform, target);
+                Steer(g, error > 2 ? Key.D : error < -2 ? Key.A : Key.None);
+                g.Frames(1);
+            }
+        }
+        finally
+        {
+            g.Input.Release(Key.W);
+            Steer(g, Key.None);
+        }
+        g.Input.Hold(Key.S);
+        // A panel that freezes play (the job-done one) ends the stop as well.
+        try { g.PlayUntil(() => vc.speed < 0.5f || Time.TimeScale < 0.01f, 10, $"{what}: stopping"); }
+        finally { g.Input.Release(Key.S); }
+    }
+
+    static void Steer(WindowGame g, Key key)
+    {
+        foreach (var k in new[] { Key.A, Key.D })
+            if (k == key) g.Input.Hold(k);
+            else g.Input.Release(k);
+    }
+}
