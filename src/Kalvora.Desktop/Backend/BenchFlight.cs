@@ -6,8 +6,8 @@ using Kalvora.Engine.Rendering;
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>
-/// The scripted camera flight of the benchmarks: one smooth lap over the map, about 40 m above
-/// the ground, looking ahead and down. The same path drives the game and the plain reference.
+/// The scripted camera flight of the plain reference scene: one smooth lap over the map, about
+/// 40 m above the ground, looking ahead and down. (The game's own bench drives the truck instead.)
 /// </summary>
 public sealed class BenchFlight
 {

@@ -94,6 +94,8 @@ public sealed class FirstRunTests
         shot = g.Shot("bought");
         shot.AssertDrawn("bought");
         shot.AssertSome(g.Rect("ui_uang"), Accent, 150, "the money after the purchase");
+        int gone = Differing(cab0, shot, catalogue);
+        Assert.True(gone > catalogue.Area / 4, $"only {gone} pixels changed where the catalogue was");
 
         // To the garage, then the last metres to the driver's door on foot.
         var door = kit.player_pos_out!.Position;
@@ -120,6 +122,9 @@ public sealed class FirstRunTests
         Assert.False(gm.ui_vehicle_control.ActiveSelf);
         shot = g.Shot("out of the truck");
         shot.AssertDrawn("out of the truck");
+        // Out at the door, inside its volume: the get-in button is offered again.
+        Assert.True(gm.ui_btn_masuktruk!.ActiveSelf);
+        shot.AssertFilled(g.Rect(gm.ui_btn_masuktruk), Accent, 0.6, "the get-in button after getting out");
 
         // Back at the dealer: the sell spot stands where the buy spot was.
         var sellSpot = rumah_custom.RC!.trigger_jual!;
