@@ -80,14 +80,16 @@ public sealed class RaylibInput : IInputSource
         PollPad(frame);
     }
 
-    static void PollPad(InputFrame frame)
+    void PollPad(InputFrame frame)
     {
         frame.PadHeld.Clear();
         Array.Clear(frame.PadAxes);
         frame.HasPad = Raylib.IsGamepadAvailable(0);
         if (!frame.HasPad)
         {
-            frame.Acceleration = new Vector3(0, 0, -1); // lying flat: no tilt
+            // The mouse stands in for the tilt; held while the left button is down, so clicking a pedal does not steer.
+            if (!frame.MouseHeld.Contains(Kalvora.Engine.MouseButton.Left)) mouseTilt = MouseTilt(frame.MousePosition.X, Raylib.GetScreenWidth());
+            frame.Acceleration = mouseTilt;
             return;
         }
         foreach (var (pad, rb) in PadButtons)
@@ -100,6 +102,21 @@ public sealed class RaylibInput : IInputSource
         frame.PadAxes[(int)PadAxis.LeftTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
         frame.PadAxes[(int)PadAxis.RightTrigger] = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
         frame.Acceleration = Tilt(frame.PadAxes[(int)PadAxis.LeftX], frame.PadAxes[(int)PadAxis.LeftY]);
+    }
+
+    /// <summary>Share of the window's width from its middle at which the mouse tilts fully.</summary>
+    const float MouseTiltReach = 0.4f;
+
+    Vector3 mouseTilt = new(0, 0, -1);
+
+    /// <summary>The mouse as a device tilt without a gamepad: sideways by its distance from the middle of the window.</summary>
+    public static Vector3 MouseTilt(float mouseX, float width)
+    {
+        if (!(width >= 1) || !float.IsFinite(mouseX)) return new Vector3(0, 0, -1);
+        float x = (mouseX - width / 2) / (width * MouseTiltReach);
+        // A small dead zone round the middle, so the truck can run straight.
+        if (MathF.Abs(x) < 0.04f) x = 0;
+        return Tilt(x, 0);
     }
 
     /// <summary>The left stick as a device tilt: right is +X, pushed forward tips the top away.</summary>

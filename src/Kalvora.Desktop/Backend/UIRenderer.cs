@@ -9,7 +9,7 @@ using ERect = Kalvora.Engine.UI.Rect;
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>
-/// Draws the active canvases at full window resolution: images (rounded, outlined, circular,
+/// Draws the active canvases at full window resolution: images (rounded, outlined, circular, turned,
 /// filled), raw images, text, and the look of sliders, toggles and input fields, each control
 /// tinted by its state.
 /// </summary>
@@ -49,7 +49,11 @@ public sealed class UIRenderer : IDisposable
         var px = ToPixels(rect);
         var sel = go.GetComponent<Selectable>();
         var tint = sel is { Enabled: true } ? StateTint(sel) : EColor.White;
-        if (go.GetComponent<EImage>() is { Enabled: true } image) DrawImage(image, px, tint);
+        if (go.GetComponent<EImage>() is { Enabled: true } image)
+        {
+            if (go.GetComponent<RectTransform>() is { Rotation: not 0 } turned && !image.Circle) DrawTurned(image, px, turned, tint);
+            else DrawImage(image, px, tint);
+        }
         if (go.GetComponent<RawImage>() is { Enabled: true } raw) DrawRaw(raw, px, tint);
         switch (sel)
         {
@@ -109,6 +113,18 @@ public sealed class UIRenderer : IDisposable
             }
         }
         if (outline > 0 && img.OutlineColor.A > 0) Outline(r, img.CornerRadius * scale, outline, C(img.OutlineColor * tint));
+    }
+
+    /// <summary>An image turned about its pivot (needles, ticks): drawn whole and square-cornered, without fill or outline.</summary>
+    void DrawTurned(EImage img, Rectangle r, RectTransform rt, EColor tint)
+    {
+        var color = C(img.Color * tint);
+        if (color.A == 0 || !float.IsFinite(rt.Rotation)) return;
+        var origin = new Vector2(r.Width * rt.Pivot.X, r.Height * (1 - rt.Pivot.Y));
+        var dest = new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height);
+        // Raylib turns clockwise on a screen whose y grows downwards; ours is counter-clockwise.
+        if (textures.Get(img.Texture) is { } t) Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, origin, -rt.Rotation, color);
+        else Raylib.DrawRectanglePro(dest, origin, -rt.Rotation, color);
     }
 
     void DrawRaw(RawImage raw, Rectangle r, EColor tint)

@@ -22,6 +22,11 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
+    /// <summary>
+    /// Turn of the object's own image about its pivot, degrees, counter-clockwise on screen (needles,
+    /// ticks, spokes). Children and pointer hits keep the unturned rectangle.
+    /// </summary>
+    public float Rotation { get; set; }
 
     /// <summary>Anchors both corners at one point with a fixed size.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

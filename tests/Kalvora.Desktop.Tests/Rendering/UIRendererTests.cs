@@ -86,6 +86,27 @@ public sealed class UIRendererTests
         Assert.True(s.At(192, 72).G < 180, $"disabled button shows {s.At(192, 72)}");
     }
 
+    [Theory]
+    [InlineData(90f, 88, 72)]
+    [InlineData(-90f, 168, 72)]
+    [InlineData(45f, 100, 44)]
+    public void A_turned_needle_turns_counter_clockwise_about_its_foot(float degrees, int alongX, int alongY)
+    {
+        using var s = new UiShot();
+        // A 6 × 60 needle standing up from its foot at the middle of the picture (128, 72).
+        var needle = s.Add("needle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6, 60));
+        var rt = needle.GetComponent<RectTransform>()!;
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.Rotation = degrees;
+        needle.AddComponent<EImage>().Color = new EColor(1, 0, 0);
+
+        s.Draw();
+
+        // (alongX, alongY) lies 40 px from the foot in the turned direction.
+        Assert.True(Reddish(s.At(alongX, alongY)), $"40 px along the needle at {degrees}° shows {s.At(alongX, alongY)}");
+        Assert.True(Black(s.At(128, 32)), $"where the upright needle would be shows {s.At(128, 32)}");
+    }
+
     [Fact]
     public void A_texture_shows_its_pixels_the_right_way_up()
     {
