@@ -16,6 +16,8 @@ public sealed record FuelRates
     public required float GaugeScaleLitres { get; init; }
     public required float MaxIsiBensinLitres { get; init; }
     public required float WaktuIsiBensinLitresPerS { get; init; }
+    /// <summary>The truck's burn: litres per second for each km/h of speed (the truck's <c>rate_bensin</c>); 0 burns nothing.</summary>
+    public float RateBensinLitresPerSPerKmh { get; init; }
 }
 
 public sealed record DirtRates

@@ -16,6 +16,7 @@ internal static class ValueChecks
         p.Positive("$.fuel.gauge_scale_litres", f.GaugeScaleLitres);
         p.Positive("$.fuel.max_isi_bensin_litres", f.MaxIsiBensinLitres);
         p.Positive("$.fuel.waktu_isi_bensin_litres_per_s", f.WaktuIsiBensinLitresPerS);
+        p.NotNegative("$.fuel.rate_bensin_litres_per_s_per_kmh", f.RateBensinLitresPerSPerKmh);
         var d = rates.Dirt;
         p.NotNegative("$.dirt.dirt_multiple_tambah_per_s", d.DirtMultipleTambahPerS);
         p.Positive("$.dirt.dirt_multiple_kurang_per_s", d.DirtMultipleKurangPerS);
