@@ -29,7 +29,7 @@ public static class MainScreens
         }
 
         BuildHud(gm, canvas, Tr);
-        BuildDrivingControls(gm, canvas);
+        DrivingHud.Build(gm, canvas, content, Tr);
         LightsHud.Build(gm, canvas, Tr);
         BuildShopCards(gm, canvas);
         FuelStationScreen.Build(gm, canvas, content, Tr);
@@ -67,53 +67,6 @@ public static class MainScreens
             var banner = Ui.Panel(canvas, "store_warning", new(0.5f, 1), new(0, -16), new(640, 44), Ui.Warning, 10);
             Ui.Label(banner.GameObject, "text", warning, Center, Vector2.Zero, new(620, 40), 19);
         }
-    }
-
-    /// <summary>The driving controls: shown while driving; the settings place and switch them from the start.</summary>
-    static void BuildDrivingControls(game_manager gm, GameObject canvas)
-    {
-        var controls = Ui.Stretch(canvas, "ui_vehicle_control");
-        var wheel = Ui.Panel(controls, "steering_wheel", BottomLeft, new(150, 150), new(210, 210), new Color(1, 1, 1, 0.18f));
-        wheel.Circle = true;
-        wheel.OutlineWidth = 10;
-        wheel.OutlineColor = new Color(1, 1, 1, 0.5f);
-        gm.steering_wheel = wheel.GameObject;
-        gm.ui_control.Add(wheel);
-
-        var arrows = Ui.Node(controls, "steering_arrow", BottomLeft, new(150, 120), new(260, 110));
-        var left = Ui.Button(arrows, "seinl_arrow", "<", new(0, 0.5f), new(60, 0), new(110, 110), fontSize: 48);
-        left.HoldButtonName = "left";
-        var right = Ui.Button(arrows, "right_arrow", ">", new(1, 0.5f), new(-60, 0), new(110, 110), fontSize: 48);
-        right.HoldButtonName = "right";
-        gm.steering_arrow = arrows;
-
-        var pedals = Ui.Node(controls, "pedal_button", BottomRight, new(-150, 110), new(250, 150));
-        var brake = Ui.Button(pedals, "brake", "BRAKE", new(0, 0.5f), new(60, 0), new(110, 150), fontSize: 20);
-        brake.HoldButtonName = "brake";
-        var gas = Ui.Button(pedals, "gas", "GAS", new(1, 0.5f), new(-60, 0), new(110, 150), fontSize: 20);
-        gas.HoldButtonName = "gas";
-        gm.pedal_button = pedals;
-
-        var sliderGo = Ui.Node(controls, "pedal_slider", BottomRight, new(-150, 130), new(80, 220));
-        var track = sliderGo.AddComponent<Image>();
-        track.Color = new Color(1, 1, 1, 0.18f);
-        track.CornerRadius = 16;
-        var slider = sliderGo.AddComponent<Slider>();
-        slider.MinValue = -1;
-        slider.MaxValue = 1;
-        slider.Vertical = true;
-        gm.pedal_slider = sliderGo;
-
-        var dial = Ui.Panel(controls, "dial", BottomLeft, new(150, 330), new(90, 90), new Color(0, 0, 0, 0.35f));
-        dial.Circle = true;
-        gm.dial = dial.GameObject;
-
-        foreach (var b in new[] { left, right, brake, gas })
-        {
-            gm.ui_control.Add(b.GetComponent<Image>()!);
-            gm.txt_control.Add(Ui.LabelOf(b));
-        }
-        controls.SetActive(false);
     }
 
     /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>

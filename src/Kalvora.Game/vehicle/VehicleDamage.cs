@@ -4,15 +4,28 @@ using Kalvora.Engine.Platform.Vehicle;
 namespace Kalvora.Game.vehicle;
 
 /// <summary>
-/// The truck's damage, reachable through <see cref="VD"/> for the repair services. Switching it off
-/// stops the denting with it (the truck is parked); the repair button works while it is on.
+/// The truck's damage, reachable through <see cref="VD"/> for the repair services. A repair moves
+/// every dent a share of the way back each frame, logging "REPAIR" for each such frame, until the
+/// body is whole. Switching it off stops the denting and the repair with it (the truck is parked).
 /// </summary>
 public sealed class VehicleDamage : Component
 {
     public static VehicleDamage? VD;
 
+    public const string RepairButton = "repair";
+
     /// <summary>On-screen button that starts a repair.</summary>
-    public string repairstring = "repair";
+    public string repairstring = RepairButton;
+    /// <summary>Whether <see cref="repairKey"/> starts a repair by itself; the HUD's button has its own key.</summary>
+    public bool enableRepairKey;
+    public Key repairKey = Key.R;
+    /// <summary>Share of the way back each dented vertex moves per repair frame.</summary>
+    public float repairRate = 0.1f;
+
+    /// <summary>A repair is under way.</summary>
+    public bool repairing { get; private set; }
+    /// <summary>0 … 1: how deep the worst dent is.</summary>
+    public float damage => model?.damageAmount ?? 0f;
 
     [NoClone] VehicleDamageModel? model;
 
@@ -39,12 +52,23 @@ public sealed class VehicleDamage : Component
 
     protected override void Update()
     {
-        if (Input.GetButtonDown(repairstring)) repair();
+        bool key = enableRepairKey && !(GameHost.Current?.UI.TextFieldFocused ?? false) && Input.GetKeyDown(repairKey);
+        if (!repairing && (key || Input.GetButtonDown(repairstring))) repairing = true;
+        if (repairing) repair_step();
     }
 
-    /// <summary>Starts undoing every dent.</summary>
+    /// <summary>Starts undoing every dent and takes the first step at once; a repair under way just goes on.</summary>
     public void repair()
     {
-        model?.Repair();
+        if (repairing) return;
+        repairing = true;
+        repair_step();
+    }
+
+    void repair_step()
+    {
+        Log.Info("REPAIR");
+        // Without a damage model there is nothing to undo: the repair ends here.
+        if (model == null || model.RepairStep(repairRate)) repairing = false;
     }
 }

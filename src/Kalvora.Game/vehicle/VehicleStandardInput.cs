@@ -10,8 +10,9 @@ public enum ThrottleAndBrakeInput { SingleAxis = 0, SeparateAxes = 1 }
 /// <summary>
 /// The driver's input: each physics step the steering and pedal axes (or the tilt) become the
 /// vehicle controller's four inputs, with a latched handbrake, a timed stop command and a throttle
-/// cut at an empty tank. On the desktop the arrow keys or WASD drive too and Space holds the
-/// handbrake. Published in <see cref="VSI"/>; the truck's get-in routine switches it on and off.
+/// cut at an all but empty tank. The axes are the on-screen controls' named ones; on the desktop
+/// <see cref="DriverAxes"/> also feeds them from the keys and the gamepad. Published in
+/// <see cref="VSI"/>; the truck's get-in routine switches it on and off.
 /// </summary>
 public sealed class VehicleStandardInput : Component
 {
@@ -30,9 +31,12 @@ public sealed class VehicleStandardInput : Component
     public float HB;
     public bool m_doReset;
 
-    /// <summary>Below this many litres the engine gets no throttle.</summary>
-    const float FuelCutLitres = 1f;
-    const float Threshold = 0.1f;
+    /// <summary>At this many litres or fewer the engine gets no throttle.</summary>
+    public const float FuelCutLitres = 1f;
+    /// <summary>Speed (m/s) and pedal demand that count as moving and as pressed.</summary>
+    public const float Threshold = 0.1f;
+    /// <summary>How long a stop command holds the truck, seconds of game time.</summary>
+    public const float StopSeconds = 2f;
 
     protected override void Awake() => VSI = this;
 
@@ -59,14 +63,14 @@ public sealed class VehicleStandardInput : Component
 
     public IEnumerator disablestopveh()
     {
-        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(StopSeconds);
         stopvehicle = false;
     }
 
     protected override void Update()
     {
         if (target == null) return;
-        if (Input.GetKeyDown(resetVehicleKey) && !TypingText) m_doReset = true;
+        if (!TypingText && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
         if (Input.GetButtonDown("handbrake_on")) HB = 1;
         if (Input.GetButtonDown("handbrake_off")) HB = 0;
     }
@@ -74,8 +78,8 @@ public sealed class VehicleStandardInput : Component
     protected override void FixedUpdate()
     {
         if (target == null) return;
-        bool keys = !TypingText;
-        float steer = Math.Clamp(Input.GetAxis(steerAxis) + (keys ? KeyAxis(Key.D, Key.Right, Key.A, Key.Left) : 0) + ButtonAxis("right", "left"), -1f, 1f);
+        float steer = Math.Clamp(Input.GetAxis(steerAxis), -1f, 1f);
+        // Raw: a shaken device may give more than 1 g.
         float tilt = Input.Acceleration.X;
 
         float forward, reverse;
@@ -86,34 +90,15 @@ public sealed class VehicleStandardInput : Component
         }
         else
         {
-            float v = Input.GetAxis(throttleAndBrakeAxis) + (keys ? KeyAxis(Key.W, Key.Up, Key.S, Key.Down) : 0) + ButtonAxis("gas", "brake");
+            float v = Input.GetAxis(throttleAndBrakeAxis);
             forward = Math.Clamp(v, 0f, 1f);
             reverse = Math.Clamp(-v, 0f, 1f);
         }
 
-        float throttle, brake;
-        if (continuousForwardAndReverse)
-        {
-            float s = target.speed;
-            if (s > Threshold) { throttle = forward; brake = reverse; }
-            else if (reverse > Threshold) { throttle = -reverse; brake = 0; }
-            else if (forward > Threshold)
-            {
-                if (s < -Threshold) { throttle = 0; brake = forward; }
-                else { throttle = forward; brake = 0; }
-            }
-            else { throttle = 0; brake = 0; }
-        }
-        else if (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))
-        {
-            throttle = -reverse;
-            brake = 0;
-        }
-        else
-        {
-            throttle = forward;
-            brake = reverse;
-        }
+        bool reverseHeld = !TypingText && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
+        var (throttle, brake) = continuousForwardAndReverse
+            ? Continuous(forward, reverse, target.speed)
+            : reverseHeld ? (-reverse, 0f) : (forward, reverse);
 
         target.steerInput = isaccelerometer ? tilt : steer;
         if (stopvehicle)
@@ -127,7 +112,7 @@ public sealed class VehicleStandardInput : Component
             bool fuel = game_manager.GM is not { } gm || gm.bensin_terisi > FuelCutLitres;
             target.throttleInput = fuel ? throttle : 0;
             target.brakeInput = brake;
-            target.handbrakeInput = keys && Input.GetKey(Key.Space) ? 1 : HB;
+            target.handbrakeInput = HB;
         }
         if (m_doReset)
         {
@@ -136,10 +121,17 @@ public sealed class VehicleStandardInput : Component
         }
     }
 
+    /// <summary>
+    /// One pedal pair for both ways: rolling forwards the pedals are throttle and brake; at a
+    /// standstill the reverse pedal drives backwards; rolling backwards the forward pedal brakes.
+    /// </summary>
+    public static (float throttle, float brake) Continuous(float forward, float reverse, float speed)
+    {
+        if (speed > Threshold) return (forward, reverse);
+        if (reverse > Threshold) return (-reverse, 0f);
+        if (forward > Threshold) return speed < -Threshold ? (0f, forward) : (forward, 0f);
+        return (0f, 0f);
+    }
+
     static bool TypingText => GameHost.Current?.UI.TextFieldFocused ?? false;
-
-    static float KeyAxis(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
-        (Input.GetKey(plus) || Input.GetKey(plusAlt) ? 1 : 0) - (Input.GetKey(minus) || Input.GetKey(minusAlt) ? 1 : 0);
-
-    static float ButtonAxis(string plus, string minus) => (Input.GetButton(plus) ? 1 : 0) - (Input.GetButton(minus) ? 1 : 0);
 }

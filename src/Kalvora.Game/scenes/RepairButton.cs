@@ -1,0 +1,24 @@
+using Kalvora.Engine;
+using Kalvora.Game.vehicle;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>
+/// The repair button of the driving controls: shown while the truck has dents or a repair is
+/// under way; R presses it from the keyboard while it shows.
+/// </summary>
+public sealed class RepairButton : Component
+{
+    public GameObject? button;
+    public Key key = Key.R;
+
+    protected override void Update()
+    {
+        var vd = VehicleDamage.VD;
+        bool show = vd != null && (vd.damage > 0 || vd.repairing);
+        if (button == null) return;
+        if (button.ActiveSelf != show) button.SetActive(show);
+        if (!show || GameHost.Require.UI.TextFieldFocused) return;
+        if (Input.GetKeyDown(key)) vd!.repair();
+    }
+}
