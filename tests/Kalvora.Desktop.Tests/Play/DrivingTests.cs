@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvora.Desktop.Backend;
 using Kalvora.Desktop.Tests.Support;
@@ -10,9 +11,10 @@ using static Kalvora.Desktop.Tests.Play.ShotChecks;
 namespace Kalvora.Desktop.Tests.Play;
 
 /// <summary>
-/// Driving in the window with the keys: away along the town's ring road and into a bend, the
-/// next camera view, the lights, and a fill-up at the fuel station paid by rupiah. The truck is
-/// carried from the garage to the road and from the road to the station's drive.
+/// Driving in the window as a player would: with the keys along the town's ring road and into a
+/// bend, the dashboard following; a push on the on-screen gas pedal; the next camera view; the
+/// lights; a fill-up at the fuel station paid by rupiah. The truck is carried from the garage to
+/// the road and from the road to the station's drive.
 /// </summary>
 [Collection("gpu")]
 public sealed class DrivingTests
@@ -47,12 +49,21 @@ public sealed class DrivingTests
         var (at, along) = pilot.Start();
         g.PutTruck(new Vector3(at.X, truck.Position.Y, at.Y), new Vector3(at.X + along.X, truck.Position.Y, at.Y + along.Y));
         var start = truck.Position;
+        var board = g.Find("dashboard").GetComponent<Dashboard>()!;
+        float fuel = gm.bensin_terisi;
         g.Input.Hold(Key.W);
         g.Play(5f);
         float ahead = Vector3.Dot(truck.Position - start, new Vector3(along.X, 0, along.Y));
         Assert.True(ahead > 4f && vc.speed > 1.5f, $"W drove the truck {ahead:0.0} m ahead, at {vc.speed:0.0} m/s");
+        // The dashboard follows: the speed in km/h, its needle off the rest, fuel burnt.
+        int kmh = kit.io_va!.speed;
+        Assert.True(kmh >= VehicleAudio.BurnFromKmh, $"{kmh} km/h");
+        Assert.Equal(kmh.ToString(CultureInfo.InvariantCulture), board.txt_speed!.Value);
+        Assert.True(board.speed_needle!.Rotation < board.speed_rest - 3, $"the speed needle stands at {board.speed_needle.Rotation}°");
+        Assert.True(gm.bensin_terisi < fuel, "driving burnt no fuel");
         var drivingShot = g.Shot("driving");
         drivingShot.AssertDrawn("driving");
+        drivingShot.AssertSome(g.Rect(board.txt_speed.GameObject), (r, gr, b) => r > 200 && gr > 200 && b > 200, 20, "the speed on the dashboard");
         float before = Heading(truck);
         g.Input.Hold(Key.D);
         g.Play(2.5f);
@@ -60,6 +71,18 @@ public sealed class DrivingTests
         g.Input.Release(Key.W);
         float turned = (Heading(truck) - before + 540f) % 360f - 180f;
         Assert.True(turned > 8f, $"D turned the truck {turned:0.0}° (right is positive)");
+        g.Input.Hold(Key.S);
+        g.PlayUntil(() => vc.speed < 0.3f, 10, "stopping with S");
+        g.Input.Release(Key.S);
+
+        // The on-screen gas pedal, held down with the mouse, drives as well.
+        var gas = g.Rect(g.FindIn("pedal_button", "gas"));
+        g.Input.MousePosition = new Vector2(gas.X + gas.Width / 2f, gas.Y + gas.Height / 2f);
+        g.Frames(1);
+        g.Input.HoldMouse(MouseButton.Left);
+        g.Play(2f);
+        g.Input.ReleaseMouse(MouseButton.Left);
+        Assert.True(vc.speed > 0.5f, $"the gas pedal left the truck at {vc.speed:0.0} m/s");
         g.Input.Hold(Key.S);
         g.PlayUntil(() => vc.speed < 0.3f, 10, "stopping with S");
         g.Input.Release(Key.S);
