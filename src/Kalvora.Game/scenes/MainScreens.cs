@@ -31,6 +31,7 @@ public static class MainScreens
         BuildHud(gm, canvas, Tr);
         DrivingHud.Build(gm, canvas, content, Tr);
         LightsHud.Build(gm, canvas, Tr);
+        CameraHud.Build(gm, canvas, Tr);
         BuildShopCards(gm, canvas);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
