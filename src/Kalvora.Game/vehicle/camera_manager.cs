@@ -145,10 +145,11 @@ public sealed class camera_manager : Component
     protected override void LateUpdate()
     {
         if (camid != Cinematic || !truckplayer.IsAlive()) return;
-        var aim = truckplayer!.Transform.Position + new Vector3(0, cin_aim_height, 0);
-        if (Vector3.DistanceSquared(aim, Transform.Position) > 1e-8f) Transform.LookAt(aim);
-        distan = Vector3.Distance(Transform.Position, truckplayer.Transform.Position);
+        distan = Vector3.Distance(Transform.Position, truckplayer!.Transform.Position);
         if (distan > cin_max_distance) nextcamcin();
+        // Aim after a jump, so the frame drawn from the new spot already looks at the truck.
+        var aim = truckplayer.Transform.Position + new Vector3(0, cin_aim_height, 0);
+        if (Vector3.DistanceSquared(aim, Transform.Position) > 1e-8f) Transform.LookAt(aim);
     }
 
     /// <summary>The view switch: chase, dash cam, right side, left side, orbit, in turn; from the cinematic mode back to the orbit view.</summary>
