@@ -62,6 +62,8 @@ public static class MainScreens
         var hint = Ui.Label(canvas, "hint", "Esc: menu   Right mouse: look   Wheel: zoom   WASD: move", new(0.5f, 0), new(0, 14), new(900, 28), 18, TextAnchor.MiddleCenter, Ui.MutedText);
         tr(hint, "hud_hint");
         hint.Shadow = true;
+        // These keys steer the view before sign-in; afterwards the walking and driving hints take over.
+        gm._akun?.masukgame.AddListener(() => hint.GameObject.SetActive(false));
 
         if (Prefs.Store.UserMessage is { } warning)
         {
