@@ -27,6 +27,9 @@ public static class TruckPhysics
         rb.Mass = game_manager.MassWithoutBed;
         rb.IsKinematic = true;
         var vc = truk.AddComponent<VehicleController>();
+        // The colliders put the balance point over the front axle (the cab is the bulk); a real lorry's
+        // weight sits between the axles, towards the driven rear, or the rear wheels spin and the gearbox hunts.
+        vc.centerOfMassOffset = new Vector3(0, -0.5f, -1.2f);
         var sound = truk.AddComponent<VehicleSoundModel>();
         var va = truk.AddComponent<VehicleAudio>();
         va.rb = rb;
