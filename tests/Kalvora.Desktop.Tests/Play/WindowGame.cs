@@ -34,6 +34,7 @@ public sealed class WindowGame : IDisposable
     {
         DataDir = KalvoraProcess.TempDir("play");
         ShotDir = Path.Combine(DataDir, "shots");
+        Directory.CreateDirectory(ShotDir);
         Store = SaveStore.Open(DataDir);
         seed?.Invoke(Store);
         Log.Clear();
