@@ -17,8 +17,8 @@ public enum SaveStoreState
 
 public sealed partial class SaveStore
 {
-    public const string ReadOnlyMessage = "Progress was loaded, but the data folder cannot be written: changes will not be kept.";
-    public const string DiskFullMessage = "Progress is not being saved: the disk is full. It is written once there is space again.";
+    public const string ReadOnlyMessage = "Your progress was loaded, but the data folder cannot be written: changes will not be kept.";
+    public const string DiskFullMessage = "Progress is not being saved: the disk is full. It is saved once there is space again.";
 
     const int SqliteFull = 13;
     // ENOSPC on Unix; ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows.

@@ -49,6 +49,6 @@ public class PauseAndStoreNoticeTests
     {
         using var run = new GameRun();
         run.Step();
-        Assert.Empty(run.Host.FindAll(g => g.Name == "store_warning", includeInactive: true));
+        Assert.False(run.Find("store_warning").ActiveInHierarchy);
     }
 }
