@@ -32,8 +32,9 @@ public static class NoticeScreens
         toast.GameObject.SetActive(false);
 
         var shade = Ui.Stretch(canvas, "notice_save_damaged");
-        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(640, 280));
+        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        // Opaque, so the sign-in panel under it does not show through the text.
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(640, 280), Ui.CardColor with { A = 1f });
         tr(Ui.Label(box.GameObject, "title", "", Top, new(0, -26), new(600, 44), 28, bold: true), "notice_save_damaged_title");
         notices.save_notice_text = Ui.Label(box.GameObject, "text", "", Top, new(0, -80), new(600, 120), 19, color: Ui.MutedText);
         var ok = Ui.Button(box.GameObject, "btn_close", "", Bottom, new(0, 24), new(200, 52), notices.close_save_notice, Ui.Accent, 22);
