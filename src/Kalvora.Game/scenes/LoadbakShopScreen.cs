@@ -20,8 +20,8 @@ public static class LoadbakShopScreen
     public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, Action<Text, string> tr)
     {
         int count = catalogue.loadbak.Count + 1;
-        float cardW = Math.Min(220, 1160f / count - 14);
-        var panel = Ui.Panel(canvas, "ui_beli_loadbak", Bottom, new(0, 16), new(Math.Max(760, count * (cardW + 14) + 40), 268));
+        float cardW = Math.Min(220, (Ui.NarrowestWidth - 40f) / count - 14);
+        var panel = Ui.Panel(canvas, "ui_beli_loadbak", Bottom, new(0, 16), new(Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (cardW + 14) + 40)), 268));
         var box = panel.GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -22), new(600, 40), 30, bold: true), "bed_shop_title");
         tr(Ui.Label(box, "subtitle", "", Top, new(0, -56), new(760, 26), 18, color: Ui.MutedText), "bed_shop_hint");

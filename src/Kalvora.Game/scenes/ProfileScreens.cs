@@ -30,8 +30,10 @@ public static class ProfileScreens
         profile.ui_uang.Add(Ui.Label(card.GameObject, "ui_uang", "", TopLeft, new(16, -38), new(220, 38), 28, TextAnchor.MiddleLeft, Ui.Accent, bold: true));
         card.GameObject.SetActive(false);
 
-        gm.tutorial.Add(Hint(canvas, "tutorial_0", "tutorial_buy_truck", tr));
-        gm.tutorial.Add(Hint(canvas, "tutorial_1", "tutorial_buy_bed", tr));
+        // One holder for the stage hints, which steps aside while a panel is open (PanelStack).
+        var hints = Ui.Stretch(canvas, "tutorial_hints");
+        gm.tutorial.Add(Hint(hints, "tutorial_0", "tutorial_buy_truck", tr));
+        gm.tutorial.Add(Hint(hints, "tutorial_1", "tutorial_buy_bed", tr));
 
         profile.masukgame.AddListener(() => card.GameObject.SetActive(true));
     }
