@@ -40,6 +40,7 @@ public static class MainScreens
         MissionScreens.Build(gm, canvas, content, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var pause = BuildPauseMenu(gm, lang, Tr);
+        var notices = NoticeScreens.Build(gm, texts, Tr);
         ShowLiterals(gm, lang, texts);
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
@@ -61,6 +62,7 @@ public static class MainScreens
         stack.Add(gm.ui_waitproses, null);
         foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
             stack.Add(dialog, () => dialog?.SetActive(false));
+        stack.Add(notices.save_notice, notices.close_save_notice);
         var login = canvas.Transform.Find("ui_login")?.GameObject;
         stack.AddCover(login);
         stack.AddCover(pause.panel);
@@ -110,11 +112,6 @@ public static class MainScreens
         // These keys steer the view before sign-in; afterwards the walking and driving hints take over.
         gm._akun?.masukgame.AddListener(() => hint.GameObject.SetActive(false));
 
-        if (Prefs.Store.UserMessage is { } warning)
-        {
-            var banner = Ui.Panel(canvas, "store_warning", new(0.5f, 1), new(0, -16), new(640, 44), Ui.Warning, 10);
-            Ui.Label(banner.GameObject, "text", warning, Center, Vector2.Zero, new(620, 40), 19);
-        }
     }
 
     /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
