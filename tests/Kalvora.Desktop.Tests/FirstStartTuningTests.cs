@@ -12,7 +12,9 @@ namespace Kalvora.Desktop.Tests;
 /// <summary>
 /// The first start's choice of graphics, fed with made-up frame times on the game without a window:
 /// each setting costs what the case says, and the choice lands in the store as the menu would put it.
+/// With the window tests, since a running game owns the settings' store while it plays.
 /// </summary>
+[Collection("gpu")]
 public sealed class FirstStartTuningTests
 {
     static ContentDb? content;
