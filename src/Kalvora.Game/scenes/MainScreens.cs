@@ -36,7 +36,7 @@ public static class MainScreens
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
-        LoadbakShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var pause = BuildPauseMenu(gm, lang, Tr);

@@ -97,4 +97,21 @@ public class LanguageTests
         Assert.Equal("liter", gm.txt_tipe_bensin.Shown);
         Assert.Equal("Liter", run.Find("btn_tipe_bensin_1").Transform.Find("label")!.GameObject.GetComponent<Text>()!.Value);
     }
+
+    [Theory]
+    [InlineData(0, "Sand to the Bridge Site")]
+    [InlineData(1, "Pasir ke Proyek Jembatan")]
+    public void A_job_is_named_in_the_language(int language, string name)
+    {
+        using var run = Run(language);
+        var job = run.Find("pasir_ke_jembatan").GetComponent<Kalvora.Game.missions.misi>()!;
+        Assert.Equal(name, job.DisplayName);
+    }
+
+    [Fact]
+    public void Every_job_has_an_English_name()
+    {
+        var missing = GameRun.Content.Missions.Missions.Where(m => string.IsNullOrWhiteSpace(m.NameEn)).Select(m => m.Id).ToList();
+        Assert.True(missing.Count == 0, "no English name: " + string.Join(", ", missing));
+    }
 }
