@@ -41,8 +41,8 @@ public static class ProfileScreens
     /// <summary>A stage hint: an arrow badge and one line.</summary>
     static GameObject Hint(GameObject canvas, string name, string key, Action<Text, string> tr)
     {
-        // Below the name card, so narrow windows keep the two apart.
-        var panel = Ui.Panel(canvas, name, Top, new(0, -184), new(620, 58));
+        // Below the name card and the get-out hint, so narrow windows keep them apart.
+        var panel = Ui.Panel(canvas, name, Top, new(0, -204), new(620, 58));
         panel.OutlineWidth = 2;
         panel.OutlineColor = Ui.Accent;
         var badge = Ui.Panel(panel.GameObject, "arrow", new(0, 0.5f), new(8, 0), new(42, 42), Ui.Accent, 21);

@@ -25,7 +25,8 @@ public static class TruckScreens
         OnFootControls(gm, canvas, tr);
         DrivingControls(gm, canvas, tr);
 
-        var hint = Ui.Panel(canvas, "txt_turun_kendaraan", Top, new(0, -140), new(560, 48), Ui.PanelColor, 12);
+        // Under the light buttons and above the tutorial hint.
+        var hint = Ui.Panel(canvas, "txt_turun_kendaraan", Top, new(0, -148), new(560, 48), Ui.PanelColor, 12);
         tr(Ui.Label(hint.GameObject, "text", "", Center, Vector2.Zero, new(540, 44), 20, color: Ui.Accent), "hint_get_out");
         hint.GameObject.SetActive(false);
         gm.txt_turun_kendaraan = hint.GameObject;

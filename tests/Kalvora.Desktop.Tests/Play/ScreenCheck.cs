@@ -76,6 +76,7 @@ public sealed class ScreenCheck
         c.CheckPlaces(screen);
         c.CheckOverlaps(screen);
         c.CheckOpenPanels(screen, g);
+        c.CheckHudPanels(screen, g);
         c.CheckLanguage(screen, language);
         return c.Problems;
     }
@@ -180,6 +181,21 @@ public sealed class ScreenCheck
             }
         }
     }
+
+    /// <summary>The HUD's own cards and bars (not the open panels, which go over it) keep apart.</summary>
+    void CheckHudPanels(string screen, WindowGame g)
+    {
+        var open = OpenPanels(g);
+        var cards = images.Where(d => PanelOf(d.Go) == null && !FullWindow(d.Rect) && d.Alpha >= 0.3f && IsPanel(d.Go)
+            && !open.Any(p => d.Go == p || IsUnder(d.Go, p))).ToList();
+        for (int i = 0; i < cards.Count; i++)
+            for (int j = i + 1; j < cards.Count; j++)
+                if (cards[i].Rect.Intersect(cards[j].Rect) != null)
+                    Problems.Add($"{screen}: the panels {Name(cards[i].Go)} {cards[i].Rect} and {Name(cards[j].Go)} {cards[j].Rect} overlap");
+    }
+
+    static IReadOnlyList<GameObject> OpenPanels(WindowGame g) =>
+        g.Host.FindAll(o => o.GetComponent<PanelStack>() != null).Select(o => o.GetComponent<PanelStack>()!).FirstOrDefault()?.Open ?? Array.Empty<GameObject>();
 
     void CheckLanguage(string screen, int language)
     {
