@@ -17,12 +17,25 @@ public sealed class DesktopRun
 
     readonly CommandLine options;
     string? benchTempDir;
+    DataFolderLock? folderLock;
 
     public DesktopRun(CommandLine options) => this.options = options;
+
+    /// <summary>Exit code of a second copy started on a data folder that is in use.</summary>
+    public const int FolderInUseExitCode = 2;
 
     public int Run()
     {
         string dataDir = ChooseDataDir();
+        // One copy per data folder: a second one would overwrite the first one's progress and log.
+        folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            string message = DataFolderLock.InUseMessage(dataDir);
+            Console.Error.WriteLine($"Kalvora: {message}");
+            if (!options.Headless) AlreadyRunningWindow.Show(message, options);
+            return FolderInUseExitCode;
+        }
         Log.EchoToConsole = true;
         var logFile = Path.Combine(dataDir, "kalvora.log");
         KeepLogSmall(logFile);
@@ -184,6 +197,8 @@ public sealed class DesktopRun
         catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();
         Log.CloseFile();
+        // Last of all: the store and the log are closed, so a next copy may start.
+        folderLock?.Dispose();
         if (benchTempDir != null)
         {
             try { Directory.Delete(benchTempDir, true); }

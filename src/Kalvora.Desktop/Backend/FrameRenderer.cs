@@ -98,7 +98,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Reads the finished frame back before it is presented (after the swap it is gone).</summary>
-    static bool Capture(string path)
+    internal static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
