@@ -50,6 +50,8 @@ public sealed class DesktopRun
             // Benchmarks play a seeded player on a store of their own, never the player's save.
             string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
             store = SaveStore.Open(storeDir);
+            // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
+            store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) Log.Warning(message);
             if (options.BenchSeconds != null) BenchDrive.Seed(store);
 

@@ -22,6 +22,7 @@ public sealed partial class SaveStore
             var loaded = new Dictionary<string, SaveValue>(StringComparer.Ordinal);
             var db = OpenDb(dir, path, loaded, out string? damagedAt);
             var store = new SaveStore(dir, path, db) { DamagedFilePath = damagedAt };
+            if (damagedAt != null) store.OfferedBackup = SaveBackups.NewestGood(SaveBackups.FolderOf(dir));
             foreach (var (key, value) in loaded) store.values[key] = value;
             return store;
         }
@@ -29,7 +30,7 @@ public sealed partial class SaveStore
         {
             Log.Error($"Save data folder {dir} cannot be written ({ex.Message}); progress will not be saved this session.");
             var store = InMemory();
-            store.UserMessage = UnwritableFolderMessage;
+            store.SetState(SaveStoreState.FolderUnwritable, UnwritableFolderMessage);
             return store;
         }
     }
