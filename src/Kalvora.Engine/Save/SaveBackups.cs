@@ -28,8 +28,15 @@ public static class SaveBackups
             Directory.CreateDirectory(backupDir);
             var now = DateTime.UtcNow;
             string stem = Path.Combine(backupDir, Prefix + now.ToString(TimeFormat, CultureInfo.InvariantCulture));
-            string target = stem + Suffix;
-            for (int n = 2; File.Exists(target); n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture) + Suffix;
+            // Two in one second: the later one gets "-n" past every kept one of that second.
+            int seq = 0;
+            foreach (string f in Directory.GetFiles(backupDir, Path.GetFileName(stem) + "*" + Suffix))
+            {
+                string rest = Path.GetFileNameWithoutExtension(f)[Path.GetFileName(stem).Length..];
+                if (rest.Length == 0) seq = Math.Max(seq, 1);
+                else if (rest[0] == '-' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) seq = Math.Max(seq, n);
+            }
+            string target = seq == 0 ? stem + Suffix : stem + "-" + (seq + 1).ToString(CultureInfo.InvariantCulture) + Suffix;
             tmp = target + ".tmp";
             File.Delete(tmp);
             using (var source = Connect(savePath, SqliteOpenMode.ReadWrite))
@@ -60,21 +67,23 @@ public static class SaveBackups
         }
     }
 
-    /// <summary>The backups in the folder, newest first.</summary>
+    /// <summary>The backups in the folder, newest first (two of one second: the later "-n" first).</summary>
     public static List<SaveBackup> List(string backupDir)
     {
-        var list = new List<SaveBackup>();
-        if (!Directory.Exists(backupDir)) return list;
+        var list = new List<(SaveBackup Backup, int Seq)>();
+        if (!Directory.Exists(backupDir)) return new List<SaveBackup>();
         foreach (string f in Directory.GetFiles(backupDir, Prefix + "*" + Suffix))
         {
             string name = Path.GetFileNameWithoutExtension(f)[Prefix.Length..];
             if (name.Length < TimeFormat.Length) continue;
             if (!DateTime.TryParseExact(name[..TimeFormat.Length], TimeFormat, CultureInfo.InvariantCulture,
                     DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var made)) continue;
-            list.Add(new SaveBackup(f, made));
+            int seq = 1;
+            string rest = name[TimeFormat.Length..];
+            if (rest.Length > 0 && !(rest[0] == '-' && int.TryParse(rest[1..], NumberStyles.None, CultureInfo.InvariantCulture, out seq))) continue;
+            list.Add((new SaveBackup(f, made), seq));
         }
-        list.Sort((a, b) => string.CompareOrdinal(Path.GetFileName(b.FilePath), Path.GetFileName(a.FilePath)));
-        return list;
+        return list.OrderByDescending(b => b.Backup.MadeUtc).ThenByDescending(b => b.Seq).Select(b => b.Backup).ToList();
     }
 
     /// <summary>The newest backup that opens, checks out and loads as a save of ours; null when there is none.</summary>
