@@ -41,6 +41,8 @@ public static class MainScreens
         // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
+        // Last, so it lies over the sign-in panel and the menu.
+        BackupOfferScreen.Build(canvas, lang, texts, Tr);
     }
 
     static void BuildHud(game_manager gm, GameObject canvas, Action<Text, string> tr)

@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+using Kalvora.Game.content;
+using Kalvora.Game.core;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>The restore-or-start-fresh panel, over everything else, built only while the store offers a backup.</summary>
+public static class BackupOfferScreen
+{
+    public static void Build(GameObject canvas, option lang, TextsData texts, Action<Text, string> tr)
+    {
+        if (Prefs.Store.OfferedBackup is not { } backup) return;
+        var offer = canvas.AddComponent<BackupOffer>();
+        var shade = Ui.Stretch(canvas, "ui_backup_offer");
+        shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        offer.panel = shade;
+
+        var center = new Vector2(0.5f, 0.5f);
+        var box = Ui.Panel(shade, "box", center, Vector2.Zero, new(640, 330)).GameObject;
+        tr(Ui.Label(box, "title", "Your save was damaged", new(0.5f, 1), new(0, -44), new(580, 44), 30, bold: true, color: Ui.Accent), "backup_title");
+        tr(Ui.Label(box, "text", "The damaged file was moved aside. Restore the newest backup, or start with a new save?", new(0.5f, 1), new(0, -116), new(580, 80), 21), "backup_text");
+        // The time follows the translated words; it reads the same in both languages.
+        string when = " " + backup.MadeUtc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC";
+        var made = Ui.Label(box, "made", texts.Get("backup_made", "en") + when, new(0.5f, 1), new(0, -178), new(580, 32), 19, color: Ui.MutedText);
+        lang.Add(made, made.Value, texts.Get("backup_made", "id") + when);
+
+        var restore = Ui.Button(box, "btn_restore_backup", "Restore backup", new(0.5f, 0), new(-150, 56), new(260, 56), offer.restore_backup, Ui.Accent);
+        tr(Ui.LabelOf(restore), "backup_restore");
+        var fresh = Ui.Button(box, "btn_start_fresh", "Start fresh", new(0.5f, 0), new(150, 56), new(260, 56), offer.start_fresh);
+        tr(Ui.LabelOf(fresh), "backup_fresh");
+    }
+}
