@@ -20,12 +20,13 @@ public static class BackupOfferScreen
         offer.panel = shade;
 
         var center = new Vector2(0.5f, 0.5f);
-        var box = Ui.Panel(shade, "box", center, Vector2.Zero, new(640, 330)).GameObject;
+        // Opaque: the sign-in panel behind must not show through.
+        var box = Ui.Panel(shade, "box", center, Vector2.Zero, new(640, 330), new Color(0.07f, 0.09f, 0.12f, 1f)).GameObject;
         tr(Ui.Label(box, "title", "Your save was damaged", new(0.5f, 1), new(0, -44), new(580, 44), 30, bold: true, color: Ui.Accent), "backup_title");
-        tr(Ui.Label(box, "text", "The damaged file was moved aside. Restore the newest backup, or start with a new save?", new(0.5f, 1), new(0, -116), new(580, 80), 21), "backup_text");
+        tr(Ui.Label(box, "text", "The damaged file was moved aside. Restore the newest backup, or start with a new save?", new(0.5f, 1), new(0, -112), new(580, 80), 21), "backup_text");
         // The time follows the translated words; it reads the same in both languages.
         string when = " " + backup.MadeUtc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC";
-        var made = Ui.Label(box, "made", texts.Get("backup_made", "en") + when, new(0.5f, 1), new(0, -178), new(580, 32), 19, color: Ui.MutedText);
+        var made = Ui.Label(box, "made", texts.Get("backup_made", "en") + when, new(0.5f, 1), new(0, -190), new(580, 32), 19, color: Ui.MutedText);
         lang.Add(made, made.Value, texts.Get("backup_made", "id") + when);
 
         var restore = Ui.Button(box, "btn_restore_backup", "Restore backup", new(0.5f, 0), new(-150, 56), new(260, 56), offer.restore_backup, Ui.Accent);
