@@ -111,6 +111,15 @@ public static class SaveBackups
     /// <summary>Keeps the newest <see cref="Keep"/> and clears copies a killed run left half made.</summary>
     static void Prune(string backupDir)
     {
+        try { PruneOrThrow(backupDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Old save backups in {backupDir} cannot be removed ({ex.Message}).");
+        }
+    }
+
+    static void PruneOrThrow(string backupDir)
+    {
         foreach (var old in List(backupDir).Skip(Keep)) File.Delete(old.FilePath);
         foreach (string tmp in Directory.GetFiles(backupDir, Prefix + "*" + Suffix + ".tmp"))
         {

@@ -54,7 +54,7 @@ internal sealed class SaveDb : IDisposable
     /// <see cref="SaveFileDamagedException"/> when the file is not a sound save, and
     /// SqliteException or IOException when it cannot be opened for writing.
     /// </summary>
-    public static SaveDb Open(string path, Dictionary<string, SaveValue> into)
+    public static SaveDb Open(string path, Dictionary<string, SaveValue> into, bool logRows = true)
     {
         var conn = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -79,7 +79,7 @@ internal sealed class SaveDb : IDisposable
                 Log.Warning($"Save file {path} runs in {mode} journal mode: the file system does not allow WAL.");
             Exec(conn, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=1048576");
             if (fresh) Exec(conn, $"BEGIN IMMEDIATE; {CreateSql}; PRAGMA user_version={SchemaVersion}; COMMIT");
-            Load(conn, path, into);
+            Load(conn, path, into, logRows);
             return new SaveDb(conn, path);
         }
         catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb)
@@ -140,7 +140,7 @@ internal sealed class SaveDb : IDisposable
     /// its key (when it has one) holds an unreadable value, so readers use their defaults and
     /// nothing writes over it until the game sets that key again.
     /// </summary>
-    static void Load(SqliteConnection conn, string path, Dictionary<string, SaveValue> into)
+    static void Load(SqliteConnection conn, string path, Dictionary<string, SaveValue> into, bool logRows)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = "SELECT key, type, num, text, typeof(key), typeof(type), typeof(num), typeof(text) FROM kv";
@@ -150,7 +150,7 @@ internal sealed class SaveDb : IDisposable
             string keyForm = r.GetString(4), typeForm = r.GetString(5), numForm = r.GetString(6), textForm = r.GetString(7);
             if (keyForm != "text")
             {
-                Log.Warning($"Save file {path} has a row without a usable key ({Describe(r, keyForm, typeForm, numForm, textForm, withKey: true)}); it is skipped and kept in the file.");
+                if (logRows) Log.Warning($"Save file {path} has a row without a usable key ({Describe(r, keyForm, typeForm, numForm, textForm, withKey: true)}); it is skipped and kept in the file.");
                 continue;
             }
             string key = r.GetString(0);
@@ -172,7 +172,7 @@ internal sealed class SaveDb : IDisposable
             if (value == null)
             {
                 string form = Describe(r, keyForm, typeForm, numForm, textForm, withKey: false);
-                Log.Warning($"Save key \"{SaveValue.Clip(key)}\" holds a value this version cannot read ({form}); the game uses its default and the row is kept in the file as it is.");
+                if (logRows) Log.Warning($"Save key \"{SaveValue.Clip(key)}\" holds a value this version cannot read ({form}); the game uses its default and the row is kept in the file as it is.");
                 value = SaveValue.Unreadable(form);
             }
             into[key] = value.Value;

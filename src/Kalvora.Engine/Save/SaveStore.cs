@@ -194,7 +194,7 @@ public sealed partial class SaveStore : IDisposable
         if (db != null && File.Exists(FilePath)) return;
         CloseDb();
         var onDisk = new Dictionary<string, SaveValue>(StringComparer.Ordinal);
-        db = OpenDb(dataDir!, FilePath!, onDisk, out _);
+        db = OpenDb(dataDir!, FilePath!, onDisk, out _, logRows: false); // its rows were reported at the first open
         if (clearPending)
         {
             // A wipe is still to be written: the file gets exactly what memory holds.
