@@ -75,7 +75,10 @@ public sealed record FloatKey(string Name, float Default) : SaveKey(Name)
 {
     public float Min { get; init; } = float.MinValue;
     public float Max { get; init; } = float.MaxValue;
-    /// <summary>How far past a limit the game itself may leave the value (one frame's step); such a value reads as the limit.</summary>
+    /// <summary>
+    /// How far past a limit the game itself may leave the value (one frame's step of filling or
+    /// burning): above the top it is read as it is (that fuel stays in the tank), below the bottom as the bottom.
+    /// </summary>
     public float Slack { get; init; }
 
     public float Read(SaveStore s) => TryRead(s, out float v) ? v : Default;
@@ -103,7 +106,7 @@ public sealed record FloatKey(string Name, float Default) : SaveKey(Name)
             float v = s.GetFloat(Name);
             if (float.IsFinite(v) && v >= Min - Slack && v <= Max + Slack)
             {
-                value = Math.Clamp(v, Min, Max);
+                value = Math.Max(v, Min);
                 return true;
             }
         }
@@ -116,9 +119,6 @@ public sealed record StringKey(string Name, string Default) : SaveKey(Name)
 {
     /// <summary>Longest value used; a longer one is cut (the stored text stays whole). 0 for no limit.</summary>
     public int MaxLength { get; init; }
-    /// <summary>The form a value must have, with its description for the log; null takes any text.</summary>
-    public Func<string, bool>? Form { get; init; }
-    public string FormName { get; init; } = "";
 
     public string Read(SaveStore s) => TryRead(s, out string v) ? v : Default;
     public string Get(SaveStore s) => s.HasKey(Name) ? Read(s) : "";
@@ -150,13 +150,11 @@ public sealed record StringKey(string Name, string Default) : SaveKey(Name)
                     Log.Warning($"Save key \"{Name}\" holds a text of {Num(v.Length)} characters, more than {Num(MaxLength)}; its start is used and the stored value is kept.");
                 v = v[..keep];
             }
-            if (Form == null || Form(v))
-            {
-                value = v;
-                return true;
-            }
+            value = v;
+            return true;
         }
-        Reject(s, FormName.Length > 0 ? FormName : "a text", Default.Length > 0 ? "\"" + Default + "\"" : "an empty text");
+        // Colours and placements are checked by their readers, which know what to fall back to.
+        Reject(s, "a text", Default.Length > 0 ? "\"" + Default + "\"" : "an empty text");
         return false;
     }
 }

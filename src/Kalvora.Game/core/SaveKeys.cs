@@ -1,6 +1,4 @@
 using System.Globalization;
-using Kalvora.Engine.Rendering;
-using Kalvora.Game.home;
 
 namespace Kalvora.Game.core;
 
@@ -15,34 +13,31 @@ public static class SaveKeys
     /// <summary>The tank against which fuel is kept and shown.</summary>
     public const float TankLitres = 100f;
 
-    const string ColourForm = "a colour \"#RRGGBB\"", PlacementForm = "a placement \"x,y,z|x,y,z,w\"";
-    static bool IsColour(string v) => v.Length == 7 && v[0] == '#' && Color.TryParseHex(v, out _);
-    static bool IsPlacement(string v) => v.Length < 512 && Placement.TryParse(v, out _, out _);
-
     // Profile: empty name means nobody has signed in.
     public static readonly StringKey nama = new("nama", "") { MaxLength = NameMaxLength };
     public static readonly IntKey uang = new("uang", 200000) { Min = 0 };
 
-    // The owned truck and its parts; 0 is none or the stock option.
+    // The owned truck and its parts; 0 is none or the stock option. The option indices are checked
+    // against the catalogue by their readers, which report one the catalogue lacks.
     public static readonly IntKey jumlahtruk = new("jumlahtruk", 0) { Min = 0, Max = 1 };
-    public static readonly IntKey head = new("head", 0) { Min = 0 };
-    public static readonly IntKey loadbak = new("loadbak", 0) { Min = 0 };
-    public static readonly IntKey bumper = new("bumper", 0) { Min = 0 };
-    public static readonly IntKey lampu = new("lampu", 0) { Min = 0 };
-    public static readonly IntKey spion = new("spion", 0) { Min = 0 };
-    public static readonly IntKey atap = new("atap", 0) { Min = 0 };
-    public static readonly IntKey strobo = new("strobo", 0) { Min = 0 };
-    public static readonly IntKey velg = new("velg", 0) { Min = 0 };
-    public static readonly IntKey tires = new("tires", 0) { Min = 0 };
-    public static readonly IntKey cover = new("cover", 0) { Min = 0 };
-    public static readonly IntKey terpal = new("terpal", 0) { Min = 0 };
-    public static readonly IntKey lb_bumper = new("lb_bumper", 0) { Min = 0 };
+    public static readonly IntKey head = new("head", 0);
+    public static readonly IntKey loadbak = new("loadbak", 0);
+    public static readonly IntKey bumper = new("bumper", 0);
+    public static readonly IntKey lampu = new("lampu", 0);
+    public static readonly IntKey spion = new("spion", 0);
+    public static readonly IntKey atap = new("atap", 0);
+    public static readonly IntKey strobo = new("strobo", 0);
+    public static readonly IntKey velg = new("velg", 0);
+    public static readonly IntKey tires = new("tires", 0);
+    public static readonly IntKey cover = new("cover", 0);
+    public static readonly IntKey terpal = new("terpal", 0);
+    public static readonly IntKey lb_bumper = new("lb_bumper", 0);
 
     // Colours "#RRGGBB".
-    public static readonly StringKey paint_body = new("paint_body", "#ffffff") { Form = IsColour, FormName = ColourForm };
-    public static readonly StringKey paint_loadbak = new("paint_loadbak", "#ffffff") { Form = IsColour, FormName = ColourForm };
-    public static readonly StringKey paint_glass = new("paint_glass", "#ffffff") { Form = IsColour, FormName = ColourForm };
-    public static readonly StringKey paint_velg = new("paint_velg", "#ffffff") { Form = IsColour, FormName = ColourForm };
+    public static readonly StringKey paint_body = new("paint_body", "#ffffff");
+    public static readonly StringKey paint_loadbak = new("paint_loadbak", "#ffffff");
+    public static readonly StringKey paint_glass = new("paint_glass", "#ffffff");
+    public static readonly StringKey paint_velg = new("paint_velg", "#ffffff");
 
     // Gallery image paths; absent means the cab's own skin.
     public static readonly StringKey skin_body = new("skin_body", "");
@@ -50,12 +45,12 @@ public static class SaveKeys
     public static readonly StringKey skin_glass = new("skin_glass", "");
 
     // The custom home.
-    public static readonly IntKey land = new("land", 0) { Min = 0 };
-    public static readonly IntKey fence = new("fence", 0) { Min = 0 };
-    public static readonly IntKey garage = new("garage", 0) { Min = 0 };
-    public static readonly IntKey home = new("home", 0) { Min = 0 };
-    public static readonly StringKey garage_pos = new("garage_pos", "-53.68,1.21,-77.51|0,-0.15212,0,0.98836") { Form = IsPlacement, FormName = PlacementForm };
-    public static readonly StringKey home_pos = new("home_pos", "-61.27,1.22,-78.86|0,-0.15212,0,0.98836") { Form = IsPlacement, FormName = PlacementForm };
+    public static readonly IntKey land = new("land", 0);
+    public static readonly IntKey fence = new("fence", 0);
+    public static readonly IntKey garage = new("garage", 0);
+    public static readonly IntKey home = new("home", 0);
+    public static readonly StringKey garage_pos = new("garage_pos", "-53.68,1.21,-77.51|0,-0.15212,0,0.98836");
+    public static readonly StringKey home_pos = new("home_pos", "-61.27,1.22,-78.86|0,-0.15212,0,0.98836");
 
     // Truck state.
     public static readonly FloatKey bensin = new("bensin", 30f) { Min = 0f, Max = TankLitres, Slack = 5f };
@@ -89,7 +84,7 @@ public static class SaveKeys
     public static IntKey truck_bed(int truck, int bed) => new("truck" + Num(truck) + Num(bed), 0) { Min = 0, Max = 1 };
 
     /// <summary>Colour of paint part 1, 2, ... of that truck.</summary>
-    public static StringKey truck_paint(int truck, int part) => new("truck" + Num(truck) + "paint" + Num(part), "#FFFFFF") { Form = IsColour, FormName = ColourForm };
+    public static StringKey truck_paint(int truck, int part) => new("truck" + Num(truck) + "paint" + Num(part), "#FFFFFF");
 
     /// <summary>Skin image path of one part of that truck; empty means no skin.</summary>
     public static StringKey truck_skin(int truck, int part) => new("truck" + Num(truck) + "skin" + Num(part), "");
