@@ -4,6 +4,7 @@ namespace Kalvora.Engine.Save;
 
 public sealed partial class SaveStore
 {
+    const string RestoreSuffix = ".restore";
     readonly Stopwatch sinceBackup = Stopwatch.StartNew();
     Task? backupTask;
 
@@ -59,7 +60,7 @@ public sealed partial class SaveStore
     {
         if (OfferedBackup is not { } backup || closed || !IsPersistent) return false;
         WaitForBackup();
-        string path = FilePath!, tmp = path + ".restore";
+        string path = FilePath!, tmp = path + RestoreSuffix;
         try
         {
             CloseDb();

@@ -20,6 +20,8 @@ public sealed partial class SaveStore
             dir = Path.GetFullPath(dataDir);
             string path = Path.Combine(dir, FileName);
             var loaded = new Dictionary<string, SaveValue>(StringComparer.Ordinal);
+            // A restore killed half way leaves its copy; the backup it came from is still there.
+            if (File.Exists(path + RestoreSuffix)) File.Delete(path + RestoreSuffix);
             var db = OpenDb(dir, path, loaded, out string? damagedAt);
             var store = new SaveStore(dir, path, db) { DamagedFilePath = damagedAt };
             if (damagedAt != null) store.OfferedBackup = FindBackup(dir);

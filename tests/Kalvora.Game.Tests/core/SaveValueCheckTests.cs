@@ -99,6 +99,12 @@ public class SaveValueCheckTests
     }
 
     [Fact]
+    public void The_fuel_range_is_the_station_tank_of_the_content()
+    {
+        Assert.Equal(GameRun.Content.Rates.Fuel.MaxIsiBensinLitres, SaveKeys.bensin.Max);
+    }
+
+    [Fact]
     public void A_ten_megabyte_name_is_cut_to_what_the_sign_in_field_takes_and_kept_whole_in_the_store()
     {
         var s = SaveStore.InMemory();
