@@ -66,7 +66,7 @@ static int Fill(SaveStore store, int n, long limitBytes)
     Posix.getrlimit(Posix.RLIMIT_FSIZE, out var original);
     var limited = new Posix.RLimit { Current = (ulong)limitBytes, Max = original.Max };
     if (Posix.setrlimit(Posix.RLIMIT_FSIZE, ref limited) != 0) { Console.Error.WriteLine("setrlimit failed"); return 4; }
-    store.StateChanged += () => Console.WriteLine("state " + store.State);
+    store.StateChanged += state => Console.WriteLine("state " + state);
     Console.WriteLine("limited");
 
     var space = Task.Run(() => { while (Console.ReadLine() is { } line) if (line == "space") return; });
@@ -75,14 +75,14 @@ static int Fill(SaveStore store, int n, long limitBytes)
     {
         n++;
         Frame(store, n, 3000);
-        Console.WriteLine((store.State == SaveStoreState.Saving ? "ack " : "held ") + n.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine((store.State == SaveStoreState.Ok ? "ack " : "held ") + n.ToString(CultureInfo.InvariantCulture));
         if (!raised && space.IsCompleted)
         {
             raised = true;
             Posix.setrlimit(Posix.RLIMIT_FSIZE, ref original);
             Console.WriteLine("space");
         }
-        if (store.State != SaveStoreState.Saving) Thread.Sleep(20); // the store retries every two seconds
+        if (store.State != SaveStoreState.Ok) Thread.Sleep(20); // the store retries every two seconds
     }
 }
 

@@ -37,7 +37,7 @@ public sealed partial class SaveStore
     {
         sinceBackup.Restart();
         // While a damaged save's backup is on offer, a copy of the fresh one must not push it out.
-        if (!IsPersistent || closed || State != SaveStoreState.Saving || OfferedBackup != null || db == null) return null;
+        if (!IsPersistent || closed || State != SaveStoreState.Ok || OfferedBackup != null || db == null) return null;
         if (BackupInProgress is { } running) return running;
         string source = FilePath!, dir = BackupDir!;
         backupTask = Task.Run(() => { SaveBackups.Make(source, dir); });
@@ -99,7 +99,7 @@ public sealed partial class SaveStore
     /// <summary>The last backup at quit, on a worker, waited for: the file is closed and complete by then.</summary>
     void BackupAtClose()
     {
-        if (!BackupOnClose || !IsPersistent || State != SaveStoreState.Saving || OfferedBackup != null) return;
+        if (!BackupOnClose || !IsPersistent || State != SaveStoreState.Ok || OfferedBackup != null) return;
         string source = FilePath!, dir = BackupDir!;
         var t = Task.Run(() => { SaveBackups.Make(source, dir); });
         if (!t.Wait(TimeSpan.FromSeconds(10))) Log.Warning("The save backup at quit did not finish in time.");

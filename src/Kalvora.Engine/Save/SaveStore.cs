@@ -3,16 +3,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Kalvora.Engine.Save;
 
-public enum SaveStoreState
-{
-    /// <summary>Every change reaches the file (or the store lives in memory by design).</summary>
-    Saving,
-    /// <summary>The data folder cannot be written: the store runs in memory and keeps nothing.</summary>
-    FolderUnwritable,
-    /// <summary>The file stopped taking writes (a full disk, say): changes stay in memory and are written once it takes them again.</summary>
-    WriteFailing,
-}
-
 /// <summary>
 /// The device's persistent key-value store: 32-bit int, 32-bit float and string values by key.
 /// Reads come from memory; every set is visible at once and is written to the file at the next
@@ -52,12 +42,6 @@ public sealed partial class SaveStore : IDisposable
 
     /// <summary>One line for the screen while progress is not being kept; null when all is well.</summary>
     public string? UserMessage { get; private set; }
-
-    /// <summary>Whether progress reaches the file; changes the moment a write fails or succeeds again.</summary>
-    public SaveStoreState State { get; private set; }
-
-    /// <summary>Raised on the main thread when <see cref="State"/> (and with it <see cref="UserMessage"/>) changes.</summary>
-    public event Action? StateChanged;
 
     /// <summary>Where a damaged save file was moved at open, or null.</summary>
     public string? DamagedFilePath { get; private set; }
@@ -170,8 +154,8 @@ public sealed partial class SaveStore : IDisposable
             if (failing)
             {
                 failing = false;
+                SetState(SaveStoreState.Ok, null);
                 Log.Info($"Save file {FilePath} is written again.");
-                SetState(SaveStoreState.Saving, null);
             }
             if (db.WalTooLarge()) db.Checkpoint(truncate: false);
             return true;
@@ -217,18 +201,12 @@ public sealed partial class SaveStore : IDisposable
     {
         CloseDb();
         sinceFailure.Restart();
+        // A later failure may have another cause (the disk filled, then the folder went read-only).
+        bool full = IsDiskFull(ex);
+        SetState(full ? SaveStoreState.DiskFull : SaveStoreState.NotWritable, full ? DiskFullMessage : WriteFailedMessage);
         if (failing) return;
         failing = true;
         Log.Error($"Save file {FilePath} cannot be written ({ex.Message}); progress stays in memory and saving is retried.");
-        SetState(SaveStoreState.WriteFailing, WriteFailedMessage);
-    }
-
-    void SetState(SaveStoreState state, string? message)
-    {
-        UserMessage = message;
-        if (State == state) return;
-        State = state;
-        StateChanged?.Invoke();
     }
 
     void CloseDb()

@@ -97,12 +97,12 @@ public class SaveStoreBadRowTests
             s.SetInt("uang", 2);
             s.DeleteKey("gone");
             s.Flush();
-            Assert.Equal(SaveStoreState.WriteFailing, s.State);
+            Assert.Equal(SaveStoreState.NotWritable, s.State);
             // The same file comes back: only the difference is written, the unreadable row stays.
             File.Delete(dataDir);
             Directory.Move(aside, dataDir);
             s.Flush();
-            Assert.Equal(SaveStoreState.Saving, s.State);
+            Assert.Equal(SaveStoreState.Ok, s.State);
         }
         Assert.Equal(1L, SaveFiles.Scalar(file, "SELECT count(*) FROM kv WHERE key = 'later' AND type = 7 AND text = 'from a later version'"));
         Assert.Equal(0L, SaveFiles.Scalar(file, "SELECT count(*) FROM kv WHERE key = 'gone'"));

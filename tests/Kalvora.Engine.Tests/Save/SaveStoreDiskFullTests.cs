@@ -20,7 +20,9 @@ public class SaveStoreDiskFullTests
         {
             child.WaitFor("limited");
             string? previous = null;
-            child.WaitFor(l => l == "state WriteFailing", l => { if (l != "state WriteFailing") previous = l; });
+            // A write past the limit fails as a full disk, or (when not a byte fits) as a write error.
+            string failed = child.WaitFor(l => l.StartsWith("state "), l => { if (!l.StartsWith("state ")) previous = l; });
+            Assert.Contains(failed, new[] { "state DiskFull", "state NotWritable" });
             // The state turned on the frame whose write failed, right after the last one written.
             Assert.NotNull(previous);
             Assert.StartsWith("ack ", previous);
@@ -29,7 +31,7 @@ public class SaveStoreDiskFullTests
             child.WaitFor(l => l.StartsWith("held ") && ++holds >= 20);
 
             child.Send("space");
-            child.WaitFor(l => l == "state Saving", l => { if (l.StartsWith("held ")) lastHeld = Number(l); });
+            child.WaitFor(l => l == "state Ok", l => { if (l.StartsWith("held ")) lastHeld = Number(l); });
             // A few frames more, then no clean-up at all.
             int acks = 0;
             child.WaitFor(l => l.StartsWith("ack ") && ++acks >= 5, l => { if (l.StartsWith("ack ")) lastAck = Number(l); });
