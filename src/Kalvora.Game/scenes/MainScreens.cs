@@ -43,7 +43,7 @@ public static class MainScreens
         BuildPauseMenu(gm, canvas, lang, Tr);
         NoticeScreens.Build(gm, texts, Tr);
         // Last, so it lies over the sign-in panel and the menu.
-        BackupOfferScreen.Build(canvas, lang, texts, Tr);
+        BackupOfferScreen.Build(canvas, lang, texts, Tr, gm.notices?.save_notice);
     }
 
     static void BuildHud(game_manager gm, GameObject canvas, Action<Text, string> tr)

@@ -23,6 +23,15 @@ public class BackupOfferTests : IDisposable
         File.WriteAllBytes(Path.Combine(dir, SaveStore.FileName), new byte[16384]); // the save goes bad
     }
 
+    /// <summary>The notice of the damaged file comes first; the question shows once it is closed.</summary>
+    static void CloseDamagedNotice(GameRun run)
+    {
+        Assert.True(run.Find("notice_save_damaged").ActiveInHierarchy);
+        Assert.False(Shown(run));
+        Assert.True(run.Find("notice_save_damaged").Transform.Find("box")!.Find("btn_close")!.GameObject.GetComponent<Button>()!.Click());
+        run.Step();
+    }
+
     static bool Shown(GameRun run) => run.Host.FindAll(g => g.Name == "ui_backup_offer", includeInactive: true).Any(g => g.ActiveInHierarchy);
 
     [Fact]
@@ -31,6 +40,7 @@ public class BackupOfferTests : IDisposable
         using var run = new GameRun(SaveStore.Open(dir));
         run.Step(2);
         Assert.NotNull(run.Store.DamagedFilePath);
+        CloseDamagedNotice(run);
         Assert.True(Shown(run));
         Assert.True(run.Find("ui_login").ActiveInHierarchy); // the fresh save behind it has nobody signed in
 
@@ -47,6 +57,7 @@ public class BackupOfferTests : IDisposable
     {
         using var run = new GameRun(SaveStore.Open(dir));
         run.Step(2);
+        CloseDamagedNotice(run);
         Assert.True(run.Find("btn_start_fresh").GetComponent<Button>()!.Click());
         run.Step(5);
         Assert.False(Shown(run));
