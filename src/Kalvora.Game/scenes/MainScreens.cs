@@ -69,6 +69,12 @@ public static class MainScreens
         if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
         pause.panels = stack;
         if (login?.GetComponent<Kalvora.Game.profile.SigninEnterKey>() is { } signin) signin.pause = pause;
+
+        // Last and above the menu, so the restore-or-start-fresh question lies over the sign-in panel and the menu;
+        // Esc leaves it to its two buttons.
+        var backup = Ui.Canvas("backup_canvas", sortOrder: 30);
+        BackupOfferScreen.Build(backup, lang, texts, Tr, notices.save_notice);
+        stack.Add(backup.Transform.Find("ui_backup_offer")?.GameObject, null);
     }
 
     /// <summary>The game's own literals on screen, shown in the player's language; the texts keep them for the game to read back.</summary>
