@@ -24,6 +24,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     public SceneRenderer Scene => scene;
+    public UIRenderer UI => ui;
     /// <summary>Set before a frame to save that frame as a picture at this path.</summary>
     public string? CapturePath { get; set; }
     /// <summary>Whether the last capture was written.</summary>
@@ -101,7 +102,7 @@ public sealed class FrameRenderer : IDisposable
     /// Reads the finished frame back before it is presented (after the swap it is gone). Writes only
     /// into a folder that exists: a mistyped path must not leave a trail of new folders behind.
     /// </summary>
-    static bool Capture(string path)
+    internal static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
