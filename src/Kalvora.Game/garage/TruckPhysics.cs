@@ -24,7 +24,7 @@ public static class TruckPhysics
         var kit = truk.GetComponent<vehicle_kit>() ?? throw new ArgumentException("the truck template has no vehicle_kit", nameof(truk));
 
         var rb = truk.AddComponent<Rigidbody>();
-        rb.Mass = game_manager.MassWithoutBed;
+        rb.Mass = Fleet.MassWithoutBed;
         rb.IsKinematic = true;
         var vc = truk.AddComponent<VehicleController>();
         // The colliders put the balance point over the front axle (the cab is the bulk); a real lorry's
@@ -89,7 +89,7 @@ public static class TruckPhysics
     static void Wheels(CabRig cab)
     {
         int count = Math.Max(1, cab.wheels.Count);
-        float rest = game_manager.MassWithoutBed * 9.81f / count / SpringNPerM;
+        float rest = Fleet.MassWithoutBed * 9.81f / count / SpringNPerM;
         foreach (var wheel in cab.wheels)
         {
             var holder = wheel.Parent ?? wheel;

@@ -62,12 +62,9 @@ public static class MainScene
 
     static void ApplyRates(game_manager gm, RatesData rates)
     {
-        gm.max_isi_bensin = rates.Fuel.MaxIsiBensinLitres;
-        gm.waktu_isi_bensin = rates.Fuel.WaktuIsiBensinLitresPerS;
-        gm.dirt_multiple_tambah = rates.Dirt.DirtMultipleTambahPerS;
-        gm.dirt_multiple_kurang = rates.Dirt.DirtMultipleKurangPerS;
-        gm.delay_soap = rates.Dirt.DelaySoapS;
-        gm.delay_water = rates.Dirt.DelayWaterS;
+        // The services keep the records themselves, so each number lives once, in rates.json.
+        gm.Fuel.Rates = rates.Fuel;
+        gm.Wash.Rates = rates.Dirt;
     }
 
     static void ApplyPrices(game_manager gm, PricesData p)

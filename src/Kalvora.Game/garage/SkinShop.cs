@@ -1,19 +1,23 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
-using Kalvora.Game.garage;
+using Kalvora.Game.core;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>The three skin slots: an image on the "_Texture" of the body, bed and glass materials.</summary>
-public sealed partial class game_manager
+public sealed class SkinShop
 {
+    readonly game_manager gm;
+
+    public SkinShop(game_manager gm) => this.gm = gm;
+
     public Texture? skin_body, skin_loadbak, skin_glass;
 
     public List<Material> SkinMaterials(SkinSlot slot) => slot switch
     {
-        SkinSlot.Body => body_mat,
-        SkinSlot.Loadbak => loadbak_mat,
-        _ => glass_mat,
+        SkinSlot.Body => gm.body_mat,
+        SkinSlot.Loadbak => gm.loadbak_mat,
+        _ => gm.glass_mat,
     };
 
     public Texture? OwnedSkin(SkinSlot slot) => slot switch
@@ -37,7 +41,7 @@ public sealed partial class game_manager
         }
         else
         {
-            texture = default_skin(_akun?.head_id ?? 0);
+            texture = default_skin(gm._akun?.head_id ?? 0);
         }
         set_owned_skin(slot, texture);
     }
@@ -45,7 +49,7 @@ public sealed partial class game_manager
     /// <summary>The stock skin of a cab, from the truck template's catalogue.</summary>
     public Texture? default_skin(int headId)
     {
-        var skins = TemplateKit?.default_skin;
+        var skins = gm.TemplateKit?.default_skin;
         if (skins == null || skins.Count == 0) return null;
         if (headId >= 0 && headId < skins.Count) return skins[headId];
         Log.Warning($"default_skin: head {headId} has no stock skin ({skins.Count} skins); using head 0's");
