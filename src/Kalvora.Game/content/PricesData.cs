@@ -11,6 +11,18 @@ public sealed record PricesData
     public required int harga_loadbak_skin { get; init; }
     public required int harga_glass_skin { get; init; }
 
+    /// <summary>The prices of a scene built without content; the same numbers as prices.json.</summary>
+    public static readonly PricesData Default = new()
+    {
+        harga_body_color = 50000,
+        harga_loadbak_color = 35000,
+        harga_glass_color = 25000,
+        harga_velg_color = 30000,
+        harga_body_skin = 75000,
+        harga_loadbak_skin = 60000,
+        harga_glass_skin = 40000,
+    };
+
     /// <summary>Every price with its key, for checks and labels.</summary>
     public IEnumerable<(string Key, int Price)> All()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Kalvora.Engine;
 using Kalvora.Engine.Audio;
 using Kalvora.Engine.UI;
+using Kalvora.Game.content;
 using Kalvora.Game.garage;
 using Kalvora.Game.home;
 using Kalvora.Game.missions;
@@ -61,9 +62,16 @@ public sealed partial class game_manager : Component
     public List<Text> txt_truck_label = new();
     public List<Text> txt_loadbak_label = new();
 
-    public int harga_body_color, harga_loadbak_color, harga_glass_color, harga_velg_color;
+    /// <summary>The paint and skin prices of prices.json.</summary>
+    public PricesData Prices { get; set; } = PricesData.Default;
+    public int harga_body_color { get => Prices.harga_body_color; set => Prices = Prices with { harga_body_color = value }; }
+    public int harga_loadbak_color { get => Prices.harga_loadbak_color; set => Prices = Prices with { harga_loadbak_color = value }; }
+    public int harga_glass_color { get => Prices.harga_glass_color; set => Prices = Prices with { harga_glass_color = value }; }
+    public int harga_velg_color { get => Prices.harga_velg_color; set => Prices = Prices with { harga_velg_color = value }; }
+    public int harga_body_skin { get => Prices.harga_body_skin; set => Prices = Prices with { harga_body_skin = value }; }
+    public int harga_loadbak_skin { get => Prices.harga_loadbak_skin; set => Prices = Prices with { harga_loadbak_skin = value }; }
+    public int harga_glass_skin { get => Prices.harga_glass_skin; set => Prices = Prices with { harga_glass_skin = value }; }
     public Text? txt_harga_body_color, txt_harga_loadbak_color, txt_harga_glass_color, txt_harga_velg_color;
-    public int harga_body_skin, harga_loadbak_skin, harga_glass_skin;
     public Text? txt_harga_body_skin, txt_harga_loadbak_skin, txt_harga_glass_skin;
 
     public GameObject? wait_nextmap, settimescale;

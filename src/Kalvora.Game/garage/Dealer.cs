@@ -53,6 +53,7 @@ public sealed class Dealer
         var kit = viewtruk.GetComponent<vehicle_kit>()!;
         foreach (var h in kit.head) h.SetActive(false);
         kit.head[id].SetActive(true);
+        CabTuning.Apply(kit, id, 0);
 
         var skin = id < kit.default_skin.Count ? kit.default_skin[id] : null;
         gm.skin_body = skin;

@@ -1,5 +1,4 @@
 using Kalvora.Engine;
-using Kalvora.Engine.Physics;
 using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
 using Kalvora.Game.core;
@@ -24,8 +23,6 @@ public sealed class Fleet
     public List<Button> ui_btn_loadbak_state = new();
     /// <summary>The one tyre material of the truck.</summary>
     public Material? tires_mat;
-
-    public const float MassWithoutBed = 3000f, MassWithBed = 3500f;
 
     /// <summary>The player's truck, or none.</summary>
     public GameObject? OwnedTruck => gm.truk_spawned.Count > 0 && gm.truk_spawned[0].IsAlive() ? gm.truk_spawned[0] : null;
@@ -60,6 +57,7 @@ public sealed class Fleet
         var kit = OwnedKit;
         if (!OwnsTruck || kit == null || _akun == null) return;
         Variants.ShowOnly(kit.head, _akun.head_id, "head");
+        CabTuning.Apply(kit, _akun.head_id, _akun.loadbak_id);
         apply_bodykit();
         // The truck has no separate view pivot, so the truck itself is the cameras' player truck.
         if (gm.cm is { } cm)
@@ -106,8 +104,8 @@ public sealed class Fleet
         var truck = OwnedTruck;
         var kit = OwnedKit;
         if (truck == null || kit == null) return;
-        var body = truck.GetComponent<Rigidbody>();
-        if (body != null) body.Mass = MassWithoutBed;
+        int head = _akun?.head_id ?? 0;
+        CabTuning.Apply(kit, head, 0);
         foreach (var bed in kit.loadbak) bed?.SetActive(false);
         if (id == 0) return;
         if (id < 0 || id > kit.loadbak.Count)
@@ -116,7 +114,7 @@ public sealed class Fleet
             return;
         }
         kit.loadbak[id - 1].SetActive(true);
-        if (body != null) body.Mass = MassWithBed;
+        CabTuning.Apply(kit, head, id);
     }
 
     internal void set_loadbak_buttons(bool usable)
