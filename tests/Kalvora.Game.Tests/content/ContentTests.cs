@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Kalvora.Game.content;
 using Kalvora.Game.core;
+using Kalvora.Game.missions;
 using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.Tests.content;
@@ -32,7 +33,7 @@ public sealed class ContentTests
     /// loaded record: a component built bare (in a test, or a scene that forgets to wire it) must
     /// behave as the shipped game does.
     /// </summary>
-    public static readonly TheoryData<string> DefaultRecords = new() { "fuel station", "wash", "fuel burn", "paint and skin prices" };
+    public static readonly TheoryData<string> DefaultRecords = new() { "fuel station", "wash", "fuel burn", "paint and skin prices", "route line reach", "minimap route colour" };
 
     [Theory]
     [MemberData(nameof(DefaultRecords))]
@@ -44,7 +45,9 @@ public sealed class ContentTests
             "fuel station" => ((object)new FuelStation(null!).Rates, (object)db.Rates.Fuel, ContentLoader.RatesFile),
             "wash" => (new TruckWash(null!).Rates, db.Rates.Dirt, ContentLoader.RatesFile),
             "fuel burn" => (new VehicleAudio().fuel_rates, db.Rates.Fuel, ContentLoader.RatesFile),
-            _ => (new game_manager().Prices, db.Prices, ContentLoader.PricesFile),
+            "paint and skin prices" => (new game_manager().Prices, db.Prices, ContentLoader.PricesFile),
+            "route line reach" => (new line_minimap().range, db.Missions.Route.RangeM, ContentLoader.MissionsFile),
+            _ => (new Minimap().route_color, Kalvora.Engine.Rendering.Color.TryParseHex(db.Missions.Route.Color, out var c) ? c : default, ContentLoader.MissionsFile),
         };
         Assert.True(own.Equals(loaded), $"the {which} starts with {own}, but {file} says {loaded}: change the default record to match the file");
     }
