@@ -79,7 +79,7 @@ public sealed partial class game_manager : Component
     public Text? txt_wiper;
 
     /// <summary>Name of the map scene loaded on top of this one.</summary>
-    public string map_scene = "Map1";
+    public string map_scene = ContentLoader.Map1Name;
     /// <summary>Seconds of game time before the traffic is switched on.</summary>
     public float traffic_delay = 3f;
 
