@@ -72,6 +72,8 @@ public sealed class ContentTests
         ["building_on_road"] = ("map1.json", j => { var b = j["buildings"]![0]!; b["x_m"] = 0; b["z_m"] = 0; }),
         ["bad_colour"] = ("catalogue.json", j => j["head"]![0]!["body_color"] = "yellow"),
         ["text_missing_language"] = ("texts.json", j => j["loading"]!["id"] = ""),
+        ["too_few_cinematic_spots"] = ("map1.json", j => j["cinematic_spots"]!.AsArray().RemoveAt(0)),
+        ["sun_below_horizon"] = ("map1.json", j => j["sun"]!["pitch_deg"] = -10),
     };
 
     [Theory]
@@ -92,6 +94,8 @@ public sealed class ContentTests
     [InlineData("building_on_road", "map1.json: $.buildings[0]: stands on the road")]
     [InlineData("bad_colour", "catalogue.json: $.head[0].body_color: 'yellow' is not a colour")]
     [InlineData("text_missing_language", "texts.json: $.loading.id: must not be empty")]
+    [InlineData("too_few_cinematic_spots", "map1.json: $.cinematic_spots: needs at least 4 spots")]
+    [InlineData("sun_below_horizon", "map1.json: $.sun.pitch_deg: must be 0 to 90")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
         using var dir = new ContentCopy();
@@ -108,6 +112,7 @@ public sealed class ContentTests
     [InlineData("catalogue.json", "missing_key", "catalogue.json", "harga_head")]
     [InlineData("map1.json", "wrong_enum", "map1.json", "$.buildings[0].kind")]
     [InlineData("catalogue.json", "bed_kind_number", "catalogue.json", "$.loadbak[0].kind")]
+    [InlineData("map1.json", "renamed_map", "map1.json", "$.name", "'Map2'", "'Map1'")]
     [InlineData("texts.json", "null_text", "texts.json", "$.loading.en")]
     [InlineData("prices.json", "truncated", "prices.json", "LineNumber")]
     [InlineData("map1.json", "missing_file", "map1.json", "cannot be read")]
@@ -120,6 +125,7 @@ public sealed class ContentTests
             case "missing_key": dir.Edit(file, j => j["head"]![0]!.AsObject().Remove("harga_head")); break;
             case "wrong_enum": dir.Edit(file, j => j["buildings"]![0]!["kind"] = "castle"); break;
             case "bed_kind_number": dir.Edit(file, j => j["loadbak"]![0]!["kind"] = 1); break;
+            case "renamed_map": dir.Edit(file, j => j["name"] = "Map2"); break;
             case "null_text": dir.Edit(file, j => j["loading"]!["en"] = null); break;
             case "truncated": dir.Write(file, dir.Read(file)[..^5]); break;
             case "missing_file": File.Delete(System.IO.Path.Combine(dir.Path, file)); break;
@@ -130,6 +136,17 @@ public sealed class ContentTests
         Assert.Equal(file, e.FileName);
         Assert.StartsWith(file + ": ", e.Message);
         foreach (var part in expected) Assert.Contains(part, e.Message);
+    }
+
+    [Fact]
+    public void A_map_is_found_by_its_name_and_an_unknown_name_is_refused_naming_the_maps_there_are()
+    {
+        var db = ContentLoader.Load(RealDir);
+        Assert.Same(db.Map1, db.Map("Map1"));
+        Assert.Equal("Map1", db.Map("Map1").Name);
+        var e = Assert.Throws<ContentException>(() => db.Map("Pasir"));
+        Assert.Equal("pasir.json", e.FileName);
+        Assert.Contains("there is no map 'Pasir'; the maps are Map1", e.Message);
     }
 
     [Fact]
