@@ -33,6 +33,8 @@ public sealed partial class game_manager
     public GameObject? ui_vehicle_control { get => Dealer.ui_vehicle_control; set => Dealer.ui_vehicle_control = value; }
     public void pilih_truk(int id) => Dealer.pilih_truk(id);
     public void back_pilih_truk() => Dealer.back_pilih_truk();
+    public bool OpenCatalogue() => Dealer.OpenCatalogue();
+    public void CloseCatalogue() => Dealer.CloseCatalogue();
     public void beli_truk() => Dealer.beli_truk();
     public static int harga_jual(int harga_head) => Dealer.harga_jual(harga_head);
     public void set_jual_truk() => Dealer.set_jual_truk();

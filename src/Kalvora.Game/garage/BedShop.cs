@@ -10,7 +10,7 @@ namespace Kalvora.Game.garage;
 /// the tutorial on before anything else, and always resets the three bed accessories to stock.
 /// The shop is offered only while a truck is owned.
 /// </summary>
-public sealed class BedShop
+public sealed class BedShop : IShop
 {
     readonly game_manager gm;
 
@@ -106,4 +106,7 @@ public sealed class BedShop
         ui_loadbak?.SetActive(false);
         reset_loadbak();
     }
+
+    bool IShop.Open() => OpenBedShop();
+    void IShop.Close() => CloseBedShop();
 }

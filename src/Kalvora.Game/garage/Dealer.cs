@@ -13,7 +13,7 @@ namespace Kalvora.Game.garage;
 /// that keeps the previewed truck, the sale that starts the game again without it, and getting in
 /// and out of the owned truck.
 /// </summary>
-public sealed class Dealer
+public sealed class Dealer : IShop
 {
     readonly game_manager gm;
 
@@ -62,6 +62,29 @@ public sealed class Dealer
     }
 
     public void back_pilih_truk() => drop_preview();
+
+    /// <summary>Opens the catalogue on the first cab.</summary>
+    public bool OpenCatalogue()
+    {
+        if (ui_belitruk == null)
+        {
+            Log.Warning("dealer: there is no catalogue screen to open");
+            return false;
+        }
+        ui_belitruk.SetActive(true);
+        pilih_truk(0);
+        return true;
+    }
+
+    /// <summary>Leaves the catalogue; the previewed truck goes.</summary>
+    public void CloseCatalogue()
+    {
+        back_pilih_truk();
+        ui_belitruk?.SetActive(false);
+    }
+
+    bool IShop.Open() => OpenCatalogue();
+    void IShop.Close() => CloseCatalogue();
 
     // Switched off at once: the next preview must not stand on the old one, which goes at the end of the frame.
     void drop_preview()

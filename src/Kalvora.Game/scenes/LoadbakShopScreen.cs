@@ -26,7 +26,7 @@ public static class LoadbakShopScreen
     public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, Action<Text, string> tr)
     {
         int count = catalogue.loadbak.Count + 1;
-        var shop = new ShopScreen<LoadbakShopView>(gm, canvas, "ui_beli_loadbak", count, Layout, "bed_shop_title", "bed_shop_hint", tr);
+        var shop = new ShopScreen<LoadbakShopView>(gm, gm.BedShop, canvas, "ui_beli_loadbak", count, Layout, "bed_shop_title", "bed_shop_hint", tr);
         var view = shop.View;
         view.hidden_while_open = canvas.Transform.Find("trigger_buttons")?.GameObject;
         // Circles the owned truck from above its bed.
@@ -46,14 +46,10 @@ public static class LoadbakShopScreen
             tr(owned, "bed_owned");
             view.owned_marks.Add(owned.GameObject);
         }
-        shop.Finish("back_loadbak", "bed_shop_back", gm.CloseBedShop, "beli_loadbak", "bed_shop_buy", gm.beli_loadbak, tr);
+        shop.Finish("back_loadbak", "bed_shop_back", "beli_loadbak", "bed_shop_buy", gm.beli_loadbak, tr);
         gm.ui_loadbak = shop.Box;
 
-        if (gm.ui_btn_loadbak is { } opener)
-        {
-            opener.GetComponent<Button>()?.AddListener(() => gm.OpenBedShop());
-            opener.AddComponent<OnlyWithTruck>().gm = gm;
-        }
-        else Log.Warning("no bed shop button: the cargo-bed shop cannot be opened");
+        shop.OpenWith(gm.ui_btn_loadbak);
+        gm.ui_btn_loadbak?.AddComponent<OnlyWithTruck>().gm = gm;
     }
 }

@@ -3,6 +3,7 @@ using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
 using Kalvora.Game.core;
+using Kalvora.Game.garage;
 using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.scenes;
@@ -38,8 +39,11 @@ public sealed class ShopScreen<TView> where TView : ShopView, new()
     readonly ShopLayout layout;
     readonly int count;
 
-    public ShopScreen(game_manager gm, GameObject canvas, string name, int count, ShopLayout layout, string titleKey, string hintKey, Action<Text, string> tr)
+    readonly IShop shop;
+
+    public ShopScreen(game_manager gm, IShop shop, GameObject canvas, string name, int count, ShopLayout layout, string titleKey, string hintKey, Action<Text, string> tr)
     {
+        this.shop = shop;
         this.layout = layout;
         this.count = count;
         CardWidth = Math.Min(layout.MaxCardWidth, 1160f / Math.Max(1, count) - layout.CardGap);
@@ -51,6 +55,13 @@ public sealed class ShopScreen<TView> where TView : ShopView, new()
         View.gm = gm;
     }
 
+    /// <summary>Makes <paramref name="opener"/> (a service point's button) open the shop.</summary>
+    public void OpenWith(GameObject? opener)
+    {
+        if (opener?.GetComponent<Button>() is { } button) button.AddListener(() => shop.Open());
+        else Log.Warning($"{Box.Name}: no button opens it");
+    }
+
     /// <summary>Card <paramref name="index"/> of the row, centred; clicking it previews that option.</summary>
     public Button Card(int index, string name, Action click)
     {
@@ -60,10 +71,10 @@ public sealed class ShopScreen<TView> where TView : ShopView, new()
         return card;
     }
 
-    /// <summary>Back at the bottom left, Buy in the accent colour at the bottom right; then the screen hides.</summary>
-    public void Finish(string backName, string backKey, Action back, string buyName, string buyKey, Action buy, Action<Text, string> tr)
+    /// <summary>Back (the shop's close) at the bottom left, Buy in the accent colour at the bottom right; then the screen hides.</summary>
+    public void Finish(string backName, string backKey, string buyName, string buyKey, Action buy, Action<Text, string> tr)
     {
-        var backButton = Ui.Button(Box, backName, "", BottomLeft, new(24, layout.ButtonsY), layout.BackSize, back, fontSize: 22);
+        var backButton = Ui.Button(Box, backName, "", BottomLeft, new(24, layout.ButtonsY), layout.BackSize, shop.Close, fontSize: 22);
         tr(Ui.LabelOf(backButton), backKey);
         var buyButton = Ui.Button(Box, buyName, "", BottomRight, new(-24, layout.ButtonsY), layout.BuySize, buy, Ui.Accent, 24);
         var buyLabel = Ui.LabelOf(buyButton);

@@ -46,7 +46,7 @@ public static class TruckScreens
             b.GameObject.SetActive(false);
             return b.GameObject;
         }
-        gm.ui_btn_belitruk = B("ui_btn_belitruk", "btn_buy_truck", 0, () => OpenCatalogue(gm));
+        gm.ui_btn_belitruk = B("ui_btn_belitruk", "btn_buy_truck", 0, null);
         gm.ui_btn_jualtruk = B("ui_btn_jualtruk", "btn_sell_truck", 0, () =>
         {
             gm.set_jual_truk();
@@ -62,18 +62,11 @@ public static class TruckScreens
         return holder;
     }
 
-    /// <summary>Opening the dealer's catalogue starts from the first cab.</summary>
-    static void OpenCatalogue(game_manager gm)
-    {
-        gm.ui_belitruk?.SetActive(true);
-        gm.pilih_truk(0);
-    }
-
     /// <summary>One card per cab; Back drops the preview, Buy buys the previewed cab.</summary>
     static void Catalogue(game_manager gm, GameObject canvas, CatalogueData catalogue, GameObject serviceButtons, Action<Text, string> tr)
     {
         int count = catalogue.head.Count;
-        var shop = new ShopScreen<CatalogueView>(gm, canvas, "ui_belitruk", count, new ShopLayout(), "catalogue_title", "catalogue_hint", tr);
+        var shop = new ShopScreen<CatalogueView>(gm, gm.Dealer, canvas, "ui_belitruk", count, new ShopLayout(), "catalogue_title", "catalogue_hint", tr);
         shop.View.shop_camera = FindInactive("camera_preview");
         shop.View.hidden_while_open = serviceButtons;
         for (int i = 0; i < count; i++)
@@ -82,12 +75,9 @@ public static class TruckScreens
             var card = shop.Card(i, "card_" + i, () => gm.pilih_truk(id));
             gm.txt_truck_label.Add(Ui.LabelOf(card));
         }
-        shop.Finish("back_pilih_truk", "catalogue_back", () =>
-        {
-            gm.back_pilih_truk();
-            gm.ui_belitruk?.SetActive(false);
-        }, "beli_truk", "catalogue_buy", gm.beli_truk, tr);
+        shop.Finish("back_pilih_truk", "catalogue_back", "beli_truk", "catalogue_buy", gm.beli_truk, tr);
         gm.ui_belitruk = shop.Box;
+        shop.OpenWith(gm.ui_btn_belitruk);
     }
 
     static GameObject? FindInactive(string name) =>

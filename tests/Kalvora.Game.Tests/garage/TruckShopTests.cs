@@ -48,6 +48,26 @@ public class TruckShopTests
         Assert.Empty(gm.truk_spawned);
     }
 
+    [Fact]
+    public void The_buy_spot_button_opens_the_catalogue_on_the_first_cab_and_back_closes_it_without_the_preview()
+    {
+        using var run = SignedIn();
+        var gm = game_manager.GM!;
+        gm.ui_btn_belitruk!.SetActive(true); // as the buy spot's volume does
+        Assert.True(gm.ui_btn_belitruk.GetComponent<Button>()!.Click());
+        run.Step();
+        Assert.True(Shown(run, "ui_belitruk"));
+        Assert.False(gm.ui_btn_belitruk.ActiveInHierarchy); // the shop rests the service buttons
+        Assert.Equal(0, gm.selected_truk_id);
+        var preview = gm.viewtruk!;
+
+        Assert.True(run.Find("back_pilih_truk").GetComponent<Button>()!.Click());
+        run.Step();
+        Assert.False(Shown(run, "ui_belitruk"));
+        Assert.True(preview.IsDestroyed);
+        Assert.Null(gm.viewtruk);
+    }
+
     [Theory]
     [InlineData(0, 150000, 0)]        // money equal to the price
     [InlineData(1, 500000, 80000)]
