@@ -87,6 +87,7 @@ public sealed partial class game_manager
     public List<Material> SkinMaterials(SkinSlot slot) => Skins.SkinMaterials(slot);
     public Texture? OwnedSkin(SkinSlot slot) => Skins.OwnedSkin(slot);
     public void assign_skin(SkinSlot slot, string? path) => Skins.assign_skin(slot, path);
+    public int skin_loads => Skins.skin_loads;
     public Texture? default_skin(int headId) => Skins.default_skin(headId);
     public void set_owned_skin(SkinSlot slot, Texture? texture) => Skins.set_owned_skin(slot, texture);
 }

@@ -77,6 +77,8 @@ public sealed partial class game_manager : Component
     public GameObject? wait_nextmap, settimescale;
     /// <summary>The HUD text the truck's wiper switch writes its position to.</summary>
     public Text? txt_wiper;
+    /// <summary>The on-screen notices (set by the scene).</summary>
+    public ScreenNotices? notices;
 
     /// <summary>Name of the map scene loaded on top of this one.</summary>
     public string map_scene = ContentLoader.Map1Name;
