@@ -14,10 +14,6 @@ public sealed class GameRun : IDisposable
     static ContentDb? content;
     public static ContentDb Content => content ??= ContentLoader.Load(ContentLoader.FindContentDir());
 
-    /// <summary>The truck's mass with cab <paramref name="head"/> and bed <paramref name="bed"/> (0 none), as the catalogue gives it.</summary>
-    public static float TruckMassKg(int head, int bed) =>
-        Content.Catalogue.head[head].Drive.MassKg + (bed > 0 ? Content.Catalogue.loadbak[bed - 1].MassKg : 0f);
-
     public const float Frame = 1f / 60f;
 
     public GameHost Host { get; }

@@ -70,11 +70,11 @@ public sealed record CabShapeDef
 
 /// <summary>
 /// The truck's body, suspension, engine, gearbox and brakes with a cab fitted: the dearer cabs pull
-/// harder and run faster. The truck's controller and wheels take these numbers when the cab is shown.
+/// harder, run faster and stop harder. The truck's controller and wheels take these numbers when the cab is shown.
 /// </summary>
 public sealed record CabDriveDef
 {
-    /// <summary>The truck with this cab and no bed.</summary>
+    /// <summary>The truck with this cab and no bed. The jobs' loads are reckoned on a bare truck of 3000 and 3500 with any bed, so the cabs differ in how they pull, not in what they weigh.</summary>
     public required float MassKg { get; init; }
     /// <summary>Added to the balance point the colliders give (the cab is the bulk, so it sits too far forward).</summary>
     public required Vec3Def CenterOfMassOffsetM { get; init; }

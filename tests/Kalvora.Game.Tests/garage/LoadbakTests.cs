@@ -31,11 +31,11 @@ public class LoadbakTests
         using var j = new JobRun(0);
         Gm.pilih_loadbak(2);
         Assert.Equal(new[] { 2 }, ShownBeds());
-        Assert.Equal(GameRun.TruckMassKg(0, 2), Mass());
+        Assert.Equal(3500f, Mass());
 
         Gm.reset_loadbak();
         Assert.Empty(ShownBeds());
-        Assert.Equal(GameRun.TruckMassKg(0, 0), Mass());
+        Assert.Equal(3000f, Mass());
         Assert.Equal(2, Gm.selected_loadbak_id);
     }
 
@@ -78,7 +78,7 @@ public class LoadbakTests
         Assert.Equal(1000, j.Run.Store.GetInt("uang"));
         Assert.Equal(0, j.Run.Store.GetInt("loadbak"));
         Assert.Equal(new[] { 4 }, ShownBeds());
-        Assert.Equal(GameRun.TruckMassKg(0, 4), Mass());
+        Assert.Equal(3500f, Mass());
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class LoadbakTests
 
         Assert.Equal(new[] { "key=2 shop=False bought=False wait=True" }, state);
         Assert.Equal(new[] { 2 }, ShownBeds());
-        Assert.Equal(GameRun.TruckMassKg(0, 2), Mass());
+        Assert.Equal(3500f, Mass());
         Assert.All(Gm.ui_btn_loadbak_state, b => Assert.True(b.Interactable));
         Assert.True(Misi_Manager.MisiM!.list_misi[2].ActiveSelf);
         Assert.True(Gm.misi_ui_minimap[2].ActiveSelf);
@@ -111,7 +111,7 @@ public class LoadbakTests
         Assert.All(Gm.ui_btn_loadbak_state, b => Assert.True(b.Interactable));
         Buy(j, 0);
         Assert.Empty(ShownBeds());
-        Assert.Equal(GameRun.TruckMassKg(0, 0), Mass());
+        Assert.Equal(3000f, Mass());
         Assert.NotEmpty(Gm.ui_btn_loadbak_state);
         Assert.All(Gm.ui_btn_loadbak_state, b => Assert.False(b.Interactable));
         Assert.True(Misi_Manager.MisiM!.list_misi[0].ActiveSelf);

@@ -25,7 +25,7 @@ public class DumpBedJobTests
         Assert.Equal(job.id_muatan, j.Run.Store.GetInt("muatan_dump"));
         Assert.Equal(1, Heap(j).GetInteger("load"));
         Assert.All(j.Kit.muatan_mesh, r => Assert.Same(j.Kit.muatan_texture[job.id_muatan], r.Material));
-        Assert.Equal(GameRun.TruckMassKg(0, 2) + job.mass_muatan, j.Body.Mass);
+        Assert.Equal(3500f + job.mass_muatan, j.Body.Mass);
         Assert.True(j.Kit.unload_stat);
         j.Wait(2f);
         Assert.True(j.Kit.muatan_mesh[0].Enabled);
@@ -55,14 +55,14 @@ public class DumpBedJobTests
         // Behind the tipped body, on the ground.
         var rear = j.Truck.Transform.InverseTransformPoint(heap.Transform.Position);
         Assert.True(rear.Z < -3f, $"heap at {rear}");
-        Assert.Equal(GameRun.TruckMassKg(0, 2) + job.mass_muatan, j.Body.Mass);
+        Assert.Equal(3500f + job.mass_muatan, j.Body.Mass);
 
         j.Wait(9.8f);
         Assert.False(j.Shown("ui_jobdone"));
         Assert.Single(GroundHeaps(j));
         j.Wait(0.2f);
         Assert.True(j.Shown("ui_jobdone"));
-        Assert.Equal(GameRun.TruckMassKg(0, 2), j.Body.Mass);
+        Assert.Equal(3500f, j.Body.Mass);
         JobRun.Gm.claim_misi();
         j.Wait(0.2f);
         Assert.Empty(GroundHeaps(j));

@@ -20,7 +20,7 @@ public class FixedBedJobTests
         var job = j.FirstJob(m => m.id_muatan != 3);
         var others = j.Group.list_misi.Where(o => o != job.GameObject).ToArray();
         float mass = j.Body.Mass;
-        Assert.Equal(GameRun.TruckMassKg(0, bed), mass);
+        Assert.Equal(3500f, mass);
 
         j.DriveInto(job.start_trigger!);
         Assert.False(j.Kit.unload_stat); // the bed closes up for the load
@@ -50,7 +50,7 @@ public class FixedBedJobTests
         j.Wait(2.1f);
 
         Assert.Empty(ShownCargo(j.Kit));
-        Assert.Equal(GameRun.TruckMassKg(0, 1), j.Body.Mass);
+        Assert.Equal(3500f, j.Body.Mass);
         Assert.False(job.line!.ActiveSelf);
         Assert.True(job.start_trigger!.ActiveSelf);
         Assert.False(job.finish_trigger!.ActiveSelf);
@@ -98,7 +98,7 @@ public class FixedBedJobTests
         var job = j.FirstJob();
         j.DriveInto(job.start_trigger!);
         Assert.Equal(new[] { "muatan_" + job.id_muatan }, ShownCargo(j.Kit));
-        Assert.Equal(GameRun.TruckMassKg(0, 4) + job.mass_muatan, j.Body.Mass);
+        Assert.Equal(3500f + job.mass_muatan, j.Body.Mass);
         Assert.Null(j.Kit.m_Animator);
     }
 

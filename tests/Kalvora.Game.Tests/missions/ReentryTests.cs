@@ -64,7 +64,7 @@ public class ReentryTests
         var job = j.FirstJob(m => m.id_muatan != 3);
         var p = new Player(j);
         float bedMass = j.Body.Mass;
-        Assert.Equal(GameRun.TruckMassKg(0, bed), bedMass);
+        Assert.Equal(3500f, bedMass);
 
         j.DriveInto(job.start_trigger!);
         if (c == Case.StartTwice)
@@ -126,13 +126,13 @@ public class ReentryTests
         {
             j.DriveInto(job.start_trigger!);
             p.Play(misi.FixedWaitSeconds + 0.5f);
-            Assert.Equal(GameRun.TruckMassKg(0, 1) + job.mass_muatan, j.Body.Mass);
+            Assert.Equal(3500f + job.mass_muatan, j.Body.Mass);
             j.DriveAway();
             j.DriveInto(job.finish_trigger!);
             p.Play(misi.FixedWaitSeconds + 0.5f);
             j.DriveAway();
             Assert.Equal(round, p.Claims);
-            Assert.Equal(GameRun.TruckMassKg(0, 1), j.Body.Mass);
+            Assert.Equal(3500f, j.Body.Mass);
         }
         Assert.Equal(200000 + 2 * job.earning, j.Run.Store.GetInt("uang"));
     }

@@ -69,7 +69,7 @@ public class AssignTests
         Assert.Equal(new[] { "b1_cover_1" }, TruckFixture.Shown(bed.kit_cover));
         Assert.Equal(new[] { "b1_terpal_0" }, TruckFixture.Shown(bed.kit_terpal));
         Assert.Equal(new[] { "b1_lbbump_1" }, TruckFixture.Shown(bed.kit_lbbump));
-        Assert.Equal(GameRun.TruckMassKg(1, 1), gm.OwnedTruck!.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(3500f, gm.OwnedTruck!.GetComponent<Rigidbody>()!.Mass);
         Assert.True(gm.ui_btn_loadbak_state[0].Interactable);
     }
 
