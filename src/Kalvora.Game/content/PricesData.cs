@@ -14,13 +14,13 @@ public sealed record PricesData
     /// <summary>The prices of a scene built without content; the same numbers as prices.json.</summary>
     public static readonly PricesData Default = new()
     {
-        harga_body_color = 50000,
-        harga_loadbak_color = 35000,
-        harga_glass_color = 25000,
-        harga_velg_color = 30000,
-        harga_body_skin = 75000,
-        harga_loadbak_skin = 60000,
-        harga_glass_skin = 40000,
+        harga_body_color = 20000,
+        harga_loadbak_color = 14000,
+        harga_glass_color = 10000,
+        harga_velg_color = 12000,
+        harga_body_skin = 30000,
+        harga_loadbak_skin = 24000,
+        harga_glass_skin = 16000,
     };
 
     /// <summary>Every price with its key, for checks and labels.</summary>

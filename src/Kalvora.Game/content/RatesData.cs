@@ -22,7 +22,7 @@ public sealed record FuelRates
     /// <summary>The pump of a station built without content (a bare component in a test); the same numbers as rates.json.</summary>
     public static readonly FuelRates Default = new()
     {
-        PriceRpPerLitre = 6800,
+        PriceRpPerLitre = 800,
         PresetStepRp = 10000,
         GaugeScaleLitres = 100,
         MaxIsiBensinLitres = 100,

@@ -38,7 +38,7 @@ public sealed partial class FuelStation
     public Button? btn_koma_bensin, btn_enter_bensin, btn_reset_bensin;
 
     /// <summary>Rupiah per litre at the pump.</summary>
-    public int FuelPricePerLitre => Rates.PriceRpPerLitre;
+    public int FuelPricePerLitre { get => Rates.PriceRpPerLitre; set => Rates = Rates with { PriceRpPerLitre = value }; }
     /// <summary>Preset key n buys n times this many rupiah.</summary>
     public int FuelPresetStep => Rates.PresetStepRp;
     /// <summary>The panel line that says why a confirm did not start; empty while there is nothing to say.</summary>

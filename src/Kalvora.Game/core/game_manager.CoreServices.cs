@@ -26,7 +26,7 @@ public sealed partial class game_manager
     public Button? btn_koma_bensin { get => Fuel.btn_koma_bensin; set => Fuel.btn_koma_bensin = value; }
     public Button? btn_enter_bensin { get => Fuel.btn_enter_bensin; set => Fuel.btn_enter_bensin = value; }
     public Button? btn_reset_bensin { get => Fuel.btn_reset_bensin; set => Fuel.btn_reset_bensin = value; }
-    public int FuelPricePerLitre => Fuel.FuelPricePerLitre;
+    public int FuelPricePerLitre { get => Fuel.FuelPricePerLitre; set => Fuel.FuelPricePerLitre = value; }
     public int FuelPresetStep => Fuel.FuelPresetStep;
     public Text? FuelNotice { get => Fuel.FuelNotice; set => Fuel.FuelNotice = value; }
     public Dictionary<FuelInputProblem, TextEntry> FuelNoticeTexts => Fuel.FuelNoticeTexts;
