@@ -13,6 +13,9 @@ internal static class MapChecks
         p.Colour("$.sun.color", m.Sun.Color);
         p.NotNegative("$.sun.intensity", m.Sun.Intensity);
         if (m.Sun.PitchDeg is < 0 or > 90) p.Add("$.sun.pitch_deg", $"must be 0 to 90 (above the horizon), is {m.Sun.PitchDeg}");
+        p.Positive("$.overview.distance_m", m.Overview.DistanceM);
+        if (m.Overview.PitchDeg is < 5 or > 85) p.Add("$.overview.pitch_deg", $"must be 5 to 85, is {m.Overview.PitchDeg}");
+        if (!m.Ground.Contains(m.Overview.FocusM.X, m.Overview.FocusM.Z)) p.Add("$.overview.focus_m", "lies outside the ground");
         if (m.CinematicSpots.Count < MinCinematicSpots)
             p.Add("$.cinematic_spots", $"needs at least {MinCinematicSpots} spots (the mode jumps between spots 1 to 3), has {m.CinematicSpots.Count}");
         for (int i = 0; i < m.CinematicSpots.Count; i++) p.Positive($"$.cinematic_spots[{i}].eye_height_m", m.CinematicSpots[i].EyeHeightM);

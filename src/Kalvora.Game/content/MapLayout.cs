@@ -9,6 +9,8 @@ public sealed record MapLayout
 {
     public required string Name { get; init; }
     public required SunDef Sun { get; init; }
+    /// <summary>Where the view circles before the player signs in.</summary>
+    public required OverviewDef Overview { get; init; }
     /// <summary>
     /// Where the cinematic camera stands, beside the drive from the home garage to the road where
     /// every run starts. The mode jumps between spots 1 to 3; spot 0 stands across the road.
@@ -32,6 +34,15 @@ public sealed record SunDef
     /// <summary>"#RRGGBB".</summary>
     public required string Color { get; init; }
     public required float Intensity { get; init; }
+}
+
+/// <summary>The overview camera's start: the point it circles, how far off, turned and tilted how much.</summary>
+public sealed record OverviewDef
+{
+    public required Vec3Def FocusM { get; init; }
+    public required float DistanceM { get; init; }
+    public required float YawDeg { get; init; }
+    public required float PitchDeg { get; init; }
 }
 
 /// <summary>A cinematic camera spot: metres ahead of the home garage's middle and to its right, and the eye height above the ground there.</summary>

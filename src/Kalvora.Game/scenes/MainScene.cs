@@ -36,11 +36,11 @@ public static class MainScene
         var cam = camObject.AddComponent<Camera>();
         cam.FieldOfView = 55;
         cam.NearClip = 0.3f;
-        camObject.AddComponent<OverviewCamera>();
+        // The sun, the overview and the places are the map's, the one the game manager loads on top.
+        var map = content.Map(gm.map_scene);
+        camObject.AddComponent<OverviewCamera>().start_view = map.Overview;
         gm.cam.Add(cam);
 
-        // The sun and the places are the map's, the one the game manager loads on top.
-        var map = content.Map(gm.map_scene);
         var sunObject = new GameObject("sun");
         sunObject.Transform.Rotation = MathUtil.FromEuler(new Vector3(map.Sun.PitchDeg, map.Sun.YawDeg, 0));
         var sun = sunObject.AddComponent<Light>();

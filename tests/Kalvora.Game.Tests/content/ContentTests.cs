@@ -74,6 +74,7 @@ public sealed class ContentTests
         ["text_missing_language"] = ("texts.json", j => j["loading"]!["id"] = ""),
         ["too_few_cinematic_spots"] = ("map1.json", j => j["cinematic_spots"]!.AsArray().RemoveAt(0)),
         ["sun_below_horizon"] = ("map1.json", j => j["sun"]!["pitch_deg"] = -10),
+        ["overview_off_the_map"] = ("map1.json", j => j["overview"]!["focus_m"]!["x"] = 900),
     };
 
     [Theory]
@@ -96,6 +97,7 @@ public sealed class ContentTests
     [InlineData("text_missing_language", "texts.json: $.loading.id: must not be empty")]
     [InlineData("too_few_cinematic_spots", "map1.json: $.cinematic_spots: needs at least 4 spots")]
     [InlineData("sun_below_horizon", "map1.json: $.sun.pitch_deg: must be 0 to 90")]
+    [InlineData("overview_off_the_map", "map1.json: $.overview.focus_m: lies outside the ground")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
         using var dir = new ContentCopy();
