@@ -69,6 +69,27 @@ public class TruckShopTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_bought_cab_drives_with_its_own_engine_gears_governor_and_brakes(int head)
+    {
+        using var run = SignedIn(s => s.SetInt("uang", 5_000_000));
+        var gm = game_manager.GM!;
+        gm.pilih_truk(head);
+        gm.beli_truk();
+        run.Step(10, Dt);
+        var vc = gm.OwnedKit!.io_vc!;
+        var drive = GameRun.Content.Catalogue.head[head].Drive;
+        Assert.Equal(drive.TopSpeedKmh / 3.6f, vc.topSpeed, 3);
+        Assert.Equal(drive.BrakeTorqueNm, vc.maxBrakeTorque);
+        Assert.Equal(drive.GearRatios, vc.gearRatios);
+        Assert.Equal(drive.FinalDriveRatio, vc.finalDriveRatio);
+        Assert.Equal(drive.TorqueCurve.Select(p => (p.Rpm, p.TorqueNm)), vc.torqueCurve.Select(p => (p.X, p.Y)));
+        Assert.Equal(drive.CenterOfMassOffsetM.ToVector3(), vc.centerOfMassOffset);
+        Assert.Equal(3000f, gm.OwnedTruck!.GetComponent<Kalvora.Engine.Physics.Rigidbody>()!.Mass);
+    }
+
+    [Theory]
     [InlineData(0, 70000, 0)]         // money equal to the price
     [InlineData(1, 500000, 100000)]
     public void Buying_keeps_the_previewed_truck_writes_the_store_and_moves_the_tutorial_on(int head, int money, int left)
