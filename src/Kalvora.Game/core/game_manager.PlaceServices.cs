@@ -1,9 +1,7 @@
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.UI;
-using Kalvora.Game.home;
 using Kalvora.Game.missions;
-using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.core;
 

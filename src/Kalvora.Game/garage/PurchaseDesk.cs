@@ -1,7 +1,6 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.core;
-using Kalvora.Game.profile;
 
 namespace Kalvora.Game.garage;
 

@@ -4,7 +4,6 @@ using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
 using Kalvora.Game.content;
 using Kalvora.Game.core;
-using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.scenes;
 
