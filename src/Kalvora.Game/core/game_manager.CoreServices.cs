@@ -38,6 +38,7 @@ public sealed partial class game_manager
     public void reset_isi_bensin() => Fuel.reset_isi_bensin();
     public void pilih_tipe_bensin(int mode) => Fuel.pilih_tipe_bensin(mode);
     public void input_bensin(string key) => Fuel.input_bensin(key);
+    public void hapus_input_bensin() => Fuel.hapus_input_bensin();
     public void input_P_bensin(int n) => Fuel.input_P_bensin(n);
     public void isi_bensin() => Fuel.isi_bensin();
     public static FuelInputProblem? ReadAmount(string text, int mode, out double amount) => FuelStation.ReadAmount(text, mode, out amount);

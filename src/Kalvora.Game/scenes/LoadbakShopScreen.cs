@@ -22,7 +22,7 @@ public static class LoadbakShopScreen
         TitleY = -22, HintWidth = 760, BackSize = new(180, 50), BuySize = new(220, 50), ButtonsY = 16,
     };
 
-    public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, Action<Text, string> tr)
+    public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, TextsData texts, Action<Text, string> tr)
     {
         int count = catalogue.loadbak.Count + 1;
         var shop = new ShopScreen<LoadbakShopView>(gm, gm.BedShop, canvas, "ui_beli_loadbak", count, Layout, "bed_shop_title", "bed_shop_hint", tr);
@@ -38,6 +38,7 @@ public static class LoadbakShopScreen
             var name = Ui.LabelOf(card);
             name.GameObject.GetComponent<RectTransform>()!.Place(Top, new(0, -10), new(cardW - 12, 40));
             if (i == 0) tr(name, "bed_none");
+            else if (texts.Entries.ContainsKey("bed_name_" + i)) tr(name, "bed_name_" + i);
             else name.Value = catalogue.loadbak[i - 1].Name;
             var price = Ui.Label(card.GameObject, "label", "", Bottom, new(0, 12), new(cardW - 12, 34), 22, color: Ui.Accent, bold: true);
             gm.txt_loadbak_label.Add(price);
