@@ -25,10 +25,8 @@ public sealed class GameRun : IDisposable
     {
         Store = store ?? SaveStore.InMemory();
         seed?.Invoke(Store);
-        Log.Clear();
-        Application.ResetQuit();
-        Application.Platform = Platform;
         Host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        Host.Context.App.Platform = Platform;
         Host.Input.Source = Input;
         GameBoot.Start(Host, new GameServices { Store = Store, ContentDir = ContentLoader.FindContentDir(), DataDir = Path.GetTempPath(), Content = Content });
     }

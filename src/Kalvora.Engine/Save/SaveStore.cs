@@ -20,7 +20,7 @@ public sealed partial class SaveStore : IDisposable
     // Changes not yet in the file; null marks a deleted key.
     readonly Dictionary<string, SaveValue?> pending = new(StringComparer.Ordinal);
     readonly string? dataDir;
-    readonly Stopwatch sinceFailure = new();
+    long failedAt;
     SaveDb? db;
     bool clearPending;
     bool failing;
@@ -121,7 +121,7 @@ public sealed partial class SaveStore : IDisposable
     {
         if (closed || !IsPersistent) return true;
         if (!clearPending && pending.Count == 0) return true;
-        if (failing && !force && sinceFailure.Elapsed < RetryInterval) return false;
+        if (failing && !force && WallClock.Elapsed(failedAt) < RetryInterval) return false;
         try
         {
             EnsureOpen();
@@ -159,7 +159,7 @@ public sealed partial class SaveStore : IDisposable
     void Fail(Exception ex)
     {
         CloseDb();
-        sinceFailure.Restart();
+        failedAt = WallClock.Timestamp;
         if (failing) return;
         failing = true;
         UserMessage = WriteFailedMessage;

@@ -36,9 +36,6 @@ public sealed class WindowGame : IDisposable
         ShotDir = Path.Combine(DataDir, "shots");
         Store = SaveStore.Open(DataDir);
         seed?.Invoke(Store);
-        Log.Clear();
-        Application.ResetQuit();
-        Application.Platform = new NullPlatform();
         Raylib.SetWindowSize(Width, Height);
         string dir = ContentLoader.FindContentDir();
         content ??= ContentLoader.Load(dir);
