@@ -11,8 +11,9 @@ namespace Kalvora.Game.Tests;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    static ContentDb? content;
-    public static ContentDb Content => content ??= ContentLoader.Load(ContentLoader.FindContentDir());
+    // Read once for the whole test run; tests run side by side and only read it.
+    static readonly Lazy<ContentDb> content = new(() => ContentLoader.Load(ContentLoader.FindContentDir()));
+    public static ContentDb Content => content.Value;
 
     public const float Frame = 1f / 60f;
 
