@@ -69,6 +69,9 @@ internal sealed class SaveDb : IDisposable
             // Closing must not checkpoint: that would stall, and would rewrite a damaged file and
             // delete its WAL before they are moved aside.
             SQLitePCL.raw.sqlite3_db_config(conn.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+            // SQLite quietly opens a file it may not write read-only; every later write would fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+                throw new IOException("the save file or its folder is read-only");
             // Look before changing anything, so a file that is not ours is moved aside untouched.
             string check = Scalar(conn, "PRAGMA integrity_check(1)") as string ?? "";
             if (check != "ok") throw new SaveFileDamagedException("integrity check: " + check);

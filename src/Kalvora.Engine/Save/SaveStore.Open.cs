@@ -10,7 +10,8 @@ public sealed partial class SaveStore
     /// <summary>
     /// Opens (or creates) save.db in <paramref name="dataDir"/>. A damaged file is moved aside and
     /// a fresh store starts; a folder that cannot be written gives an in-memory store with
-    /// <see cref="UserMessage"/> set. Never throws for storage problems.
+    /// <see cref="UserMessage"/> set, holding the save's values when a sound save is there
+    /// (<see cref="SaveStoreState.ReadOnlyLoaded"/>). Never throws for storage problems.
     /// </summary>
     public static SaveStore Open(string dataDir)
     {
@@ -27,9 +28,14 @@ public sealed partial class SaveStore
         }
         catch (Exception ex) when (IsStorageFailure(ex) || ex is ArgumentException or NotSupportedException)
         {
+            if (OpenReadOnly(Path.Combine(dir, FileName)) is { } readOnly)
+            {
+                Log.Error($"Save data folder {dir} cannot be written ({ex.Message}); the save was loaded read-only and progress made now will not be kept.");
+                return readOnly;
+            }
             Log.Error($"Save data folder {dir} cannot be written ({ex.Message}); progress will not be saved this session.");
             var store = InMemory();
-            store.UserMessage = UnwritableFolderMessage;
+            store.SetState(SaveStoreState.NotWritable, UnwritableFolderMessage);
             return store;
         }
     }

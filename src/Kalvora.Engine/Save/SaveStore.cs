@@ -131,7 +131,7 @@ public sealed partial class SaveStore : IDisposable
             if (failing)
             {
                 failing = false;
-                UserMessage = null;
+                SetState(SaveStoreState.Ok, null);
                 Log.Info($"Save file {FilePath} is written again.");
             }
             if (db.WalTooLarge()) db.Checkpoint(truncate: false);
@@ -160,9 +160,11 @@ public sealed partial class SaveStore : IDisposable
     {
         CloseDb();
         failedAt = WallClock.Timestamp;
+        // A later failure may have another cause (the disk filled, then the folder went read-only).
+        bool full = IsDiskFull(ex);
+        SetState(full ? SaveStoreState.DiskFull : SaveStoreState.NotWritable, full ? DiskFullMessage : WriteFailedMessage);
         if (failing) return;
         failing = true;
-        UserMessage = WriteFailedMessage;
         Log.Error($"Save file {FilePath} cannot be written ({ex.Message}); progress stays in memory and saving is retried.");
     }
 

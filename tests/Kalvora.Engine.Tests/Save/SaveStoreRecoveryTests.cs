@@ -108,6 +108,7 @@ public class SaveStoreUnwritableTests
             Assert.False(s.IsPersistent);
             Assert.Null(s.FilePath);
             Assert.Equal(SaveStore.UnwritableFolderMessage, s.UserMessage);
+            Assert.Equal(SaveStoreState.NotWritable, s.State);
             s.SetInt("uang", 1234);
             s.Flush();
             s.Checkpoint();
@@ -164,11 +165,13 @@ public class SaveStoreWriteFailureTests
 
         Assert.Single(SaveFiles.Errors());
         Assert.Equal(SaveStore.WriteFailedMessage, s.UserMessage);
+        Assert.Equal(SaveStoreState.NotWritable, s.State);
         Assert.Equal((3, "Rina"), (s.GetInt("uang"), s.GetString("nama")));
 
         File.Delete(dataDir);
         s.Flush();
         Assert.Null(s.UserMessage);
+        Assert.Equal(SaveStoreState.Ok, s.State);
         Assert.Single(SaveFiles.Errors());
         using var other = SaveStore.Open(dataDir);
         Assert.Equal((3, "Rina"), (other.GetInt("uang"), other.GetString("nama")));

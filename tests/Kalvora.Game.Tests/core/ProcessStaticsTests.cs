@@ -12,11 +12,13 @@ namespace Kalvora.Game.Tests.core;
 /// </summary>
 public class ProcessStaticsTests
 {
-    // Process-wide on purpose: read-only knowledge of types and meshes, built once and locked.
+    // Process-wide on purpose: read-only knowledge of types and meshes, built once and locked, and
+    // what the machine itself can do.
     static readonly HashSet<string> SharedCaches = new()
     {
         "Kalvora.Engine.ComponentTypeInfo.Cache",
         "Kalvora.Game.scenes.Map1Geometry.builds",
+        "Kalvora.Engine.RegularFile.nativeMissing",
     };
 
     static IEnumerable<string> MutableStatics(Assembly assembly)
