@@ -159,6 +159,7 @@ public sealed partial class GameHost : IDisposable
 
     public void UnloadScene(Scene scene)
     {
+        current = this;
         BatchRemovals(() => DestroyRoots(scene));
         scene.IsLoaded = false;
         scenes.Remove(scene);
