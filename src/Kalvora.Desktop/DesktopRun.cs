@@ -20,12 +20,25 @@ public sealed class DesktopRun
     // log file too; the host is built on it.
     readonly HostContext context = new();
     string? benchTempDir;
+    DataFolderLock? folderLock;
 
     public DesktopRun(CommandLine options) => this.options = options;
+
+    /// <summary>Exit code of a second copy started on a data folder that is in use.</summary>
+    public const int FolderInUseExitCode = 2;
 
     public int Run()
     {
         string dataDir = ChooseDataDir();
+        // One copy per data folder: a second one would overwrite the first one's progress and log.
+        folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            string message = DataFolderLock.InUseMessage(dataDir);
+            Console.Error.WriteLine($"Kalvora: {message}");
+            if (!options.Headless) AlreadyRunningWindow.Show(message, options);
+            return FolderInUseExitCode;
+        }
         var log = context.Log;
         log.EchoToConsole = true;
         var logFile = Path.Combine(dataDir, "kalvora.log");
@@ -41,6 +54,8 @@ public sealed class DesktopRun
             // Benchmarks play a seeded player on a store of their own, never the player's save.
             string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
             store = SaveStore.Open(storeDir);
+            // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
+            store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
             if (options.BenchSeconds != null) BenchDrive.Seed(store);
 
@@ -189,6 +204,8 @@ public sealed class DesktopRun
         catch (Exception ex) { context.Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();
         context.Log.CloseFile();
+        // Last of all: the store and the log are closed, so a next copy may start.
+        folderLock?.Dispose();
         if (benchTempDir != null)
         {
             try { Directory.Delete(benchTempDir, true); }
