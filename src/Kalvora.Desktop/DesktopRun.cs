@@ -29,6 +29,8 @@ public sealed class DesktopRun
 
     public int Run()
     {
+        // What is logged before the host exists (the store's open) and after it has gone reaches the run's log.
+        using var ambient = context.Enter();
         string dataDir = ChooseDataDir();
         // One copy per data folder: a second one would overwrite the first one's progress and log.
         folderLock = DataFolderLock.TryAcquire(dataDir);

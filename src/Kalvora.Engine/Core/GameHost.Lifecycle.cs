@@ -233,7 +233,7 @@ public sealed partial class GameHost
     public void DestroyImmediate(GameObject go)
     {
         if (go.destroyed) return;
-        current = this; // its OnDestroy calls reach this host's singletons
+        MakeCurrent(); // its OnDestroy calls reach this host's singletons
         destroyDepth++;
         try { DestroyTree(go); }
         finally { if (--destroyDepth == 0) FlushUnregistered(); }

@@ -65,13 +65,16 @@ public sealed partial class GameHost : IDisposable
 
     double fixedAccumulator;
     bool inFrame;
+    // The context work was started in before this host existed; it is again once the host is gone.
+    readonly HostContext? ambientBefore;
 
     /// <param name="context">The run's context; a fresh one when null. The desktop passes the one it
     /// opened its log in before the host existed.</param>
     public GameHost(HostContext? context = null)
     {
         Context = context ?? new HostContext();
-        current = this;
+        ambientBefore = HostContext.AmbientValue;
+        MakeCurrent();
         Routines = new RoutineRunner(this);
         UI = new UIEventSystem(this);
         Physics = new PhysicsWorld(this);
@@ -82,7 +85,11 @@ public sealed partial class GameHost : IDisposable
     /// it by itself and the host stays current afterwards, so a test reads the host it just stepped;
     /// with two hosts on one thread, call it before reaching the other one's singletons.
     /// </summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        current = this;
+        HostContext.AmbientValue = Context;
+    }
 
     // ---------------- scenes ----------------
 
@@ -109,7 +116,7 @@ public sealed partial class GameHost : IDisposable
     public Scene LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.TryGetValue(name, out var builder)) throw new ArgumentException($"scene '{name}' is not registered");
-        current = this;
+        MakeCurrent();
         if (mode == LoadSceneMode.Single) UnloadAll();
         var scene = new Scene(name, this);
         scenes.Add(scene);
@@ -159,7 +166,7 @@ public sealed partial class GameHost : IDisposable
 
     public void UnloadScene(Scene scene)
     {
-        current = this;
+        MakeCurrent();
         BatchRemovals(() => DestroyRoots(scene));
         scene.IsLoaded = false;
         scenes.Remove(scene);
@@ -171,7 +178,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        current = this;
+        MakeCurrent();
         inFrame = true;
         try { RunFrame(unscaledDelta); }
         finally
@@ -308,12 +315,17 @@ public sealed partial class GameHost : IDisposable
     {
         // Objects going away may clear their singletons: they must reach this host's, not another's.
         var previous = current;
-        current = this;
+        var previousAmbient = HostContext.AmbientValue;
+        MakeCurrent();
         try
         {
             UnloadAll();
             Physics.Dispose();
         }
-        finally { current = previous == this ? null : previous; }
+        finally
+        {
+            current = previous == this ? null : previous;
+            HostContext.AmbientValue = ReferenceEquals(previousAmbient, Context) ? ambientBefore : previousAmbient;
+        }
     }
 }

@@ -16,8 +16,13 @@ public sealed class HostContext
     // of its thread's own, never one shared by the process.
     [ThreadStatic] static HostContext? detached;
 
-    /// <summary>The current host's context, else this thread's own.</summary>
-    public static HostContext Current => GameHost.Current?.Context ?? Detached;
+    // The context of the running host, set with it, that flows into the tasks and workers its frame
+    // starts (a save backup, a picture decode), so what they log reaches that host's log. It is
+    // asked first: a worker thread may still hold the current host of earlier work of its own.
+    static readonly AsyncLocal<HostContext?> Ambient = new();
+
+    /// <summary>The running host's context (on its thread and in the work it started), else the current host's, else this thread's own.</summary>
+    public static HostContext Current => Ambient.Value ?? GameHost.Current?.Context ?? Detached;
 
     /// <summary>This thread's context for code that runs outside any host; a host may be built on it.</summary>
     public static HostContext Detached => detached ??= new HostContext();
@@ -33,6 +38,28 @@ public sealed class HostContext
     public HostServices Services { get; } = new();
 
     public HostContext() => App = new AppState(Log);
+
+    /// <summary>
+    /// Makes this the context of the code that follows and of the work it starts, until the scope is
+    /// disposed (the desktop program, before its host exists and after it has gone).
+    /// </summary>
+    public AmbientScope Enter()
+    {
+        var previous = Ambient.Value;
+        Ambient.Value = this;
+        return new AmbientScope(previous);
+    }
+
+    internal static HostContext? AmbientValue
+    {
+        get => Ambient.Value;
+        set { if (!ReferenceEquals(Ambient.Value, value)) Ambient.Value = value; }
+    }
+
+    public readonly struct AmbientScope(HostContext? previous) : IDisposable
+    {
+        public void Dispose() => Ambient.Value = previous;
+    }
 }
 
 /// <summary>

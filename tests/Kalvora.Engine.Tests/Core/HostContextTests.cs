@@ -63,20 +63,50 @@ public class HostContextTests
     }
 
     [Fact]
-    public void Without_a_host_the_static_names_use_a_context_of_the_thread_and_never_another_hosts()
+    public void Without_a_host_the_static_names_never_reach_a_host_that_has_gone()
     {
-        using (new TestHost(s => new GameObject("a").AddComponent<Manager>()))
+        HostContext gone;
+        using (var t = new TestHost(s => new GameObject("a").AddComponent<Manager>()))
+        {
             Assert.NotNull(Manager.Instance);
+            gone = t.Host.Context;
+        }
         Assert.Null(GameHost.Current);
         Assert.Null(Manager.Instance);
+        Assert.NotSame(gone, HostContext.Current);
 
-        Log.Clear();
         Log.Warning("outside any host");
-        Assert.True(HostContext.Detached.Log.Contains("outside any host"));
+        Assert.False(gone.Log.Contains("outside any host"));
+        Assert.True(HostContext.Current.Log.Contains("outside any host"));
 
-        // A host built on the thread's context keeps what was logged before it existed.
-        var context = HostContext.Detached;
-        using var host = new GameHost(context);
+        // A host built on that context keeps what was logged before it existed (the desktop's start).
+        using var host = new GameHost(HostContext.Current);
         Assert.True(Log.Contains("outside any host"));
+    }
+
+    /// <summary>Starts a worker in its first frame that logs, as a save backup or a picture decode does.</summary>
+    sealed class WorkStarter : Component
+    {
+        public string Line = "";
+        public Task? Work;
+        protected internal override void Update() => Work ??= Task.Run(() => Log.Info(Line));
+    }
+
+    [Fact]
+    public void Work_started_in_a_hosts_frame_logs_into_that_hosts_log()
+    {
+        WorkStarter a = null!, b = null!;
+        using var hostA = new TestHost(s => a = new GameObject("a").AddComponent<WorkStarter>());
+        a.Line = "from the worker of a";
+        using var hostB = new TestHost(s => b = new GameObject("b").AddComponent<WorkStarter>());
+        b.Line = "from the worker of b";
+
+        hostA.Frame();
+        hostB.Frame();
+        Task.WaitAll(a.Work!, b.Work!);
+
+        Assert.True(hostA.Host.Logger.Contains("from the worker of a"));
+        Assert.False(hostA.Host.Logger.Contains("from the worker of b"));
+        Assert.True(hostB.Host.Logger.Contains("from the worker of b"));
     }
 }
