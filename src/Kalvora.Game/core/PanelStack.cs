@@ -1,4 +1,5 @@
 using Kalvora.Engine;
+using Kalvora.Engine.UI;
 
 namespace Kalvora.Game.core;
 
@@ -15,6 +16,12 @@ public sealed class PanelStack : Component
     readonly List<Entry> open = new();
     /// <summary>Shown only while no panel is open.</summary>
     public List<GameObject> hidden_while_open = new();
+    /// <summary>
+    /// Drawn and pressable only while no panel is open (the driving and walking controls under a
+    /// panel). Their active state stays the game's: only their pictures and buttons are switched off.
+    /// </summary>
+    public List<GameObject> covered_while_open = new();
+    readonly List<Component> switchedOff = new();
 
     /// <summary>A panel Esc closes with <paramref name="close"/>; without one, Esc does nothing while it is on top.</summary>
     public void Add(GameObject? panel, Action? close)
@@ -73,5 +80,33 @@ public sealed class PanelStack : Component
         bool any = AnyOpen;
         foreach (var h in hidden_while_open)
             if (h.ActiveSelf == any) h.SetActive(!any);
+        if (any) Cover();
+        else Uncover();
+    }
+
+    /// <summary>Switches off what shows of the covered controls, also parts the game turned on since.</summary>
+    void Cover()
+    {
+        foreach (var root in covered_while_open)
+        {
+            if (!root.IsAlive()) continue;
+            foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true)) Off(g);
+            foreach (var b in root.GetComponentsInChildren<Selectable>(includeInactive: true)) Off(b);
+        }
+    }
+
+    void Off(Component c)
+    {
+        if (!c.Enabled) return;
+        c.Enabled = false;
+        switchedOff.Add(c);
+    }
+
+    void Uncover()
+    {
+        if (switchedOff.Count == 0) return;
+        foreach (var c in switchedOff)
+            if (c.IsAlive()) c.Enabled = true;
+        switchedOff.Clear();
     }
 }

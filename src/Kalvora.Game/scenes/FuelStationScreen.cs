@@ -23,7 +23,7 @@ public static class FuelStationScreen
         var fuel = content.Rates.Fuel;
         LoadNotices(gm, content.Texts);
 
-        var panel = Ui.Panel(canvas, "ui_isi_bensin", Center, Vector2.Zero, new(780, 560)).GameObject;
+        var panel = Ui.Panel(canvas, "ui_isi_bensin", Center, Vector2.Zero, new(780, 560), Ui.ModalColor).GameObject;
         gm.ui_isi_bensin = panel;
         tr(Ui.Label(panel, "title", "Fuel station", TopLeft, new(24, -18), new(400, 44), 28, TextAnchor.MiddleLeft, Ui.Accent, bold: true), "fuel_title");
         Ui.Button(panel, "close", "X", TopRight, new(-16, -16), new(48, 48), gm.CloseFuelPanel, fontSize: 24);

@@ -67,6 +67,8 @@ public static class MainScreens
         stack.AddCover(login);
         stack.AddCover(pause.panel);
         if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
+        foreach (var controls in new[] { gm.ui_vehicle_control, gm.ui_fps_control })
+            if (controls != null) stack.covered_while_open.Add(controls);
         pause.panels = stack;
         if (login?.GetComponent<Kalvora.Game.profile.SigninEnterKey>() is { } signin) signin.pause = pause;
 

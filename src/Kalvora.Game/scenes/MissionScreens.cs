@@ -122,7 +122,7 @@ public static class MissionScreens
         var canvas = Ui.Canvas("misi_canvas", sortOrder: 8);
         var shade = Ui.Stretch(canvas, "ui_jobdone");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(520, 300)).GameObject;
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(520, 300), Ui.ModalColor).GameObject;
         box.GetComponent<Image>()!.OutlineWidth = 2;
         box.GetComponent<Image>()!.OutlineColor = Ui.Accent;
         tr(Ui.Label(box, "title", "", Top, new(0, -30), new(480, 44), 32, bold: true), "jobdone_title");

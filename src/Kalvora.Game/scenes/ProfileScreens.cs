@@ -70,7 +70,7 @@ public static class ProfileScreens
         shade.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.6f);
         shade.AddComponent<SigninEnterKey>().profile = profile;
 
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(580, 380));
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(580, 380), Ui.ModalColor);
         Ui.Label(box.GameObject, "title", "KALVORA", Top, new(0, -28), new(500, 60), 46, color: Ui.Accent, bold: true);
         tr(Ui.Label(box.GameObject, "subtitle", "", Top, new(0, -92), new(520, 30), 20, color: Ui.MutedText), "signin_subtitle");
         tr(Ui.Label(box.GameObject, "name_label", "", Top, new(-4, -150), new(460, 30), 20, TextAnchor.MiddleLeft), "signin_name");
@@ -98,7 +98,7 @@ public static class ProfileScreens
     {
         var shade = Ui.Stretch(canvas, name);
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(520, height));
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(520, height), Ui.ModalColor);
         tr(Ui.Label(box.GameObject, "title", "", Top, new(0, -26), new(480, 44), 30, bold: true), titleKey);
         if (textKey != null)
             tr(Ui.Label(box.GameObject, "text", "", Top, new(0, -78), new(470, 70), 20, color: Ui.MutedText), textKey);

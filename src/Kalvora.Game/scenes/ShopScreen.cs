@@ -49,7 +49,7 @@ public sealed class ShopScreen<TView> where TView : ShopView, new()
         // At most as wide as an 800 x 600 window's canvas allows, with a margin on both sides.
         CardWidth = Math.Min(layout.MaxCardWidth, (Ui.NarrowestWidth - 40f) / Math.Max(1, count) - layout.CardGap);
         var width = Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (CardWidth + layout.CardGap) + 40));
-        Box = Ui.Panel(canvas, name, Bottom, new(0, 16), new(width, layout.PanelHeight)).GameObject;
+        Box = Ui.Panel(canvas, name, Bottom, new(0, 16), new(width, layout.PanelHeight), Ui.ModalColor).GameObject;
         tr(Ui.Label(Box, "title", "", Top, new(0, layout.TitleY), new(600, 40), 30, bold: true), titleKey);
         tr(Ui.Label(Box, "subtitle", "", Top, new(0, layout.TitleY - 34), new(layout.HintWidth, 26), 18, color: Ui.MutedText), hintKey);
         View = Box.AddComponent<TView>();

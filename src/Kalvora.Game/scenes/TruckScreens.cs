@@ -93,7 +93,7 @@ public static class TruckScreens
         var shade = Ui.Stretch(canvas, "ui_jualtruk");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
         shade.AddComponent<HideWhileOpen>().target = serviceButtons;
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(560, 330)).GameObject;
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(560, 330), Ui.ModalColor).GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -28), new(500, 44), 30, bold: true), "sell_title");
         gm.txt_jualtruk = Ui.Label(box, "txt_jualtruk", "", Top, new(0, -110), new(500, 80), 26, color: Ui.Accent, bold: true);
         tr(Ui.Label(box, "text", "", Top, new(0, -178), new(500, 50), 18, color: Ui.MutedText), "sell_text");

@@ -9,6 +9,8 @@ namespace Kalvora.Game.scenes;
 public static class Ui
 {
     public static readonly Color PanelColor = new(0.07f, 0.09f, 0.12f, 0.86f);
+    /// <summary>A modal panel's background: near opaque, so nothing behind it reads through.</summary>
+    public static readonly Color ModalColor = PanelColor with { A = 0.96f };
     public static readonly Color CardColor = new(0.14f, 0.17f, 0.22f, 0.95f);
     public static readonly Color Accent = new(0.96f, 0.58f, 0.11f);
     public static readonly Color ButtonColor = new(0.22f, 0.26f, 0.33f, 1f);

@@ -7,7 +7,8 @@ namespace Kalvora.Game.vehicle;
 /// <summary>
 /// The chase view: behind and above the truck, turning after it more tightly the faster it goes
 /// (a truck at rest does not swing the view round). A wall or roof between the truck and the
-/// view brings the view in front of it.
+/// view brings the view in front of it. The view looks a few degrees below the truck's middle, so
+/// the truck sits above the dashboard at the bottom of the screen.
 /// </summary>
 public sealed class SmoothFollow : Component
 {
@@ -17,6 +18,8 @@ public sealed class SmoothFollow : Component
     public float heightDamping = 2f;
     public float rotationDamping;
     public Vector3 offset;
+    /// <summary>Degrees the view looks below the truck's middle: the truck shows higher in the frame.</summary>
+    public float aim_down_deg = 6f;
     public Rigidbody? CarRigidBody;
     /// <summary>Keeps the view out of walls; null lets it pass through them.</summary>
     [NoClone] public CameraPull? pull = new();
@@ -46,7 +49,7 @@ public sealed class SmoothFollow : Component
         if (!float.IsFinite(position.X + position.Y + position.Z)) return;
         freeHeight = position.Y;
         Transform.Position = pull?.Apply(pivot, position, dt) ?? position;
-        Transform.LookAt(pivot);
+        Aim(pivot);
     }
 
     /// <summary>
@@ -67,7 +70,18 @@ public sealed class SmoothFollow : Component
         freeHeight = position.Y;
         pull?.Reset();
         Transform.Position = pull?.Apply(pivot, position, 0f) ?? position;
+        Aim(pivot);
+    }
+
+    /// <summary>Looks at the pivot, then tips the view down by <see cref="aim_down_deg"/> about its own right.</summary>
+    void Aim(Vector3 pivot)
+    {
         Transform.LookAt(pivot);
+        if (aim_down_deg == 0) return;
+        var right = Vector3.Cross(Vector3.UnitY, Transform.Forward);
+        if (right.LengthSquared() < 1e-6f) return;
+        var tip = Quaternion.CreateFromAxisAngle(Vector3.Normalize(right), aim_down_deg * MathUtil.Deg2Rad);
+        Transform.Rotation = Quaternion.Normalize(tip * Transform.Rotation);
     }
 
     Vector3 Pivot(float yaw) => target!.Position + Vector3.Transform(offset, YawRotation(yaw));

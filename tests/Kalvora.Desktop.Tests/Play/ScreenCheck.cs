@@ -75,6 +75,7 @@ public sealed class ScreenCheck
         var c = new ScreenCheck(g);
         c.CheckPlaces(screen);
         c.CheckOverlaps(screen);
+        c.CheckFreeTexts(screen);
         c.CheckOpenPanels(screen, g);
         c.CheckHudPanels(screen, g);
         c.CheckLanguage(screen, language);
@@ -152,6 +153,27 @@ public sealed class ScreenCheck
                 if (!reported.Add((Owner(a), Owner(b)))) continue;
                 string Describe(Item x) => x.IsText ? $"\"{x.Shown}\" ({Name(x.Go)})" : Name(x.Go);
                 Problems.Add($"{screen}: {Describe(a)} {a.Rect} and {Describe(b)} {b.Rect} overlap");
+            }
+    }
+
+    /// <summary>
+    /// A text on no panel of its own (the controls hint along the bottom) reads over the world only: it
+    /// keeps a few pixels clear of the drawn controls and cards (the wheel, the pedals, the dashboard), which are
+    /// pictures rather than buttons and so escape the overlap check above.
+    /// </summary>
+    const float FreeTextClearance = 6f;
+
+    void CheckFreeTexts(string screen)
+    {
+        foreach (var it in items.Where(i => i.IsText && PanelOf(i.Go) == null && !Covered(i)))
+            foreach (var d in images)
+            {
+                if (d.Alpha <= 0.05f || FullWindow(d.Rect) || d.Go == it.Go || IsUnder(it.Go, d.Go)) continue;
+                // Parts of a card are checked as the card.
+                if (PanelOf(d.Go) != null) continue;
+                var near = new RectF(d.Rect.X - FreeTextClearance, d.Rect.Y - FreeTextClearance, d.Rect.W + 2 * FreeTextClearance, d.Rect.H + 2 * FreeTextClearance);
+                if (it.Rect.Intersect(near) is null) continue;
+                Problems.Add($"{screen}: the text \"{it.Shown}\" ({Name(it.Go)}) {it.Rect} runs across {Name(d.Go)} {d.Rect}");
             }
     }
 

@@ -106,6 +106,40 @@ public class PanelTests
     }
 
     [Theory]
+    [InlineData("ui_isi_bensin", "ui_isi_bensin")]
+    [InlineData("ui_belitruk", "ui_belitruk")]
+    [InlineData("ui_beli_loadbak", "ui_beli_loadbak")]
+    [InlineData("ui_jualtruk", "ui_jualtruk/box")]
+    [InlineData("ui_jobdone", "ui_jobdone/box")]
+    public void A_panel_reads_cleanly_over_the_driving_controls_which_come_back_after(string panel, string background)
+    {
+        using var run = SignedIn();
+        var gm = game_manager.GM!;
+        var controls = gm.ui_vehicle_control!;
+        controls.SetActive(true);
+        run.Step();
+        List<Graphic> Shown() => controls.GetComponentsInChildren<Graphic>().Where(g => g.Enabled).ToList();
+        List<Selectable> Pressable() => controls.GetComponentsInChildren<Selectable>().Where(b => b.Enabled).ToList();
+        var before = Shown();
+        var buttons = Pressable();
+        Assert.NotEmpty(before);
+
+        var root = run.Find(panel);
+        root.SetActive(true);
+        run.Step();
+        var box = panel == background ? root : root.Transform.Find(background[(panel.Length + 1)..])!.GameObject;
+        Assert.True(box.GetComponent<Image>()!.Color.A >= 0.95f, $"{background} lets the HUD show through");
+        Assert.True(controls.ActiveSelf, "the controls keep their own state");
+        Assert.Empty(Shown().Select(g => g.GameObject.Name));
+        Assert.Empty(Pressable().Select(b => b.GameObject.Name));
+
+        root.SetActive(false);
+        run.Step();
+        Assert.Equal(before, Shown());
+        Assert.Equal(buttons, Pressable());
+    }
+
+    [Theory]
     [InlineData("ui_btn_rumah_custom", false)]
     [InlineData("ui_btn_paint", false)]
     [InlineData("ui_btn_bodykit", false)]

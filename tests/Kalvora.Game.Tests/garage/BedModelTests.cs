@@ -62,6 +62,36 @@ public class BedModelTests
         Assert.All(new[] { "side_L", "side_R", "tailgate" }, p => Assert.True(Angle(bed.Find(p)!) < 0.5f));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Open_drop_sides_and_tailgate_hang_down_below_the_floor_not_out_like_shelves(int bedId)
+    {
+        using var j = new JobRun(bedId);
+        var bed = j.Kit.Transform;
+        // Measured with the truck square to the world, so world bounds are the bed's own.
+        j.Truck.Transform.Rotation = Quaternion.Identity;
+        foreach (var name in new[] { "side_L", "side_R", "tailgate" })
+        {
+            var part = bed.Find(name)!;
+            Assert.InRange(Angle(part), 165, 180);
+            var (min, max) = Extent(part.GameObject);
+            float hinge = part.Position.Y;
+            Assert.True(max.Y <= hinge + 0.06f, $"{name} reaches {max.Y - hinge:0.00} m above its hinge");
+            Assert.True(hinge - min.Y > 0.3f, $"{name} hangs only {hinge - min.Y:0.00} m below its hinge");
+            float reach = name == "tailgate" ? part.Position.Z - min.Z : MathF.Max(max.X - part.Position.X, part.Position.X - min.X);
+            Assert.True(reach < 0.2f, $"{name} sticks out {reach:0.00} m from the bed");
+        }
+    }
+
+    static (Vector3 min, Vector3 max) Extent(GameObject go)
+    {
+        var all = go.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.WorldBounds).ToList();
+        Assert.NotEmpty(all);
+        return (all.Aggregate(new Vector3(float.MaxValue), (m, b) => Vector3.Min(m, b.Min)),
+                all.Aggregate(new Vector3(float.MinValue), (m, b) => Vector3.Max(m, b.Max)));
+    }
+
     [Fact]
     public void The_heap_rises_into_the_dump_body_and_slides_out()
     {

@@ -374,7 +374,13 @@ public sealed class CameraRigTests : IDisposable
         Assert.True(Vector3.Dot(flatBack, flatForward) < -0.95f, $"behind the truck: {Vector3.Dot(flatBack, flatForward)}");
         Assert.InRange(new Vector2(back.X, back.Z).Length(), 8f, 12f);
         Assert.InRange(back.Y, 3f, 6f);
-        Assert.True(Vector3.Dot(Vector3.Normalize(-back), view.Forward) > 0.999f, "looking at the truck");
+        // Aimed a few degrees below the truck's middle, straight over it: the truck shows above the dashboard.
+        var toPivot = Vector3.Normalize(-back);
+        float below = MathF.Asin(toPivot.Y) * MathUtil.Rad2Deg - MathF.Asin(view.Forward.Y) * MathUtil.Rad2Deg;
+        Assert.InRange(cm.camfollow.aim_down_deg, 4f, 10f);
+        Assert.Equal(cm.camfollow.aim_down_deg, below, 1);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toPivot with { Y = 0 }), Vector3.Normalize(view.Forward with { Y = 0 })) > 0.9999f, "looking over the truck");
+        Assert.True(Math.Abs(view.Right.Y) < 1e-3f, "the view stays level");
 
         var follower = gm.fp!.Transform;
         Assert.True(Vector3.Distance(truck.Position, follower.Position) < 1e-3f);

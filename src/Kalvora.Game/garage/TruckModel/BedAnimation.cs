@@ -6,7 +6,8 @@ namespace Kalvora.Game.garage.TruckModel;
 
 /// <summary>
 /// The bed clips. A fixed bed's drop sides and tailgate hang open while the bool "load" is true
-/// and close when it is false; the dump body lies down while "load" is true and tips while it is
+/// (turned down past flat on their bottom hinges, hanging against the bed's sides and rear the
+/// way real drop sides do) and close when it is false; the dump body lies down while "load" is true and tips while it is
 /// false, so the missions' flip before unloading tips it. The dump heap rises into the body at the
 /// integer "load" 1 and slides out over the rear at 0, leaving a copy on the ground.
 /// Clips find their parts by name under the animator, so every truck made from the template moves
@@ -14,7 +15,7 @@ namespace Kalvora.Game.garage.TruckModel;
 /// </summary>
 public static class BedAnimation
 {
-    public const float SideOpenDeg = 100f, GateOpenDeg = 95f, TipDeg = 48f, DumpGateDeg = 38f;
+    public const float SideOpenDeg = 176f, GateOpenDeg = 176f, TipDeg = 48f, DumpGateDeg = 38f;
     public const float FixedSeconds = 1.8f, TipSeconds = 2.5f, HeapInSeconds = 1.5f, HeapOutSeconds = 2.5f;
     /// <summary>How far the heap slides back while it leaves the body.</summary>
     const float HeapSlideM = 1.6f;
