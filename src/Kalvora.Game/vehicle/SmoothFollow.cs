@@ -19,7 +19,7 @@ public sealed class SmoothFollow : Component
     public float rotationDamping;
     public Vector3 offset;
     /// <summary>Degrees the view looks below the truck's middle: the truck shows higher in the frame.</summary>
-    public float aim_down_deg = 6f;
+    public float aim_down_deg = 9f;
     public Rigidbody? CarRigidBody;
     /// <summary>Keeps the view out of walls; null lets it pass through them.</summary>
     [NoClone] public CameraPull? pull = new();

@@ -377,7 +377,7 @@ public sealed class CameraRigTests : IDisposable
         // Aimed a few degrees below the truck's middle, straight over it: the truck shows above the dashboard.
         var toPivot = Vector3.Normalize(-back);
         float below = MathF.Asin(toPivot.Y) * MathUtil.Rad2Deg - MathF.Asin(view.Forward.Y) * MathUtil.Rad2Deg;
-        Assert.InRange(cm.camfollow.aim_down_deg, 4f, 10f);
+        Assert.InRange(cm.camfollow.aim_down_deg, 5f, 12f);
         Assert.Equal(cm.camfollow.aim_down_deg, below, 1);
         Assert.True(Vector3.Dot(Vector3.Normalize(toPivot with { Y = 0 }), Vector3.Normalize(view.Forward with { Y = 0 })) > 0.9999f, "looking over the truck");
         Assert.True(Math.Abs(view.Right.Y) < 1e-3f, "the view stays level");
