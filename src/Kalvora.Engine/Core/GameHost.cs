@@ -184,6 +184,7 @@ public sealed partial class GameHost : IDisposable
 
         Guard(() => Input.BeginFrame(Time.FrameCount));
         Guard(UI.Process);
+        Guard(() => Input.ApplyBindings(UI.KeyboardTaken));
 
         RunPendingStarts();
 

@@ -9,6 +9,7 @@ public sealed record ContentDb
     public required MapLayout Map1 { get; init; }
     public required TextsData Texts { get; init; }
     public required MissionsData Missions { get; init; }
+    public required BindingsData Bindings { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -20,6 +21,7 @@ public sealed record ContentDb
         ValueChecks.CheckTexts(Texts, new Problems(ContentLoader.TextsFile, problems));
         MapChecks.Check(Map1, new Problems(ContentLoader.Map1File, problems));
         MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
+        BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         return problems;
     }
 }

@@ -12,6 +12,7 @@ public static class ContentLoader
     public const string Map1File = "map1.json";
     public const string TextsFile = "texts.json";
     public const string MissionsFile = "missions.json";
+    public const string BindingsFile = "bindings.json";
 
     /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
     public static readonly JsonSerializerOptions Options = new()
@@ -33,6 +34,7 @@ public static class ContentLoader
         Map1 = Read<MapLayout>(contentDir, Map1File),
         Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
         Missions = Read<MissionsData>(contentDir, MissionsFile),
+        Bindings = Read<BindingsData>(contentDir, BindingsFile),
     };
 
     public static T Read<T>(string contentDir, string fileName) where T : class

@@ -12,7 +12,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !(GameHost.Current?.UI.TextFieldFocused ?? false))
+        if (Input.GetButtonDown(Kalvora.Game.content.GameInputs.Pause))
         {
             if (IsOpen) Resume(); else Open();
         }
