@@ -6,6 +6,7 @@ using Kalvora.Engine.Rendering;
 using Kalvora.Engine.Save;
 using Kalvora.Game.content;
 using Kalvora.Game.scenes;
+using Kalvora.Game.world.Driving;
 using Raylib_cs;
 
 namespace Kalvora.Desktop;

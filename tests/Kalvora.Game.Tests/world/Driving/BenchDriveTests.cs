@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Kalvora.Desktop.Backend;
 using Kalvora.Game.content;
+using Kalvora.Game.world.Driving;
 
-namespace Kalvora.Desktop.Tests;
+namespace Kalvora.Game.Tests.world.Driving;
 
-/// <summary>The benchmark's drive: the road loop it takes from a map and the pilot that keeps the truck on it.</summary>
+/// <summary>The road driver: the road loop the route planner takes from a map and the pilot that keeps the truck on it.</summary>
 public sealed class BenchDriveTests
 {
     static RoadNetworkDef Roads(string[] nodes, params (string a, string b)[] edges) => new()
@@ -22,7 +22,7 @@ public sealed class BenchDriveTests
     [Fact]
     public void The_loop_is_the_outer_ring_with_its_nodes_and_without_the_dead_ends_or_the_cross_road()
     {
-        var loop = RoadLoop.Of(Town);
+        var loop = new RoutePlanner(Town).OuterLoop();
 
         var expected = new[] { new Vector2(-100, -100), new Vector2(0, -100), new Vector2(100, -100), new Vector2(100, 100), new Vector2(-100, 100) };
         int start = loop.ToList().IndexOf(expected[0]);
@@ -34,14 +34,14 @@ public sealed class BenchDriveTests
     public void Roads_that_close_no_circle_give_no_loop()
     {
         var tree = Roads(["a 0 0", "b 50 0", "c 50 50", "d 100 0"], ("a", "b"), ("b", "c"), ("b", "d"));
-        Assert.Empty(RoadLoop.Of(tree));
+        Assert.Empty(new RoutePlanner(tree).OuterLoop());
     }
 
     [Fact]
     public void Map1s_loop_runs_along_its_roads_round_the_whole_town()
     {
         var map = ContentLoader.Load(ContentLoader.FindContentDir()).Map1;
-        var loop = RoadLoop.Of(map.Roads);
+        var loop = new RoutePlanner(map.Roads).OuterLoop();
         var nodes = map.Roads.Nodes.ToDictionary(n => n.Xz, n => n.Id);
         var roads = map.Roads.Edges.Select(e => (e.From, e.To)).ToHashSet();
 
@@ -90,7 +90,7 @@ public sealed class BenchDriveTests
     [Fact]
     public void The_pilot_drives_whole_laps_on_its_side_of_the_road_and_slows_for_the_corners()
     {
-        var loop = RoadLoop.Of(Town);
+        var loop = new RoutePlanner(Town).OuterLoop();
         var pilot = new LoopPilot(loop);
         var (p, h) = pilot.Start();
         var truck = new SimpleTruck { Position = p, Heading = h };
@@ -114,7 +114,7 @@ public sealed class BenchDriveTests
     [InlineData(-90f, -1)]  // facing right of it: steer left
     public void The_pilot_steers_towards_the_road_ahead(float turnedLeftDeg, int sign)
     {
-        var pilot = new LoopPilot(RoadLoop.Of(Town));
+        var pilot = new LoopPilot(new RoutePlanner(Town).OuterLoop());
         var (p, h) = pilot.Start();
         float a = turnedLeftDeg * MathF.PI / 180f;
         var turned = new Vector2(h.X * MathF.Cos(a) - h.Y * MathF.Sin(a), h.X * MathF.Sin(a) + h.Y * MathF.Cos(a));
