@@ -35,6 +35,8 @@ public sealed partial class GameHost : IDisposable
     public InputState Input { get; } = new();
     public UIEventSystem UI { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The program's services for this game (capture, music, folders, ads, web, lobby); the headless set unless the program gives its own.</summary>
+    public PlatformServices Services { get; set; } = PlatformServices.Headless();
     /// <summary>Window size in pixels that the UI lays out against; the headless host keeps 1280 × 720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -215,6 +217,8 @@ public sealed partial class GameHost : IDisposable
         RunPhase(Phase.Late);
 
         Guard(() => Render?.Invoke());
+        // Captures of the frame just drawn, music, ads, web and lobby answers: on the main thread, here.
+        Guard(() => Services.Pump(Time.UnscaledDeltaTime));
 
         Routines.ResumeEndOfFramePhase();
         ProcessDestroyQueue();
