@@ -108,7 +108,7 @@ public sealed class FrameRenderer : IDisposable
     /// Reads the finished frame back before it is presented (after the swap it is gone). Writes only
     /// into a folder that exists: a mistyped path must not leave a trail of new folders behind.
     /// </summary>
-    static bool Capture(string path)
+    internal static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -42,6 +42,8 @@ public static class MainScreens
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
         NoticeScreens.Build(gm, texts, Tr);
+        // Last, so it lies over the sign-in panel and the menu.
+        BackupOfferScreen.Build(canvas, lang, texts, Tr, gm.notices?.save_notice);
     }
 
     static void BuildHud(game_manager gm, GameObject canvas, Action<Text, string> tr)

@@ -103,6 +103,42 @@ public static class KalvoraProcess
         return path;
     }
 
+    /// <summary>Starts the program and returns once <paramref name="readyLine"/> is in its output; the caller ends it.</summary>
+    public static Process StartUntil(string? display, string readyLine, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        var p = Process.Start(psi)!;
+        var output = new StringBuilder();
+        var seen = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains(readyLine)) seen.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!seen.Wait(Guard))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{readyLine}' never appeared\n{output}");
+        }
+        return p;
+    }
+
     public static string TempDir(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"kalvora-test-{name}-{Guid.NewGuid():N}");

@@ -12,7 +12,7 @@ public class SaveStoreDamagedFileTests
     [InlineData("garbage bytes")]
     [InlineData("damaged pages")]
     [InlineData("foreign database")]
-    [InlineData("unknown value type")]
+    [InlineData("table without a key")]
     public void A_damaged_file_is_moved_aside_with_its_wal_and_a_fresh_store_starts(string damage)
     {
         using var dir = new TempDir();
@@ -70,8 +70,9 @@ public class SaveStoreDamagedFileTests
                 File.Delete(path);
                 SaveFiles.Exec(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1)");
                 break;
-            case "unknown value type":
-                SaveFiles.Exec(path, "INSERT INTO kv (key, type, num, text) VALUES ('odd', 9, 1, NULL)");
+            case "table without a key": // a write would add a second row for a key instead of replacing it
+                File.Delete(path);
+                SaveFiles.Exec(path, "CREATE TABLE kv (key TEXT, type INTEGER, num INTEGER, text TEXT); PRAGMA user_version=1; INSERT INTO kv VALUES ('uang', 0, 5, NULL)");
                 break;
         }
     }

@@ -254,6 +254,8 @@ public sealed class CameraRigTests : IDisposable
     public void The_wheel_zooms_the_orbit_within_its_limits(float notches, float expected)
     {
         var orbit = cm.cammove!;
+        // The truck stands in its garage: here the zoom alone, the walls pull the view in elsewhere.
+        orbit.pull = null;
         Assert.Equal(11f, orbit.distance);
         run.Input.Scroll(notches);
         run.Step();
