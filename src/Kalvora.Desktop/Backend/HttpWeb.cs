@@ -12,14 +12,16 @@ namespace Kalvora.Desktop.Backend;
 public sealed class HttpWeb : IWeb, IDisposable
 {
     public const int DefaultMaxBytes = 1024 * 1024;
-    readonly HttpClient client;
+    // Made at the first request: a game that never asks pays nothing for it.
+    readonly Lazy<HttpClient> client;
+    readonly TimeSpan timeout;
     readonly ConcurrentQueue<Action> answers = new();
     readonly int maxBytes;
 
     public HttpWeb(TimeSpan? timeout = null, int maxBytes = DefaultMaxBytes, HttpMessageHandler? handler = null)
     {
-        client = handler != null ? new HttpClient(handler) : new HttpClient();
-        client.Timeout = timeout ?? TimeSpan.FromSeconds(10);
+        this.timeout = timeout ?? TimeSpan.FromSeconds(10);
+        client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new HttpClientHandler()) { Timeout = this.timeout });
         this.maxBytes = maxBytes;
     }
 
@@ -50,7 +52,7 @@ public sealed class HttpWeb : IWeb, IDisposable
     {
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await client.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength > maxBytes)
                 return new WebResult((int)response.StatusCode, "", $"the answer is larger than {maxBytes} bytes");
             await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
@@ -67,7 +69,7 @@ public sealed class HttpWeb : IWeb, IDisposable
         }
         catch (TaskCanceledException)
         {
-            return WebResult.Failed($"no answer within {client.Timeout.TotalSeconds:0} s");
+            return WebResult.Failed($"no answer within {timeout.TotalSeconds:0} s");
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException)
         {
@@ -81,5 +83,8 @@ public sealed class HttpWeb : IWeb, IDisposable
         for (int i = 0; i < n && answers.TryDequeue(out var a); i++) a();
     }
 
-    public void Dispose() => client.Dispose();
+    public void Dispose()
+    {
+        if (client.IsValueCreated) client.Value.Dispose();
+    }
 }

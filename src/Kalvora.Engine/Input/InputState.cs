@@ -56,7 +56,27 @@ public sealed class InputState
     public IInputSource? Source { get; set; }
 
     /// <summary>The keys and pad controls behind the virtual inputs; applied each frame after the UI has seen the pointer.</summary>
-    public InputBindings Bindings { get; set; } = InputBindings.Empty;
+    public InputBindings Bindings
+    {
+        get => bindings;
+        set
+        {
+            bindings = value;
+            compiled = value.All.Select(b => new Compiled(b, Button(b.Name))).ToArray();
+        }
+    }
+    InputBindings bindings = InputBindings.Empty;
+    Compiled[] compiled = [];
+
+    // A binding with its sources as arrays and its button looked up once: read every frame without allocating.
+    sealed class Compiled(VirtualBinding b, VirtualButton button)
+    {
+        public readonly VirtualBinding Binding = b;
+        public readonly VirtualButton Button = button;
+        public readonly Key[] PosKeys = [.. b.Positive.Keys], NegKeys = [.. b.Negative.Keys];
+        public readonly PadButton[] PosPad = [.. b.Positive.Pad], NegPad = [.. b.Negative.Pad];
+        public readonly PadAxis[] PosAxes = [.. b.Positive.PadAxes], NegAxes = [.. b.Negative.PadAxes];
+    }
 
     /// <summary>True in a frame where a text field had the keyboard: the bound keys did nothing.</summary>
     public bool KeysWithheld { get; private set; }
@@ -169,18 +189,19 @@ public sealed class InputState
     {
         KeysWithheld = keyboardTaken;
         if (keyboardTaken) withheld.UnionWith(frame.KeysHeld);
-        withheld.RemoveWhere(k => !frame.KeysHeld.Contains(k));
-        foreach (var binding in Bindings.All)
+        if (withheld.Count > 0) withheld.RemoveWhere(k => !frame.KeysHeld.Contains(k));
+        foreach (var c in compiled)
         {
-            float value = IsContextOn(binding.Context) ? Sum(binding.Positive) - Sum(binding.Negative) : 0f;
-            Drive(binding, value);
+            float value = IsContextOn(c.Binding.Context)
+                ? Sum(c.PosKeys, c.PosPad, c.PosAxes) - Sum(c.NegKeys, c.NegPad, c.NegAxes) : 0f;
+            Drive(c, value);
         }
     }
 
-    void Drive(VirtualBinding binding, float value)
+    void Drive(Compiled c, float value)
     {
-        if (binding.IsAxis) boundAxes[binding.Name] = value;
-        else Press(Button(binding.Name), screen: null, bound: value > 0.5f);
+        if (c.Binding.IsAxis) boundAxes[c.Binding.Name] = value;
+        else Press(c.Button, screen: null, bound: value > 0.5f);
     }
 
     public bool IsContextOn(string context) => context.Length == 0 || contexts.GetValueOrDefault(context) > 0;
@@ -195,19 +216,18 @@ public sealed class InputState
         int n = Math.Max(0, contexts.GetValueOrDefault(context) + (on ? 1 : -1));
         contexts[context] = n;
         if (n > 0) return;
-        foreach (var binding in Bindings.All)
-            if (binding.Context == context) Drive(binding, 0f);
+        foreach (var c in compiled)
+            if (c.Binding.Context == context) Drive(c, 0f);
     }
 
-    float Sum(BindingSources sources)
+    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes)
     {
-        if (sources.IsEmpty) return 0f;
         float v = 0;
-        foreach (var k in sources.Keys)
+        foreach (var k in keys)
             if (frame.KeysHeld.Contains(k) && !withheld.Contains(k)) { v += 1; break; }
-        foreach (var p in sources.Pad)
+        foreach (var p in pad)
             if (frame.PadHeld.Contains(p)) { v += 1; break; }
-        foreach (var a in sources.PadAxes)
+        foreach (var a in padAxes)
         {
             float x = frame.PadAxes[(int)a];
             if (float.IsFinite(x)) v += x;

@@ -78,7 +78,7 @@ public class LocalAdProvider : IAdProvider
     public void Update(float unscaledDt)
     {
         float dt = float.IsFinite(unscaledDt) && unscaledDt > 0 ? unscaledDt : 0;
-        foreach (var kind in loading.Keys.ToArray())
+        if (loading.Count > 0) foreach (var kind in loading.Keys.ToArray())
         {
             float left = loading[kind] - dt;
             if (left > 0) { loading[kind] = left; continue; }

@@ -44,6 +44,7 @@ public sealed class NullStreamedAudio : IStreamedAudio
 
     public void Update(float unscaledDt)
     {
+        if (open.Count == 0) return;
         foreach (var s in open.ToArray()) s.Advance(unscaledDt);
     }
 
