@@ -45,6 +45,16 @@ internal static class BindingChecks
             if (binding.Listed && !described.Contains(name)) p.Add($"$.axes.{name}", "is in no row of the controls table (or set \"listed\": false)");
     }
 
+    /// <summary>Key placeholders in the texts must name a bound key.</summary>
+    public static void CheckTexts(TextsData texts, BindingsData b, Problems p)
+    {
+        foreach (var (key, entry) in texts.Entries)
+            foreach (var (lang, text) in new[] { ("en", entry.En), ("id", entry.Id) })
+                foreach (Match m in BindingsData.Placeholder.Matches(text))
+                    if (b.KeyOf(m.Groups[1].Value, m.Groups[2].Value) == null)
+                        p.Add($"$.{key}.{lang}", $"{m.Value} names no bound key");
+    }
+
     static void Name(string path, string name, string context, Problems p)
     {
         if (!GameInputs.Names.Contains(name)) p.Add(path, $"'{name}' is no input the game reads");

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Kalvora.Engine;
 
 namespace Kalvora.Game.content;
@@ -27,6 +28,22 @@ public sealed record BindingsData
         if (Axes.TryGetValue(input, out var a) && a.Positive is { Keys.Count: > 0 } p) return KeyNames.Short(p.Keys[0]);
         return "";
     }
+
+    /// <summary>A placeholder of a text: "{jump}" is the first key of a button, "{movex+}" and "{movex-}" the first key of an axis's side.</summary>
+    public static readonly Regex Placeholder = new(@"\{([A-Za-z][A-Za-z0-9_]*)([+-]?)\}", RegexOptions.CultureInvariant);
+
+    /// <summary>The key a placeholder stands for, or null when it names nothing bound.</summary>
+    public Key? KeyOf(string input, string side)
+    {
+        if (side.Length == 0 && Buttons.TryGetValue(input, out var b) && b.Keys.Count > 0) return b.Keys[0];
+        if (side.Length > 0 && Axes.TryGetValue(input, out var a) && (side == "+" ? a.Positive : a.Negative) is { Keys.Count: > 0 } s) return s.Keys[0];
+        return null;
+    }
+
+    /// <summary>A text with its key placeholders written out in <paramref name="language"/> ("en" or "id"); unknown ones stay as they are.</summary>
+    public string Fill(string text, string language) => text.Contains('{')
+        ? Placeholder.Replace(text, m => KeyOf(m.Groups[1].Value, m.Groups[2].Value) is { } k ? KeyNames.Short(k, language) : m.Value)
+        : text;
 
     /// <summary>Every key, pad button and pad axis bound to <paramref name="input"/>.</summary>
     public (IEnumerable<Key> Keys, IEnumerable<PadButton> Pad, IEnumerable<PadAxis> PadAxes) SourcesOf(string input)
@@ -88,6 +105,8 @@ public sealed record ControlsRow
 /// <summary>How keys and pad controls are written for players: on the buttons and in the controls table.</summary>
 public static class KeyNames
 {
+    public static string Short(Key k, string language) => language == "id" && k == Key.Space ? "Spasi" : Short(k);
+
     public static string Short(Key k) => k switch
     {
         Key.Escape => "Esc",

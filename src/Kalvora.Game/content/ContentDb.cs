@@ -22,6 +22,7 @@ public sealed record ContentDb
         MapChecks.Check(Map1, new Problems(ContentLoader.Map1File, problems));
         MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
+        BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
     }
 }

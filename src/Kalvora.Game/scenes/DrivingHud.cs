@@ -125,7 +125,7 @@ public static class DrivingHud
         var on = Ui.Button(row, "handbrake_on", "", new(0, 0.5f), Vector2.Zero, new(120, 40), fontSize: 17);
         on.HoldButtonName = "handbrake_on";
         tr(Ui.LabelOf(on), "btn_handbrake_on");
-        Ui.Label(on.GameObject, "key", "Space", new(1, 0), new(-5, 2), new(40, 12), 10, TextAnchor.LowerRight, Ui.MutedText);
+        Ui.Label(on.GameObject, "key", GameBoot.KeyHint(GameInputs.Handbrake), new(1, 0), new(-5, 2), new(40, 12), 10, TextAnchor.LowerRight, Ui.MutedText);
         var off = Ui.Button(row, "handbrake_off", "", new(1, 0.5f), Vector2.Zero, new(120, 40), fontSize: 17);
         off.HoldButtonName = "handbrake_off";
         tr(Ui.LabelOf(off), "btn_handbrake_off");

@@ -24,8 +24,10 @@ public static class MainScreens
                 Log.Warning($"no text for '{key}' in {ContentLoader.TextsFile}");
                 return;
             }
-            lang.Add(t, e.En, e.Id);
-            t.Value = e.En;
+            // Key names come from the bindings ("{jump}: jump").
+            string en = content.Bindings.Fill(e.En, "en");
+            lang.Add(t, en, content.Bindings.Fill(e.Id, "id"));
+            t.Value = en;
         }
 
         BuildHud(gm, canvas, Tr);

@@ -59,6 +59,23 @@ public sealed class BindingsTests
         Assert.Equal("C", camera.Value);
     }
 
+    [Theory]
+    [InlineData(0, "hint_on_foot", "WASD: walk   Left Shift: run   Space: jump   Right mouse: look   E: get in")]
+    [InlineData(1, "hint_on_foot", "WASD: jalan   Left Shift: lari   Spasi: lompat   Mouse kanan: lihat   E: naik")]
+    [InlineData(0, "hint_driving", "WASD or arrows: drive   Space: handbrake   Enter: reset   E: get out")]
+    [InlineData(1, "btn_exit_truck", "Turun  (E)")]
+    [InlineData(0, "hud_hint", "Esc: menu   Right mouse: look   Wheel: zoom   WASD: move")]
+    public void The_key_hints_on_screen_are_written_from_the_table_in_the_players_language(int bahasa, string text, string expected)
+    {
+        using var run = new GameRun(seed: s => s.SetInt("bahasa", bahasa));
+        run.Step(2);
+        var shown = run.Host.FindAll(g => g.GetComponent<Text>() is { } t && (t.Value == expected || t.Value.Contains('{')), includeInactive: true)
+            .Select(g => g.GetComponent<Text>()!.Value).ToList();
+        Assert.Contains(expected, shown);
+        Assert.DoesNotContain(shown, v => BindingsData.Placeholder.IsMatch(v));
+        Assert.Equal(expected, Bindings.Fill(bahasa == 1 ? GameRun.Content.Texts.Entries[text].Id : GameRun.Content.Texts.Entries[text].En, bahasa == 1 ? "id" : "en"));
+    }
+
     /// <summary>Each bound key of the driving seat, and what it changes when it gets through.</summary>
     public static TheoryData<Key, string> DrivingKeys => new()
     {

@@ -47,6 +47,7 @@ public sealed class ContentTests
         ["pad_added_but_table_not"] = ("bindings.json", j => j["buttons"]!["light"]!["pad"] = new JsonArray("west")),
         ["binding_in_no_row"] = ("bindings.json", j => j["controls"]!.AsArray().RemoveAt(16)),
         ["row_names_unbound_input"] = ("bindings.json", j => j["controls"]![0]!["inputs"]!.AsArray().Add("honk")),
+        ["text_names_unbound_key"] = ("texts.json", j => j["hint_driving"]!["en"] = "{honk}: honk"),
         ["axis_and_button_at_once"] = ("bindings.json", j => j["axes"]!["light"] = new JsonObject { ["positive"] = new JsonObject { ["keys"] = new JsonArray("k") }, ["listed"] = false }),
     };
 
@@ -70,6 +71,7 @@ public sealed class ContentTests
     [InlineData("pad_added_but_table_not", "bindings.json: $.controls[15].gamepad: does not name X, bound to 'light'")]
     [InlineData("binding_in_no_row", "bindings.json: $.buttons.wiper: is in no row of the controls table")]
     [InlineData("row_names_unbound_input", "bindings.json: $.controls[0].inputs: 'honk' is not bound")]
+    [InlineData("text_names_unbound_key", "texts.json: $.hint_driving.en: {honk} names no bound key")]
     [InlineData("axis_and_button_at_once", "bindings.json: $.axes.light: is bound as a button too")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
