@@ -3,23 +3,22 @@ using System.Numerics;
 namespace Kalvora.Game.content;
 
 /// <summary>
-/// Ways along the roads of a map: the shortest way between two places (a job's route line), and
+/// Ways along the roads of a map: the shortest way between two places, from the start place's
+/// access node over the road nodes to the finish place's access node (a job's route line), and
 /// the outer loop of the roads (the road driver's round). Vectors are (x, z).
 /// </summary>
 public sealed class RoutePlanner
 {
-    readonly Dictionary<string, RoadNodeDef> nodes = new();
+    readonly MapIndex index;
     readonly Dictionary<string, List<(string To, float Length)>> links = new();
 
-    public RoutePlanner(MapIndex index) : this(index.Layout.Roads) { }
-
-    public RoutePlanner(RoadNetworkDef roads)
+    public RoutePlanner(MapIndex index)
     {
-        foreach (var n in roads.Nodes) nodes.TryAdd(n.Id, n);
-        foreach (var e in roads.Edges)
+        this.index = index;
+        foreach (var s in index.Segments)
         {
-            if (e.From == e.To || !nodes.TryGetValue(e.From, out var a) || !nodes.TryGetValue(e.To, out var b)) continue;
-            float length = Vector2.Distance(a.Xz, b.Xz);
+            var e = index.Layout.Roads.Edges[s.EdgeIndex];
+            float length = Vector2.Distance(s.A, s.B);
             Link(e.From, e.To, length);
             Link(e.To, e.From, length);
         }
@@ -34,7 +33,7 @@ public sealed class RoutePlanner
     /// <summary>Node ids from <paramref name="from"/> to <paramref name="to"/> along the shortest way, or null when no road joins them.</summary>
     public IReadOnlyList<string>? Path(string from, string to)
     {
-        if (!nodes.ContainsKey(from) || !nodes.ContainsKey(to)) return null;
+        if (!index.Nodes.ContainsKey(from) || !index.Nodes.ContainsKey(to)) return null;
         var dist = new Dictionary<string, float> { [from] = 0 };
         var back = new Dictionary<string, string>();
         var queue = new PriorityQueue<string, float>();
@@ -65,10 +64,10 @@ public sealed class RoutePlanner
     /// </summary>
     public IReadOnlyList<Vector2>? Waypoints(PlaceDef start, PlaceDef finish)
     {
-        var way = Path(start.AccessNode, finish.AccessNode);
-        if (way == null) return null;
+        var nodes = Path(start.AccessNode, finish.AccessNode);
+        if (nodes == null) return null;
         var points = new List<Vector2> { new(finish.PositionM.X, finish.PositionM.Z) };
-        for (int i = way.Count - 1; i >= 0; i--) points.Add(nodes[way[i]].Xz);
+        for (int i = nodes.Count - 1; i >= 0; i--) points.Add(index.Nodes[nodes[i]].Xz);
         return points;
     }
 
@@ -81,7 +80,7 @@ public sealed class RoutePlanner
     {
         var ring = RingNodes();
         if (ring.Count < 3) return Array.Empty<Vector2>();
-        var corners = Hull(ring.Select(id => (id, nodes[id].Xz)).ToList());
+        var corners = Hull(ring.Select(id => (id, index.Nodes[id].Xz)).ToList());
         var loop = new List<Vector2>();
         for (int i = 0; i < corners.Count; i++)
         {
@@ -89,7 +88,7 @@ public sealed class RoutePlanner
             var way = Path(corners[i], corners[(i + 1) % corners.Count]);
             if (way == null) return Array.Empty<Vector2>();
             // Each leg ends where the next begins.
-            foreach (var id in way.Take(way.Count - 1)) loop.Add(nodes[id].Xz);
+            foreach (var id in way.Take(way.Count - 1)) loop.Add(index.Nodes[id].Xz);
         }
         return loop;
     }
@@ -97,7 +96,7 @@ public sealed class RoutePlanner
     /// <summary>The nodes left after removing, again and again, every node with fewer than two neighbours.</summary>
     HashSet<string> RingNodes()
     {
-        var neighbours = links.ToDictionary(l => l.Key, l => l.Value.Select(x => x.To).ToHashSet());
+        var neighbours = links.ToDictionary(l => l.Key, l => l.Value.Select(x => x.To).Where(to => to != l.Key).ToHashSet());
         for (bool changed = true; changed;)
         {
             changed = false;

@@ -47,7 +47,7 @@ public sealed class DrivingTests
         var vc = kit.io_vc!;
 
         // On the ring road, facing along it: throttle, then a turn to the right.
-        var pilot = new LoopPilot(new RoutePlanner(GameBoot.Content!.Map1.Roads).OuterLoop());
+        var pilot = new LoopPilot(new RoutePlanner(new MapIndex(GameBoot.Content!.Map1)).OuterLoop());
         var (at, along) = pilot.Start();
         g.PutTruck(new Vector3(at.X, truck.Position.Y, at.Y), new Vector3(at.X + along.X, truck.Position.Y, at.Y + along.Y));
         var start = truck.Position;

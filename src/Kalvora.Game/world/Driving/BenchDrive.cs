@@ -77,7 +77,7 @@ public sealed class BenchDrive
 
     bool PlaceOnLoop(vehicle_kit kit)
     {
-        var loop = GameBoot.Content is { } content ? new RoutePlanner(content.Map1.Roads).OuterLoop() : Array.Empty<Vector2>();
+        var loop = GameBoot.Content is { } content ? new RoutePlanner(new MapIndex(content.Map1)).OuterLoop() : Array.Empty<Vector2>();
         if (loop.Count < 3)
         {
             GiveUp("the map has no road loop");
