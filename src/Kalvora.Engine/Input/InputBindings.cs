@@ -11,9 +11,10 @@ public sealed record BindingSources(IReadOnlyList<Key> Keys, IReadOnlyList<PadBu
 /// One named virtual input and what drives it. A button is held while any positive source is;
 /// an axis is the sum of its positive sources minus its negative ones, clamped to −1 … 1.
 /// A binding with a <see cref="Context"/> counts only while that context is on (the same keys
-/// walk, drive or move the overview camera); an empty context is always on.
+/// walk, drive or move the overview camera); an empty context is always on. The keys of a binding
+/// <see cref="WhileTyping"/> count even while a text field has the keyboard (Esc, which a field does not use).
 /// </summary>
-public sealed record VirtualBinding(string Name, bool IsAxis, BindingSources Positive, BindingSources Negative, string Context = "");
+public sealed record VirtualBinding(string Name, bool IsAxis, BindingSources Positive, BindingSources Negative, string Context = "", bool WhileTyping = false);
 
 /// <summary>
 /// The table from keys and the pad to the named virtual buttons and axes the game reads. The

@@ -193,7 +193,7 @@ public sealed class InputState
         foreach (var c in compiled)
         {
             float value = IsContextOn(c.Binding.Context)
-                ? Sum(c.PosKeys, c.PosPad, c.PosAxes) - Sum(c.NegKeys, c.NegPad, c.NegAxes) : 0f;
+                ? Sum(c.PosKeys, c.PosPad, c.PosAxes, c.Binding.WhileTyping) - Sum(c.NegKeys, c.NegPad, c.NegAxes, c.Binding.WhileTyping) : 0f;
             Drive(c, value);
         }
     }
@@ -220,11 +220,11 @@ public sealed class InputState
             if (c.Binding.Context == context) Drive(c, 0f);
     }
 
-    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes)
+    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes, bool whileTyping)
     {
         float v = 0;
         foreach (var k in keys)
-            if (frame.KeysHeld.Contains(k) && !withheld.Contains(k)) { v += 1; break; }
+            if (frame.KeysHeld.Contains(k) && (whileTyping || !withheld.Contains(k))) { v += 1; break; }
         foreach (var p in pad)
             if (frame.PadHeld.Contains(p)) { v += 1; break; }
         foreach (var a in padAxes)
@@ -247,6 +247,9 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    /// <summary>The characters typed this frame.</summary>
+    /// <summary>Text typed this frame, for the game: empty while a text field has the keyboard (the field gets it).</summary>
+    public static string TypedText => S.KeysWithheld ? "" : S.TypedText;
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseDelta => S.MouseDelta;
     public static float MouseScroll => S.MouseScroll;

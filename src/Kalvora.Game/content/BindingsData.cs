@@ -15,7 +15,7 @@ public sealed record BindingsData
 
     /// <summary>The engine's table of these bindings.</summary>
     public InputBindings ToInputBindings() => new(
-        Buttons.Select(b => new VirtualBinding(b.Key, false, Sources(b.Value.Keys, b.Value.Pad, []), BindingSources.None, b.Value.Context))
+        Buttons.Select(b => new VirtualBinding(b.Key, false, Sources(b.Value.Keys, b.Value.Pad, []), BindingSources.None, b.Value.Context, b.Value.WhileTyping))
         .Concat(Axes.Select(a => new VirtualBinding(a.Key, true, a.Value.Positive?.ToSources() ?? BindingSources.None,
             a.Value.Negative?.ToSources() ?? BindingSources.None, a.Value.Context))));
 
@@ -75,6 +75,8 @@ public sealed record ButtonBindingData
     public IReadOnlyList<string> Screen { get; init; } = [];
     /// <summary>False for a key the controls table leaves out (developer keys and the like).</summary>
     public bool Listed { get; init; } = true;
+    /// <summary>Its keys work while a text field has the keyboard too (Esc).</summary>
+    public bool WhileTyping { get; init; }
 }
 
 public sealed record AxisBindingData

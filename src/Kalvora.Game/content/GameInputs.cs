@@ -29,12 +29,13 @@ public static class GameInputs
     public const string DirtKey = "dirt_key";
     public const string OverviewX = "overview_x";
     public const string OverviewY = "overview_y";
+    public const string KeypadBack = "keypad_back";
 
     /// <summary>Every name a binding may drive.</summary>
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
         Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, HydraulicsKey, MirrorsKey,
-        CameraKey, CinematicKey, UnloadKey, DirtKey, OverviewX, OverviewY,
+        CameraKey, CinematicKey, UnloadKey, DirtKey, OverviewX, OverviewY, KeypadBack,
         // pressed by on-screen controls as well
         "jump", "seinl", "seinr", "seinoff", "hazzard", "light", "wiper", "hydrolis", "spion", "unload_manual", "repair",
         "camera", "cinematic", "handbrake_on", "handbrake_off", "gas", "brake", "left", "right",

@@ -64,7 +64,7 @@ public sealed class BindingsTests
     [InlineData(1, "hint_on_foot", "WASD: jalan   Left Shift: lari   Spasi: lompat   Mouse kanan: lihat   E: naik")]
     [InlineData(0, "hint_driving", "WASD or arrows: drive   Space: handbrake   Enter: reset   E: get out")]
     [InlineData(1, "btn_exit_truck", "Turun  (E)")]
-    [InlineData(0, "hud_hint", "Esc: menu   Right mouse: look   Wheel: zoom   WASD: move")]
+    [InlineData(0, "hud_hint", "Type your name   Esc: menu   Right mouse: look   Wheel: zoom")]
     public void The_key_hints_on_screen_are_written_from_the_table_in_the_players_language(int bahasa, string text, string expected)
     {
         using var run = new GameRun(seed: s => s.SetInt("bahasa", bahasa));
@@ -82,7 +82,6 @@ public sealed class BindingsTests
         { Key.L, "light" },
         { Key.I, "indicator" },
         { Key.C, "view" },
-        { Key.Escape, "pause" },
         { Key.W, "throttle" },
         { Key.Space, "handbrake" },
     };
@@ -122,6 +121,23 @@ public sealed class BindingsTests
         d.Step(2);
         Assert.NotEqual(before, State());
         d.Input.Release(key);
+    }
+
+    [Fact]
+    public void Esc_gets_through_a_focused_text_field_and_the_field_keeps_the_other_keys()
+    {
+        using var d = new DrivingRun();
+        var pause = d.Run.Host.FindAll(g => g.GetComponent<PauseMenu>() != null, includeInactive: true).First().GetComponent<PauseMenu>()!;
+        var field = Field(d);
+        field.Focus();
+        d.Step();
+        d.Input.Hold(Key.Escape);
+        d.Input.Hold(Key.L);
+        d.Step(2);
+        Assert.True(pause.IsOpen);
+        Assert.False(d.Run.Host.Input.GetButton("light"));
+        d.Input.Release(Key.Escape);
+        d.Input.Release(Key.L);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class ContentTests
         ["binding_unknown_context"] = ("bindings.json", j => j["buttons"]!["light"]!["context"] = "swimming"),
         ["key_moved_but_table_not"] = ("bindings.json", j => j["buttons"]!["light"]!["keys"] = new JsonArray("k")),
         ["pad_added_but_table_not"] = ("bindings.json", j => j["buttons"]!["light"]!["pad"] = new JsonArray("west")),
-        ["binding_in_no_row"] = ("bindings.json", j => j["controls"]!.AsArray().RemoveAt(16)),
+        ["binding_in_no_row"] = ("bindings.json", j => j["controls"]!.AsArray().RemoveAt(17)),
         ["row_names_unbound_input"] = ("bindings.json", j => j["controls"]![0]!["inputs"]!.AsArray().Add("honk")),
         ["text_names_unbound_key"] = ("texts.json", j => j["hint_driving"]!["en"] = "{honk}: honk"),
         ["axis_and_button_at_once"] = ("bindings.json", j => j["axes"]!["light"] = new JsonObject { ["positive"] = new JsonObject { ["keys"] = new JsonArray("k") }, ["listed"] = false }),
@@ -67,8 +67,8 @@ public sealed class ContentTests
     [InlineData("text_missing_language", "texts.json: $.loading.id: must not be empty")]
     [InlineData("binding_nobody_reads", "bindings.json: $.buttons.honk: 'honk' is no input the game reads")]
     [InlineData("binding_unknown_context", "bindings.json: $.buttons.light.context: unknown context 'swimming'")]
-    [InlineData("key_moved_but_table_not", "bindings.json: $.controls[15].keyboard: does not name K, bound to 'light'")]
-    [InlineData("pad_added_but_table_not", "bindings.json: $.controls[15].gamepad: does not name X, bound to 'light'")]
+    [InlineData("key_moved_but_table_not", "bindings.json: $.controls[16].keyboard: does not name K, bound to 'light'")]
+    [InlineData("pad_added_but_table_not", "bindings.json: $.controls[16].gamepad: does not name X, bound to 'light'")]
     [InlineData("binding_in_no_row", "bindings.json: $.buttons.wiper: is in no row of the controls table")]
     [InlineData("row_names_unbound_input", "bindings.json: $.controls[0].inputs: 'honk' is not bound")]
     [InlineData("text_names_unbound_key", "texts.json: $.hint_driving.en: {honk} names no bound key")]
