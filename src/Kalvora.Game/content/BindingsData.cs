@@ -112,6 +112,8 @@ public static class KeyNames
     public static string Short(Key k) => k switch
     {
         Key.Escape => "Esc",
+        Key.Equals => "+", // the key that carries + with Shift
+        Key.Minus => "-",
         Key.LeftShift => "Left Shift",
         Key.RightShift => "Right Shift",
         Key.LeftControl => "Left Ctrl",
