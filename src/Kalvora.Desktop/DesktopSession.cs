@@ -95,6 +95,7 @@ public sealed class DesktopSession : IDisposable
     {
         try { Host.Dispose(); }
         catch (Exception ex) { Log.Error($"closing the scenes failed: {ex.Message}"); }
+        (Host.Services.Music as IDisposable)?.Dispose();
         audio?.Dispose();
         (Host.Services.Web as IDisposable)?.Dispose();
         Renderer?.Dispose();

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>Music streams of Raylib (MP3, OGG, WAV, FLAC): read as they play, fed once a frame.</summary>
-public sealed class RaylibMusic : IStreamedAudio
+public sealed class RaylibMusic : IStreamedAudio, IDisposable
 {
     /// <summary>Files larger than this are not opened: a music file, not a disk image.</summary>
     public const long MaxBytes = 200L * 1024 * 1024;
@@ -27,6 +27,12 @@ public sealed class RaylibMusic : IStreamedAudio
     public void Update(float unscaledDt)
     {
         foreach (var s in open) s.Feed();
+    }
+
+    /// <summary>Unloads every stream still open; before the sound device closes.</summary>
+    public void Dispose()
+    {
+        foreach (var s in open.ToArray()) s.Dispose();
     }
 
     sealed class Stream(RaylibMusic owner, Music music) : IAudioStream
