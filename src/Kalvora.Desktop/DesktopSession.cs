@@ -23,10 +23,11 @@ public sealed class DesktopSession : IDisposable
 
     /// <param name="draw">Draw into the window, which must be open already.</param>
     /// <param name="sound">Play the game's sound (needs the window's audio device).</param>
+    /// <param name="context">The run's context when the program made one before the host (its log is open).</param>
     public DesktopSession(GameServices services, IInputSource? input, bool draw, bool sound,
-        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue)
+        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue, HostContext? context = null)
     {
-        Host = new GameHost { ExceptionPolicy = policy };
+        Host = new GameHost(context) { ExceptionPolicy = policy };
         Host.Input.Source = input;
         if (draw)
         {
@@ -34,7 +35,7 @@ public sealed class DesktopSession : IDisposable
             Host.ScreenSize = WindowSize;
         }
         if (sound) audio = new RaylibAudio(services.ContentDir);
-        Host.Services = Services(Renderer, sound);
+        Host.PlatformServices = Services(Renderer, sound);
         Host.Render = Draw;
         GameBoot.Start(Host, services);
     }
@@ -94,10 +95,10 @@ public sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         try { Host.Dispose(); }
-        catch (Exception ex) { Log.Error($"closing the scenes failed: {ex.Message}"); }
-        (Host.Services.Music as IDisposable)?.Dispose();
+        catch (Exception ex) { Host.Logger.Error($"closing the scenes failed: {ex.Message}"); }
+        (Host.PlatformServices.Music as IDisposable)?.Dispose();
         audio?.Dispose();
-        (Host.Services.Web as IDisposable)?.Dispose();
+        (Host.PlatformServices.Web as IDisposable)?.Dispose();
         Renderer?.Dispose();
     }
 }

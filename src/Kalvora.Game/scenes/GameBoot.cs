@@ -20,7 +20,8 @@ public static class GameBoot
 {
     public static readonly string[] GameLayers = { "fps", "player", "cuci_pos1", "cuci_pos2", "batas_pager", "rumah_custom", "interior", "ground", "traffic" };
 
-    public static ContentDb? Content { get; private set; }
+    /// <summary>The content the current host was started with.</summary>
+    public static ContentDb? Content { get => HostSlot<ContentDb>.Value; private set => HostSlot<ContentDb>.Value = value; }
 
     /// <summary>The key label of a bound input for an on-screen control's corner ("" when unbound).</summary>
     public static string KeyHint(string input) => Content?.Bindings.Hint(input) ?? "";
@@ -35,6 +36,7 @@ public static class GameBoot
     /// <summary>Everything of <see cref="Start"/> but the first load.</summary>
     public static void Setup(GameHost host, GameServices services)
     {
+        host.MakeCurrent();
         var content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);

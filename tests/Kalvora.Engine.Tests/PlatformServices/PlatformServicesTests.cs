@@ -10,7 +10,7 @@ public class PlatformServicesTests
     public void A_frame_capture_is_answered_after_the_next_frame_is_drawn()
     {
         using var t = new TestHost();
-        var capture = (ScriptedFrameCapture)t.Host.Services.Capture;
+        var capture = (ScriptedFrameCapture)t.Host.PlatformServices.Capture;
         capture.Width = 4; capture.Height = 2;
         var got = new List<Texture?>();
         bool drawn = false;
@@ -32,7 +32,7 @@ public class PlatformServicesTests
     public void Streamed_music_plays_by_the_real_frame_time_to_its_end_or_round_again()
     {
         using var t = new TestHost();
-        var music = (NullStreamedAudio)t.Host.Services.Music;
+        var music = (NullStreamedAudio)t.Host.PlatformServices.Music;
         music.LengthSeconds = 1f;
         Assert.Null(music.Open("/nowhere/song.mp3", out var error));
         Assert.Contains("no file", error);
@@ -97,7 +97,7 @@ public class PlatformServicesTests
     public void Web_answers_come_in_the_next_frame_and_only_from_the_script()
     {
         using var t = new TestHost();
-        var web = (ScriptedWeb)t.Host.Services.Web;
+        var web = (ScriptedWeb)t.Host.PlatformServices.Web;
         web.Responses["https://blog.example/feed"] = new WebResult(200, "<p>natal=1</p>", null);
         var got = new List<WebResult>();
         web.Get("https://blog.example/feed", got.Add);
