@@ -10,7 +10,7 @@ public static class GameInputs
     public const string Driving = "driving";
     public const string OnFoot = "on_foot";
     public const string Overview = "overview";
-    public static readonly IReadOnlySet<string> Contexts = new HashSet<string> { "", Driving, OnFoot, Overview };
+    public static readonly IReadOnlyCollection<string> Contexts = new HashSet<string> { "", Driving, OnFoot, Overview };
 
     // keys of the game itself (the on-screen controls have their own names beside these)
     public const string Pause = "pause";
@@ -32,7 +32,7 @@ public static class GameInputs
     public const string KeypadBack = "keypad_back";
 
     /// <summary>Every name a binding may drive.</summary>
-    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
+    public static readonly IReadOnlyCollection<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
         Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, HydraulicsKey, MirrorsKey,
         CameraKey, CinematicKey, UnloadKey, DirtKey, OverviewX, OverviewY, KeypadBack,
