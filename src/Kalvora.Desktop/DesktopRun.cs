@@ -19,6 +19,7 @@ public sealed class DesktopRun
     string? benchTempDir;
     FirstStartTuning? tuning;
     DataFolderLock? folderLock;
+    LiteNetLobbyNetwork? lobby;
 
     public DesktopRun(CommandLine options) => this.options = options;
 
@@ -60,6 +61,8 @@ public sealed class DesktopRun
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             Application.Platform = new DesktopPlatform();
+            // A benchmark measures the game alone; it never serves or joins a lobby.
+            if (options.BenchSeconds == null) LobbyNetwork.Current = lobby = new LiteNetLobbyNetwork(options.Lobby);
             string contentDir = ContentLoader.FindContentDir();
 
             if (!options.Headless) window = OpenWindow();
@@ -199,6 +202,10 @@ public sealed class DesktopRun
     void Shutdown(DesktopSession? session, SaveStore? store, bool window)
     {
         session?.Dispose();
+        try { lobby?.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the lobby failed: {ex.Message}"); }
+        lobby = null;
+        LobbyNetwork.Current = new OfflineLobbyNetwork();
         try { store?.Dispose(); }
         catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();
