@@ -28,7 +28,8 @@ public static class LobbyScreen
 
         var shade = Ui.Stretch(canvas, "ui_lobby");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 620)).GameObject;
+        // Nearly opaque: the HUD and the hints behind would show through the usual panel colour.
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 620), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -26), new(500, 48), 34, bold: true), "lobby_title");
 
         // The server row.
