@@ -38,7 +38,9 @@ public sealed class LobbyClient : IDisposable
         net = new NetManager(listener)
         {
             DisconnectTimeout = Math.Max(100, timeoutMs),
+            UpdateTime = 5,
             AutoRecycle = true,
+            EnableStatistics = true,
             IPv6Enabled = false,
             UnconnectedMessagesEnabled = false,
         };
@@ -69,6 +71,8 @@ public sealed class LobbyClient : IDisposable
     /// <summary>The id the server gave this client (after joining the lobby); -1 before.</summary>
     public int MyId { get; private set; } = -1;
     public long MalformedCount { get; private set; }
+    /// <summary>Every byte this client has received, transport headers included.</summary>
+    public long BytesReceived => net.Statistics.BytesReceived;
 
     /// <summary>Starts connecting. False with a reason when the address cannot even be tried.</summary>
     public bool Connect(string host, int port, string playerName, out string? error)

@@ -56,6 +56,8 @@ public sealed class LobbyServer : IDisposable
         net = new NetManager(listener)
         {
             DisconnectTimeout = Math.Max(100, this.options.TimeoutMs),
+            // queued packets leave on each update; the default 15 ms would add that much delay to every relayed state
+            UpdateTime = 5,
             EnableStatistics = true,
             AutoRecycle = true,
             UnconnectedMessagesEnabled = false,
