@@ -72,4 +72,19 @@ public class HandshakeTests
         server.WaitLogged("room removed sepi");
         Assert.Equal(1, server.Server.ClientCount);
     }
+
+    [Fact]
+    public void The_server_logs_each_connection_and_room_event_and_a_summary_now_and_then()
+    {
+        using var server = new TestServer(summaryEvery: TimeSpan.FromMilliseconds(200));
+        using (var c = server.InLobby("ani"))
+        {
+            c.Client.CreateRoom("pasar");
+            c.Expect(LobbyEventKind.JoinedRoom);
+            server.WaitLogged("summary: clients 1, rooms 1, packets in ");
+        }
+        foreach (var line in new[] { "connected", "lobby joined by", "room created pasar by", "disconnected", "room left pasar", "room removed pasar" })
+            server.WaitLogged(line);
+        Assert.Contains(server.Lines, l => l.StartsWith("summary:") && l.Contains("bytes in "));
+    }
 }

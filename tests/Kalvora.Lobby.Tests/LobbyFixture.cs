@@ -11,7 +11,7 @@ public sealed class TestServer : IDisposable
     public readonly ConcurrentQueue<string> Lines = new();
     public readonly LobbyServer Server;
 
-    public TestServer(int timeoutMs = 5000, int maxMembers = 8)
+    public TestServer(int timeoutMs = 5000, int maxMembers = 8, TimeSpan? summaryEvery = null)
     {
         Server = new LobbyServer(new LobbyServerOptions
         {
@@ -19,6 +19,7 @@ public sealed class TestServer : IDisposable
             Bind = IPAddress.Loopback,
             TimeoutMs = timeoutMs,
             MaxMembers = maxMembers,
+            SummaryEvery = summaryEvery ?? TimeSpan.FromMinutes(1),
             Log = Lines.Enqueue,
         });
         Assert.True(Server.Start());
