@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Net;
 using Kalvora.Lobby.Net;
 
-const string usage = """
-    usage: Kalvora.Lobby [options]
+const string Usage = """
+    Usage: Kalvora.Lobby [options]
 
       --port N         UDP port to listen on (default 9050)
       --bind ADDRESS   address to listen on (default: every address of this machine)
@@ -19,7 +19,7 @@ for (int i = 0; i < args.Length; i++)
     switch (args[i])
     {
         case "--help" or "-h":
-            Console.WriteLine(usage);
+            Console.WriteLine(Usage);
             return 0;
         case "--port":
             if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535)
@@ -58,6 +58,6 @@ return 0;
 static int Fail(string message)
 {
     Console.Error.WriteLine(message);
-    Console.Error.WriteLine(usage);
+    Console.Error.WriteLine(Usage);
     return 2;
 }

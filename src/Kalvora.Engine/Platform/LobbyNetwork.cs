@@ -52,8 +52,12 @@ public interface ILobbyNetwork
 
 public static class LobbyNetwork
 {
-    /// <summary>The lobby of this run; an offline one unless the program sets a real one.</summary>
-    public static ILobbyNetwork Current { get; set; } = new OfflineLobbyNetwork();
+    /// <summary>The current host's lobby; an offline one unless the program sets a real one.</summary>
+    public static ILobbyNetwork Current
+    {
+        get => HostContext.Current.Services.GetOrAdd<ILobbyNetwork>(() => new OfflineLobbyNetwork());
+        set => HostContext.Current.Services.Set(value);
+    }
 
     /// <summary>Reads "HOST:PORT". Null when it fits, else what is wrong with it.</summary>
     public static string? ParseAddress(string? text, out string host, out int port)

@@ -30,7 +30,17 @@ public sealed class lobby : Component
     public TextsData? texts;
     /// <summary>The lobby's network; the run's one when not set.</summary>
     public ILobbyNetwork? network;
-    public static Random RandomSource { get; set; } = Random.Shared;
+    sealed class Dice(Random source)
+    {
+        public Random Source = source;
+    }
+
+    /// <summary>The draw of new room names; a test may seed the current host's.</summary>
+    public static Random RandomSource
+    {
+        get => HostContext.Current.Services.GetOrAdd(() => new Dice(Random.Shared)).Source;
+        set => HostContext.Current.Services.GetOrAdd(() => new Dice(Random.Shared)).Source = value;
+    }
 
     public LobbyState State { get; private set; } = LobbyState.Offline;
     public string Reason { get; private set; } = "";

@@ -25,10 +25,9 @@ public sealed class LobbyScreenTests
     public void The_screen_serves_its_own_lobby_creates_a_room_and_another_client_joins_it_by_name()
     {
         using var network = new LiteNetLobbyNetwork(ownPort: FreeUdpPort());
-        LobbyNetwork.Current = network;
-        try
         {
             using var g = new WindowGame(seed: s => s.SetString("nama", "Budi"));
+            g.Host.Context.Services.Set<ILobbyNetwork>(network);
             g.Play(1);
             g.Tap(Key.Escape);
             g.Shot("menu").AssertDrawn("menu");
@@ -70,10 +69,6 @@ public sealed class LobbyScreenTests
             Assert.Contains("onjoinedroom", lines);
             g.Shot("in-room").AssertDrawn("in-room");
             Assert.Contains(room, g.Find("txt_state").GetComponent<Text>()!.Value);
-        }
-        finally
-        {
-            LobbyNetwork.Current = new OfflineLobbyNetwork();
         }
     }
 }

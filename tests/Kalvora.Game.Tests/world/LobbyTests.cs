@@ -5,19 +5,17 @@ using Kalvora.Game.world;
 
 namespace Kalvora.Game.Tests.world;
 
-public class LobbyTests : IDisposable
+public class LobbyTests
 {
     readonly ScriptedLobbyNetwork net = new();
-
-    public LobbyTests() => LobbyNetwork.Current = net;
-    public void Dispose() => LobbyNetwork.Current = new OfflineLobbyNetwork();
 
     static List<string> Lines() => Log.Entries.Select(e => e.Message).ToList();
 
     /// <summary>Signs in, opens the menu and the multiplayer screen.</summary>
-    static (GameRun run, lobby lb) OpenLobby(Action<Kalvora.Engine.Save.SaveStore>? seed = null)
+    (GameRun run, lobby lb) OpenLobby(Action<Kalvora.Engine.Save.SaveStore>? seed = null)
     {
         var run = new GameRun(seed: s => { s.SetString("nama", "Budi"); seed?.Invoke(s); });
+        run.Host.Context.Services.Set<ILobbyNetwork>(net);
         run.Step(2);
         run.Input.Hold(Key.Escape);
         run.Step();
@@ -37,6 +35,7 @@ public class LobbyTests : IDisposable
     public void Nothing_connects_before_the_screen_first_opens()
     {
         using var run = new GameRun(seed: s => s.SetString("nama", "Budi"));
+        run.Host.Context.Services.Set<ILobbyNetwork>(net);
         run.Step(10);
         Assert.Empty(net.Calls);
         Assert.False(run.Store.HasKey("player"));
@@ -102,12 +101,9 @@ public class LobbyTests : IDisposable
     {
         var (run, lb) = OpenLobby();
         using var _ = run;
+        // the host's own dice: no other run sees the seed
         lobby.RandomSource = new Random(5);
-        try
-        {
-            for (int i = 0; i < 400; i++) lb.createroom();
-        }
-        finally { lobby.RandomSource = Random.Shared; }
+        for (int i = 0; i < 400; i++) lb.createroom();
         var names = net.Calls.Where(c => c.StartsWith("create ")).Select(c => c["create ".Length..]).ToList();
         Assert.Equal(400, names.Count);
         Assert.All(names, n =>
