@@ -69,9 +69,12 @@ public static class RenderSettings
     public static Color FogColor { get; set; } = new(0.75f, 0.83f, 0.92f);
     public static float FogStart { get; set; } = 80f;
     public static float FogEnd { get; set; } = 320f;
+    /// <summary>The sky material the day-night cycle colours ("_SkyColor2", "_SkyColorNight2", "_CloudsOffset", "_StarsOffset"); none draws the plain gradient.</summary>
+    public static Material? Skybox { get; set; }
 
     public static void Reset()
     {
+        Skybox = null;
         SkyTop = new(0.32f, 0.56f, 0.90f);
         SkyHorizon = new(0.78f, 0.87f, 0.95f);
         Ambient = new(0.45f, 0.48f, 0.55f);
@@ -88,9 +91,12 @@ public static class QualitySettings
     public static float LodBias { get; set; } = 1f;
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
     public static float RenderScale { get; set; } = 1f;
+    /// <summary>How many point and spot lights a frame lights with: the nearest ones to the camera.</summary>
+    public static int PixelLightCount { get; set; } = 8;
 
     public static void Reset()
     {
+        PixelLightCount = 8;
         LodBias = 1f;
         RenderScale = 1f;
     }

@@ -69,6 +69,7 @@ public sealed partial class game_manager
         if (level is { } l)
         {
             QualitySettings.LodBias = l.bias;
+            QualitySettings.PixelLightCount = 4 << v; // lamps lit per frame: 4, 8, 16
             foreach (var c in cam)
             {
                 c.FarClip = l.far;
