@@ -45,6 +45,6 @@ public static class GameBoot
         // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.
         host.SceneLoaded += _ => services.Store.Checkpoint();
         host.RegisterScene("Main", scene => MainScene.Build(scene, content));
-        host.RegisterScene("Map1", scene => Map1Scene.Build(scene, content, services.StartHour));
+        foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map, services.StartHour));
     }
 }
