@@ -75,6 +75,13 @@ public sealed class NightShotTests
         var day = g.Shot("day");
         var (dayMean, _) = Stats(day);
         Assert.True(dayMean > mean * 2, $"day {dayMean:0} against night {mean:0}");
+
+        // Dusk, for the eye: between the two, and the lamps on once evening comes.
+        SetHour(g, cycle, 18.3f);
+        g.Play(0.5f);
+        var (duskMean, _) = Stats(g.Shot("dusk"));
+        Assert.InRange(duskMean, mean, dayMean);
+        Assert.True(g.Find("street_light_0").GetComponentInChildren<Light>()!.Enabled, "the street lamps are on at dusk");
     }
 
     /// <summary>Moves the day to <paramref name="hour"/> now; the period events on the way switch the lamps.</summary>
