@@ -20,7 +20,8 @@ namespace Kalvora.Game.core;
 /// </summary>
 public sealed partial class game_manager : Component
 {
-    public static game_manager? GM;
+    /// <summary>The current host's game_manager.</summary>
+    public static game_manager? GM { get => HostSlot<game_manager>.Value; set => HostSlot<game_manager>.Value = value; }
 
     public FuelStation Fuel { get; }
     public TruckWash Wash { get; }

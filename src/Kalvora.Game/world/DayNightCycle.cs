@@ -13,7 +13,8 @@ public enum TimeOfDay { Night = 0, Morning = 1, Noon = 2, Evening = 3 }
 /// </summary>
 public sealed class DayNightCycle : Component
 {
-    public static DayNightCycle? instance;
+    /// <summary>The running host's cycle.</summary>
+    public static DayNightCycle? instance { get => HostSlot<DayNightCycle>.Value; set => HostSlot<DayNightCycle>.Value = value; }
 
     public float cycleInMinutes = 1f;
     /// <summary>Time of day at game time 0; 0.25 is six in the morning.</summary>

@@ -76,7 +76,7 @@ public sealed class DayNightCycleTests : IDisposable
         cycle.cycleInMinutes = timeScale >= 100 ? 0.25f : 1f;
         Time.TimeScale = timeScale;
         double day = cycle.cycleInMinutes * 60;
-        PlayUntil(day * 3);
+        PlayUntil(day * 3, dt);
         Time.TimeScale = 1;
 
         // 06:00 to 06:00 three days later: the first morning, then 4 periods a day, the last morning just after the end.

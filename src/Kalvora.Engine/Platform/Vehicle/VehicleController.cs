@@ -145,7 +145,7 @@ public sealed partial class VehicleController : Component
     protected internal override void FixedUpdate()
     {
         if (rb == null || !rb.IsActiveAndEnabled || rb.IsKinematic) { foreach (var w in wheelList) w.MarkAirborne(); return; }
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = WallClock.Timestamp;
         float dt = Time.FixedDeltaTime;
         if (wheelList.Count == 0) RefreshWheels();
         TakeGravity();
@@ -181,7 +181,7 @@ public sealed partial class VehicleController : Component
 
     void Account(long t0)
     {
-        workTicks += Stopwatch.GetTimestamp() - t0;
+        workTicks += WallClock.Timestamp - t0;
         workSteps++;
     }
 
