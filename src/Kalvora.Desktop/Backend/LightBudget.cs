@@ -12,7 +12,6 @@ public sealed class FrameLamps
     public readonly Vector4[] Direction = new Vector4[Max];
     public readonly Vector4[] Color = new Vector4[Max];
     public int Count { get; internal set; }
-    public static readonly FrameLamps None = new();
 }
 
 /// <summary>
