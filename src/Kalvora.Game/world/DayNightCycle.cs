@@ -62,6 +62,8 @@ public sealed class DayNightCycle : Component
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+        // A map without a day of its own should not keep drawing this one's sky.
+        if (skyMaterial != null && ReferenceEquals(RenderSettings.Skybox, skyMaterial)) RenderSettings.Skybox = null;
     }
 
     protected override void Start()
@@ -113,10 +115,11 @@ public sealed class DayNightCycle : Component
         timeOfDay = PeriodOf(now);
         if (lastPeriod is not { } last)
         {
-            // The first frame raises only the period it finds, if the last event was for another.
-            lastPeriod = now;
-            if (timeOfDay != TODMessageCheck) Raise(timeOfDay);
-            return;
+            // Where the day was when the cycle began (the last frame): an event is due for that
+            // period unless it was the last one raised, then for every period since.
+            long began = PeriodIndex(Days(Time.GameTimeAsDouble - Time.DeltaTime));
+            last = PeriodOf(began) == TODMessageCheck ? began : began - 1;
+            lastPeriod = last;
         }
         if (now <= last) return;
         for (long k = Math.Max(last + 1, now - MaxEventsPerFrame + 1); k <= now; k++) Raise(PeriodOf(k));

@@ -76,11 +76,12 @@ public sealed class DayNightCycleTests : IDisposable
         cycle.cycleInMinutes = timeScale >= 100 ? 0.25f : 1f;
         Time.TimeScale = timeScale;
         double day = cycle.cycleInMinutes * 60;
-        PlayUntil(day * 3, dt);
+        PlayUntil(day * 3.1, dt);
         Time.TimeScale = 1;
 
-        // 06:00 to 06:00 three days later: the first morning, then 4 periods a day, the last morning just after the end.
-        Assert.InRange(events.Count, 12, 13);
+        // From 06:00: the first morning, then one period every quarter of a day played.
+        double played = Time.GameTimeAsDouble / day;
+        Assert.Equal((int)Math.Floor(played * 4) + 1, events.Count);
         var order = new[] { TimeOfDay.Morning, TimeOfDay.Noon, TimeOfDay.Evening, TimeOfDay.Night };
         for (int i = 0; i < events.Count; i++) Assert.Equal(order[i % 4], events[i]);
         Assert.Equal(events.Count(e => e == TimeOfDay.Morning), Log.Entries.Count(e => e.Message == "OnMorning"));
