@@ -16,6 +16,8 @@ public sealed class CommandLine
     /// <summary>Hour of the day the map starts at, 0 to below 24; the map's own when not given.</summary>
     public float? Hour { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
+    public string? Lobby { get; private set; }
 
     public const string Usage =
         """
@@ -28,6 +30,7 @@ public sealed class CommandLine
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
+          --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --help             show this text
         """;
 
@@ -80,6 +83,11 @@ public sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float hour) || !(hour >= 0) || !(hour < 24))
                         return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
                     o.Hour = hour;
+                    break;
+                case "--lobby":
+                    var address = Next();
+                    if (Kalvora.Engine.LobbyNetwork.ParseAddress(address, out _, out _) is { } bad) return (null, $"--lobby: {bad}");
+                    o.Lobby = address!.Trim();
                     break;
                 default:
                     return (null, $"unknown option '{flag}'");
