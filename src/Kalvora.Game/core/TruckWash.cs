@@ -112,6 +112,8 @@ public sealed class TruckWash
         soap_btn?.SetActive(false);
         washmenu_btn?.SetActive(false);
         gm.ui_vehicle_control?.SetActive(false);
+        // Away while the wash runs; back when it is over and the truck still stands in place.
+        ui_btn_cuci?.SetActive(false);
     }
 
     /// <summary>Closes the wash panel without washing.</summary>
@@ -119,6 +121,7 @@ public sealed class TruckWash
     {
         ui_wash_truk?.SetActive(false);
         gm.ui_vehicle_control?.SetActive(true);
+        updateui_wash();
     }
 
     IEnumerator soap_routine()
@@ -142,6 +145,7 @@ public sealed class TruckWash
         wash_dirt = true;
         yield return new WaitForSeconds(15f);
         gm.ui_vehicle_control?.SetActive(true);
+        updateui_wash();
     }
 
     GameObject? dressed_truck;

@@ -30,7 +30,8 @@ public static class WashBayMachinery
         var drums = new List<Transform>();
         foreach (float x in new[] { -s.X / 2 + 0.85f, s.X / 2 - 0.85f })
         {
-            var drum = Draw(soap, "brush_drum", DrumMesh(s.Y - 1.2f), material, new(x, 0.1f, s.Z * 0.2f));
+            // Towards the far end, beside the cab, so they do not stand between the chase camera and the truck.
+            var drum = Draw(soap, "brush_drum", DrumMesh(s.Y - 1.2f), material, new(x, 0.1f, -s.Z * 0.22f));
             drums.Add(drum.Transform);
         }
         var arch = Draw(soap, "soap_arch", ArchMesh(s), material, new(0, 0, s.Z * 0.2f));

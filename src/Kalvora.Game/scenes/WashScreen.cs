@@ -19,7 +19,8 @@ public static class WashScreen
     public static void Build(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
         var wash = gm.Wash;
-        var open = Ui.Button(canvas, "ui_btn_cuci", "", new(1, 0.5f), new(-24, 0), new(240, 60), wash.open_wash_panel, Soap, 23);
+        // Top middle, under the lights bar: the right side holds the driving buttons.
+        var open = Ui.Button(canvas, "ui_btn_cuci", "", new(0.5f, 1), new(0, -156), new(260, 60), wash.open_wash_panel, Soap, 23);
         Black(Ui.LabelOf(open), tr, "btn_wash_truck");
         open.GameObject.SetActive(false);
         wash.ui_btn_cuci = open.GameObject;

@@ -160,12 +160,12 @@ public class TruckWashTests
 
     static cuci_truk Bay(DrivingRun d) => BayPlace(d).GameObject.GetComponent<cuci_truk>()!;
 
-    /// <summary>Stands the truck in the bay facing along it, its markers in the two places.</summary>
-    static void ParkInBay(DrivingRun d, float alongM = 0f)
+    /// <summary>Stands the truck in the bay as it drives in from the road, its markers in the two places.</summary>
+    static void ParkInBay(DrivingRun d)
     {
         var bay = BayPlace(d);
-        var at = bay.TransformPoint(new Vector3(0, 0.6f, alongM));
-        d.Kit.Transform.SetPositionAndRotation(at, bay.Rotation);
+        var at = bay.TransformPoint(new Vector3(0, 0.6f, -0.25f));
+        d.Kit.Transform.SetPositionAndRotation(at, bay.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         d.Kit.io_rb!.Velocity = Vector3.Zero;
         d.Kit.io_rb.AngularVelocity = Vector3.Zero;
         Physics.SyncTransforms();
