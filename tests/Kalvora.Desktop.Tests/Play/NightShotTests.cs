@@ -52,6 +52,8 @@ public sealed class NightShotTests
         var ahead = Ground(truck.Position + truck.Forward * 12f + Vector3.UnitY * 2f);
         var street = g.Find("street_lights").GetComponent<DNC_StreetLights>()!;
 
+        // The patches are read off the world: the driving controls (the light bar across the top) go.
+        game_manager.GM.ui_vehicle_control?.SetActive(false);
         var night = g.Shot("night-lamps-on");
         var cam = Camera.Main!;
         var pUnder = Project(cam, under, g.W, g.H);
