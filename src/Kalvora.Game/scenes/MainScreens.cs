@@ -37,6 +37,7 @@ public static class MainScreens
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
+        BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var pause = BuildPauseMenu(gm, lang, Tr);
@@ -45,7 +46,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -56,6 +57,7 @@ public static class MainScreens
             gm.ui_belitruk?.SetActive(false);
         });
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
+        stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         // The pay is taken with its button, and the wait ends by itself.
         stack.Add(gm.ui_jobdone, null);
