@@ -21,6 +21,8 @@ public sealed class BodykitShop : IShop
     /// <summary>The shop's screen and its orbit camera.</summary>
     public GameObject? ui_bodykit;
     public GameObject? camera_bodykit;
+    /// <summary>Fired when a category opens with the owned option lit (the screen turns its camera to the part).</summary>
+    public event Action<BodykitCategory>? CategoryOpened;
     /// <summary>Card images, one per category.</summary>
     public Texture? sp_bk_roof, sp_bk_mirror, sp_bk_light, sp_bk_fbump, sp_bk_strobo, sp_bk_terpal, sp_bk_cover, sp_bk_lbbump, sp_bk_velg, sp_bk_tires;
 
@@ -76,7 +78,11 @@ public sealed class BodykitShop : IShop
         var image = CardImage(c);
         foreach (var card in menu.menu_ui) card?.SetActive(false);
         foreach (var img in menu.menu_image)
-            if (img != null) img.Texture = image;
+            if (img != null)
+            {
+                img.Texture = image;
+                img.Enabled = image != null;
+            }
         var kit = gm.TemplateKit;
         int count = OptionCount(c, kit);
         var prices = Prices(c, kit);
@@ -181,6 +187,7 @@ public sealed class BodykitShop : IShop
     {
         open(c);
         if (gm._akun is { } profile && BM != null) BM.pilih_kit(c.Owned(profile));
+        CategoryOpened?.Invoke(c);
     }
 
     /// <summary>Leaves the shop; an option previewed and not bought comes off again.</summary>

@@ -4,6 +4,7 @@ using Kalvora.Engine.UI;
 using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage;
+using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.scenes;
 
@@ -43,6 +44,49 @@ public static class BodykitShopScreen
         return names != null && i < names.Count ? names[i] : "";
     }
 
+    /// <summary>Where the orbit camera looks at each category: yaw from the truck's heading, pitch, distance (m), the point along the truck (m, ahead +) and its height (m).</summary>
+    static (float Yaw, float Pitch, float Distance, float Along, float Height) ViewOf(BodykitCategory c) => c.kitname switch
+    {
+        // The front from the side: a shop's wall is often right ahead of a truck parked at its door.
+        "lampu" or "bumper" => (125, 10, 6.5f, 2.8f, 0.3f),
+        "strobo" or "spion" or "roof" => (118, 26, 9f, 2.4f, 1.4f),
+        "terpal" or "cover" => (35, 28, 12f, -2.2f, 0.8f),
+        "lb_bumper" => (25, 10, 9f, -3.5f, -0.4f),
+        _ => (95, 8, 9.5f, 0, -0.6f),
+    };
+
+    /// <summary>Turns the shop's camera to the part of the truck the category fits; the panel covers the lower part of the screen, so the point sits low.</summary>
+    static void Aim(game_manager gm, BodykitCategory c)
+    {
+        if (gm.camera_bodykit?.GetComponent<CameraMove>() is not { } orbit || gm.OwnedTruck is not { } truck) return;
+        var (yaw, pitch, distance, along, height) = ViewOf(c);
+        var f = truck.Transform.Forward;
+        float heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        orbit.target = truck.Transform;
+        // The point stays out of anything the truck stands against (its nose at a shop wall).
+        var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z));
+        var centre = truck.Transform.Position + new Vector3(0, height, 0);
+        if (along != 0)
+            along = MathF.Sign(along) * CameraPull.FreeDistance(centre, flat * MathF.Sign(along), MathF.Abs(along), 0.6f);
+        orbit.offset = flat * along + new Vector3(0, height, 0);
+        orbit.distance = distance;
+        // The side with more free room: a truck parked at a shop often has a wall along one side.
+        var pivot = truck.Transform.Position + orbit.offset;
+        float Free(float y)
+        {
+            var dir = Vector3.Transform(new Vector3(0, 0, -1), MathUtil.FromEuler(new Vector3(pitch, y, 0)));
+            return CameraPull.FreeDistance(pivot, dir, distance, 0.45f);
+        }
+        float best = heading + yaw, room = -1;
+        foreach (float turn in new[] { 0f, 20f, -20f, 40f, -40f })
+            foreach (float side in new[] { 1f, -1f })
+            {
+                float y = heading + side * (yaw + turn), free = Free(y);
+                if (free > room + 0.5f) (best, room) = (y, free);
+            }
+        orbit.place(best, pitch);
+    }
+
     public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, Action<Text, string> tr)
     {
         int count = CardCount(catalogue);
@@ -52,6 +96,8 @@ public static class BodykitShopScreen
         view.hidden_while_open = canvas.Transform.Find("trigger_buttons")?.GameObject;
         // Low and close: the lamps, bumpers and rims are at the front and the wheels.
         gm.camera_bodykit = view.shop_camera = ShopCamera.Orbit(gm, "camera_bodykit", new Vector3(12, 210, 0), distance: 11f, minDistance: 6f, maxDistance: 20f);
+
+        gm.Bodykits.CategoryOpened += c => Aim(gm, c);
 
         var menu = shop.Box.AddComponent<bodykit_menu>();
         menu.GM = gm;
@@ -83,6 +129,7 @@ public static class BodykitShopScreen
             menu.menu_ui.Add(card.GameObject);
             menu.menu_txt.Add(txt);
             var icon = Ui.Node(card.GameObject, "image", new(0, 1), new(8, -8), new(28, 28), pivot: new(0, 1)).AddComponent<Image>();
+            icon.Enabled = false;
             menu.menu_image.Add(icon);
             var name = Ui.Label(card.GameObject, "name", "", Top, new(0, -10), new(cardW - 12, 30), 17, bold: true);
             view.names.Add(name);

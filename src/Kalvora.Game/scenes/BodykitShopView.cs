@@ -16,6 +16,23 @@ public sealed class BodykitShopView : ShopView
 
     BodykitCategory? Open => BodykitCategory.Named(gm?.BM?.kitname);
 
+    // The parked truck stands in the shop's volume, so its get-out hint would lie over the view.
+    bool hintWasUp;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        hintWasUp = gm?.txt_turun_kendaraan is { ActiveSelf: true };
+        if (hintWasUp) gm!.txt_turun_kendaraan!.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (hintWasUp) gm?.txt_turun_kendaraan?.SetActive(true);
+        hintWasUp = false;
+    }
+
     protected override int SelectedCard => gm?.selected_bodykit ?? -1;
 
     protected override void Update()
