@@ -48,10 +48,10 @@ public static class BodykitShopScreen
     static (float Yaw, float Pitch, float Distance, float Along, float Height) ViewOf(BodykitCategory c) => c.kitname switch
     {
         // The front from the side: a shop's wall is often right ahead of a truck parked at its door.
-        "lampu" or "bumper" => (125, 10, 6.5f, 2.8f, 0.3f),
-        "strobo" or "spion" or "roof" => (118, 26, 9f, 2.4f, 1.4f),
+        "lampu" or "bumper" => (150, 10, 7f, 2.8f, 0.3f),
+        "strobo" or "spion" or "roof" => (140, 22, 9f, 2.2f, -0.5f),
         "terpal" or "cover" => (35, 28, 12f, -2.2f, 0.8f),
-        "lb_bumper" => (25, 10, 9f, -3.5f, -0.4f),
+        "lb_bumper" => (28, 12, 6.5f, -3.5f, -0.3f),
         _ => (95, 8, 9.5f, 0, -0.6f),
     };
 
@@ -77,13 +77,20 @@ public static class BodykitShopScreen
             var dir = Vector3.Transform(new Vector3(0, 0, -1), MathUtil.FromEuler(new Vector3(pitch, y, 0)));
             return CameraPull.FreeDistance(pivot, dir, distance, 0.45f);
         }
+        // The nearest angle to the wanted one with room for a view, on either side; else the roomiest.
         float best = heading + yaw, room = -1;
-        foreach (float turn in new[] { 0f, 20f, -20f, 40f, -40f })
+        bool found = false;
+        foreach (float turn in new[] { 0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f })
+        {
             foreach (float side in new[] { 1f, -1f })
             {
                 float y = heading + side * (yaw + turn), free = Free(y);
-                if (free > room + 0.5f) (best, room) = (y, free);
+                if (free >= MathF.Min(distance, 3.5f)) { (best, room, found) = (y, free, true); break; }
+                if (free > room) (best, room) = (y, free);
             }
+            if (found) break;
+        }
+        orbit.distance = Math.Clamp(room, orbit.minDistance, distance);
         orbit.place(best, pitch);
     }
 
@@ -95,7 +102,7 @@ public static class BodykitShopScreen
         view.catalogue = catalogue;
         view.hidden_while_open = canvas.Transform.Find("trigger_buttons")?.GameObject;
         // Low and close: the lamps, bumpers and rims are at the front and the wheels.
-        gm.camera_bodykit = view.shop_camera = ShopCamera.Orbit(gm, "camera_bodykit", new Vector3(12, 210, 0), distance: 11f, minDistance: 6f, maxDistance: 20f);
+        gm.camera_bodykit = view.shop_camera = ShopCamera.Orbit(gm, "camera_bodykit", new Vector3(12, 210, 0), distance: 11f, minDistance: 3f, maxDistance: 20f);
 
         gm.Bodykits.CategoryOpened += c => Aim(gm, c);
 
