@@ -14,6 +14,8 @@ public sealed class CommandLine
     public bool Headless { get; private set; }
     public double? BenchSeconds { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
+    public string? Lobby { get; private set; }
 
     public const string Usage =
         """
@@ -25,6 +27,7 @@ public sealed class CommandLine
           --size WxH         window size in pixels (default 1280x720)
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
+          --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --help             show this text
         """;
 
@@ -72,6 +75,11 @@ public sealed class CommandLine
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 86400)
                         return (null, "--bench needs a number of seconds greater than 0");
                     o.BenchSeconds = s;
+                    break;
+                case "--lobby":
+                    var address = Next();
+                    if (Kalvora.Engine.LobbyNetwork.ParseAddress(address, out _, out _) is { } bad) return (null, $"--lobby: {bad}");
+                    o.Lobby = address!.Trim();
                     break;
                 default:
                     return (null, $"unknown option '{flag}'");

@@ -6,6 +6,7 @@ using Kalvora.Engine.Rendering;
 using Kalvora.Engine.Save;
 using Kalvora.Game.content;
 using Kalvora.Game.scenes;
+using Kalvora.Game.world.Driving;
 using Raylib_cs;
 
 namespace Kalvora.Desktop;
@@ -22,6 +23,7 @@ public sealed class DesktopRun
     string? benchTempDir;
     FirstStartTuning? tuning;
     DataFolderLock? folderLock;
+    LiteNetLobbyNetwork? lobby;
 
     public DesktopRun(CommandLine options) => this.options = options;
 
@@ -66,6 +68,8 @@ public sealed class DesktopRun
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             context.App.Platform = new DesktopPlatform();
+            // A benchmark measures the game alone; it never serves or joins a lobby.
+            if (options.BenchSeconds == null) context.Services.Set<ILobbyNetwork>(lobby = new LiteNetLobbyNetwork(options.Lobby));
             string contentDir = ContentLoader.FindContentDir();
 
             if (!options.Headless) window = OpenWindow();
@@ -206,6 +210,10 @@ public sealed class DesktopRun
     void Shutdown(DesktopSession? session, SaveStore? store, bool window)
     {
         session?.Dispose();
+        try { lobby?.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the lobby failed: {ex.Message}"); }
+        lobby = null;
+        context.Services.Set<ILobbyNetwork>(null);
         try { store?.Dispose(); }
         catch (Exception ex) { context.Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();

@@ -23,6 +23,9 @@ public static class GameBoot
     /// <summary>The content the current host was started with.</summary>
     public static ContentDb? Content { get => HostSlot<ContentDb>.Value; private set => HostSlot<ContentDb>.Value = value; }
 
+    /// <summary>The key label of a bound input for an on-screen control's corner ("" when unbound).</summary>
+    public static string KeyHint(string input) => Content?.Bindings.Hint(input) ?? "";
+
     /// <summary>Wires the store and the scenes, then loads "Main" (which loads the map on top at its start).</summary>
     public static void Start(GameHost host, GameServices services)
     {
@@ -37,6 +40,7 @@ public static class GameBoot
         var content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
+        host.Input.Bindings = content.Bindings.ToInputBindings();
         Prefs.Store = services.Store;
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();

@@ -2,12 +2,13 @@ using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
 using Kalvora.Engine.Save;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage;
 using Kalvora.Game.profile;
 using Kalvora.Game.scenes;
 
-namespace Kalvora.Desktop.Backend;
+namespace Kalvora.Game.world.Driving;
 
 /// <summary>
 /// The benchmark's driver: a player with a truck in the store, the truck put on the road loop of
@@ -76,7 +77,7 @@ public sealed class BenchDrive
 
     bool PlaceOnLoop(vehicle_kit kit)
     {
-        var loop = GameBoot.Content is { } content ? RoadLoop.Of(content.Map1.Roads) : Array.Empty<Vector2>();
+        var loop = GameBoot.Content is { } content ? new RoutePlanner(new MapIndex(content.Map1)).OuterLoop() : Array.Empty<Vector2>();
         if (loop.Count < 3)
         {
             GiveUp("the map has no road loop");
