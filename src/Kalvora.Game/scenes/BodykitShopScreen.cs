@@ -49,7 +49,7 @@ public static class BodykitShopScreen
     {
         // The front from the side: a shop's wall is often right ahead of a truck parked at its door.
         "lampu" or "bumper" => (150, 10, 7f, 2.8f, 0.3f),
-        "strobo" or "spion" or "roof" => (140, 22, 9f, 2.2f, -0.5f),
+        "strobo" or "spion" or "roof" => (140, 20, 9f, 2.2f, 1.2f),
         "terpal" or "cover" => (35, 28, 12f, -2.2f, 0.8f),
         "lb_bumper" => (28, 12, 6.5f, -3.5f, -0.3f),
         _ => (95, 8, 9.5f, 0, -0.6f),

@@ -42,8 +42,8 @@ public sealed class BodykitShopTests
         var door = Driving.VolumeCentre(shopPoint);
         float yaw = place.YawDeg * MathF.PI / 180f;
         var ahead = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        g.PutTruck((door + ahead * 30) with { Y = place.PositionM.Y }, door);
-        g.DriveTo(door, 15, 20, "the body-kit shop's drive");
+        g.PutTruck((door + ahead * 22) with { Y = place.PositionM.Y }, door);
+        g.DriveTo(door, 9, 20, "the body-kit shop's drive");
         // The door opens only once the truck stands still.
         g.PlayUntil(() => (kit.io_va?.speed ?? 0) <= 0, 5, "the truck standing still");
         g.Tap(Key.E);

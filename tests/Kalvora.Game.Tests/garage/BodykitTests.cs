@@ -148,6 +148,23 @@ public class BodykitTests
     }
 
     [Fact]
+    public void Every_kit_besides_stock_costs_one_or_two_jobs_of_the_first_bed()
+    {
+        var c = GameRun.Content.Catalogue;
+        var pays = GameRun.Content.Missions.Missions.Where(m => m.id_loadbak == 1).Select(m => m.earning).ToArray();
+        int low = pays.Min(), high = 2 * pays.Max();
+        var lists = new List<(string, IReadOnlyList<int>)> { ("velg", c.harga_wheel), ("tires", c.harga_tires) };
+        foreach (var h in c.head)
+            lists.AddRange([(h.Id + " lampu", h.harga_kit_lampu), (h.Id + " spion", h.harga_kit_spion), (h.Id + " atap", h.harga_kit_atap),
+                (h.Id + " bumper", h.harga_kit_hbump), (h.Id + " strobo", h.harga_kit_strobo)]);
+        foreach (var b in c.loadbak)
+            lists.AddRange([(b.Id + " cover", b.harga_cover), (b.Id + " terpal", b.harga_terpal), (b.Id + " lb_bumper", b.harga_lbbump)]);
+        var faults = lists.SelectMany(l => l.Item2.Skip(1).Where(p => p < low || p > high).Select(p => $"{l.Item1}: {p}")).ToArray();
+        Assert.True(faults.Length == 0, $"kits outside {low}..{high} rupiah: " + string.Join(", ", faults));
+        Assert.All(lists, l => Assert.True(l.Item2.Count == 0 || l.Item2[0] == 0, $"{l.Item1}: the stock option is not free"));
+    }
+
+    [Fact]
     public void Rim_2_shows_at_every_wheel_and_no_other_rim_anywhere()
     {
         using var j = Start();
