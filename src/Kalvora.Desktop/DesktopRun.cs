@@ -75,7 +75,7 @@ public sealed class DesktopRun
             if (!options.Headless) window = OpenWindow();
             // Read before the game starts: its start-up writes every setting it applies.
             if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir },
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
 
             int code = Loop(session);
@@ -158,6 +158,7 @@ public sealed class DesktopRun
         var renderer = session.Renderer;
         bool headless = renderer == null;
         var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
+        if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
         var clock = Stopwatch.StartNew();
 
         double last = clock.Elapsed.TotalSeconds;

@@ -13,6 +13,8 @@ public sealed class GameServices
     public required string DataDir { get; init; }
     /// <summary>Content already read (tests share one copy); read from <see cref="ContentDir"/> when null.</summary>
     public ContentDb? Content { get; init; }
+    /// <summary>Hour of the day the map starts at, instead of the map's own (the benchmark's night runs).</summary>
+    public float? StartHour { get; init; }
 }
 
 /// <summary>Registers the game's scenes and layers with a host and loads the driving scene.</summary>
@@ -49,6 +51,6 @@ public static class GameBoot
         // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.
         host.SceneLoaded += _ => services.Store.Checkpoint();
         host.RegisterScene("Main", scene => MainScene.Build(scene, content));
-        foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map));
+        foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map, services.StartHour));
     }
 }

@@ -31,6 +31,8 @@ public sealed class BenchDrive
     public bool Ready => State is Stage.Driving or Stage.GaveUp;
     public float DrivenM => pilot?.DrivenM ?? 0;
     public int PutBack { get; private set; }
+    /// <summary>Drive with the low beam on (a night run).</summary>
+    public bool LampsOn { get; set; }
 
     /// <summary>A signed-in player who owns cab 0 and has seen the guide, so the run starts on the road at once.</summary>
     public static void Seed(SaveStore store)
@@ -60,7 +62,13 @@ public sealed class BenchDrive
                 break;
             case Stage.GettingIn:
                 if (kit == null) GiveUp("the truck went away");
-                else if (kit.dalam_truk) State = Stage.Driving;
+                else if (kit.dalam_truk)
+                {
+                    State = Stage.Driving;
+                    // Parking lights, then the low beam.
+                    if (LampsOn && kit.GetComponent<Kalvora.Game.vehicle.VehicleVisualEffects>() is { } vfx)
+                        while (vfx.light_id != 2) vfx.SwitchLight();
+                }
                 break;
             case Stage.Driving:
                 if (kit?.io_vc is not { } vc) { GiveUp("the truck went away"); break; }
