@@ -69,4 +69,56 @@ public sealed class RoutePlanner
         for (int i = nodes.Count - 1; i >= 0; i--) points.Add(index.Nodes[nodes[i]].Xz);
         return points;
     }
+
+    /// <summary>Length of the way along the roads through <paramref name="nodes"/>.</summary>
+    public float Length(IReadOnlyList<string> nodes)
+    {
+        float sum = 0;
+        for (int i = 1; i < nodes.Count; i++) sum += Vector2.Distance(index.Nodes[nodes[i - 1]].Xz, index.Nodes[nodes[i]].Xz);
+        return sum;
+    }
+
+    /// <summary>
+    /// The way from any point to a goal, destination first: the goal, the road nodes back to where
+    /// the point joins the roads (an end of the road nearest to it). It leaves the roads at
+    /// <paramref name="finishNode"/>, or at an end of the road nearest to the goal when none is
+    /// given. With <paramref name="direct"/> true a straight line wins when it is shorter.
+    /// </summary>
+    public IReadOnlyList<Vector2> FromPoint(Vector2 from, Vector2 to, string? finishNode, bool direct)
+    {
+        float best = direct ? Vector2.Distance(from, to) : float.MaxValue;
+        IReadOnlyList<string>? bestPath = null;
+        var ends = finishNode != null && index.Nodes.ContainsKey(finishNode) ? new[] { finishNode } : NearestRoadEnds(to);
+        foreach (var end in ends)
+        {
+            float tail = Vector2.Distance(index.Nodes[end].Xz, to);
+            foreach (var start in NearestRoadEnds(from))
+            {
+                var path = start == end ? new[] { start } : Path(start, end);
+                if (path == null) continue;
+                // The way to the road counts a little more, so a way that starts on the road takes it.
+                float total = 1.5f * Vector2.Distance(from, index.Nodes[start].Xz) + Length(path) + tail;
+                if (total < best) { best = total; bestPath = path; }
+            }
+        }
+        var points = new List<Vector2> { to };
+        if (bestPath != null)
+            for (int i = bestPath.Count - 1; i >= 0; i--) points.Add(index.Nodes[bestPath[i]].Xz);
+        return points;
+    }
+
+    /// <summary>The two ends of the road nearest to <paramref name="p"/>.</summary>
+    string[] NearestRoadEnds(Vector2 p)
+    {
+        RoadSegment? nearest = null;
+        float best = float.MaxValue;
+        foreach (var s in index.Segments)
+        {
+            float d = Geometry2D.DistanceToSegment(p, s.A, s.B);
+            if (d < best) { best = d; nearest = s; }
+        }
+        if (nearest is not { } n) return [];
+        var e = index.Layout.Roads.Edges[n.EdgeIndex];
+        return [e.From, e.To];
+    }
 }

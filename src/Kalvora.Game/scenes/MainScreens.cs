@@ -139,6 +139,17 @@ public static class MainScreens
             Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(360 + i * 150, langY), new(140, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, fontSize: 19);
         }
 
+        float miniY = langY - 46;
+        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(40, miniY), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
+        string[] minimapModes = { "minimap_turns", "minimap_north" };
+        for (int i = 0; i < minimapModes.Length; i++)
+        {
+            int value = i;
+            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(360 + i * 150, miniY), new(140, 40), () => gm.pilih_minimap(value), Color.Black, 19);
+            tr(Ui.LabelOf(b), minimapModes[i]);
+            gm.btn_minimap.Add(b.GetComponent<Image>()!);
+        }
+
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");
         // The clock runs again before the scene restarts, so the new scene does not start paused.

@@ -32,6 +32,8 @@ public static class ProfileScreens
 
         gm.tutorial.Add(Hint(canvas, "tutorial_0", "tutorial_buy_truck", tr));
         gm.tutorial.Add(Hint(canvas, "tutorial_1", "tutorial_buy_bed", tr));
+        // Shown by the guide while it leads a player with a bed to the first job; every stage hides it.
+        gm.tutorial.Add(Hint(canvas, "tutorial_2", "tutorial_first_job", tr));
 
         profile.masukgame.AddListener(() => card.GameObject.SetActive(true));
     }
