@@ -80,7 +80,7 @@ public sealed class TutorialGuide : Component
         if (!changed && checkIn > 0) return;
         checkIn = CheckSeconds;
         if (changed || !planned || Vector2.Distance(plannedTo, Xz(target)) > TargetMovedM || OffRoute(Xz(player.Position)))
-            Plan(Xz(player.Position), Xz(target), node, walking: !(gm?.OwnedKit?.dalam_truk ?? false));
+            Plan(Xz(player.Position), Xz(target), node, walking: !(gm?.OwnedKit?.dalam_truk ?? false), Xz(player.Forward));
     }
 
     (GuideGoal, Vector3, string?) Current(game_manager? gm, Transform? player)
@@ -141,14 +141,15 @@ public sealed class TutorialGuide : Component
         return best;
     }
 
-    void Plan(Vector2 from, Vector2 to, string? node, bool walking)
+    void Plan(Vector2 from, Vector2 to, string? node, bool walking, Vector2 heading)
     {
         if (planner == null || line == null) return;
         plannedTo = to;
         planned = true;
         // On foot a clear straight line is the way; otherwise, and always when driving, the roads.
         bool direct = walking ? Clear(from, to) : Vector2.Distance(from, to) < 30f;
-        var way = planner.FromPoint(from, to, node, direct);
+        // A truck joins the road it faces; a walker turns on the spot.
+        var way = planner.FromPoint(from, to, node, direct, walking ? null : heading);
         var points = way.Select(p => new Vector3(p.X, ground_y + RouteLiftM, p.Y)).ToList();
         points.Add(new Vector3(from.X, ground_y + RouteLiftM, from.Y));
         line.SetPositions(points);

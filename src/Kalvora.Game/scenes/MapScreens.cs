@@ -23,22 +23,18 @@ public static class MapScreens
     public static readonly Color GuideColor = Color.FromBytes(80, 220, 255);
 
     /// <summary>A place on the maps: its symbol, colour, glyph and the text key of its name.</summary>
-    record PlaceMark(string Name, PlaceDef Place, Color Colour, string Glyph, string TextKey);
+    record PlaceMark(string Name, PlaceDef Place, Color Colour, string Glyph, string TextKey, bool NameAbove = false);
 
     static PlaceMark[] Marks(PlacesDef p) =>
     [
         new("fuel", p.FuelStation, Color.FromBytes(220, 60, 50), "F", "place_fuel"),
-        new("workshop", p.Workshop, Color.FromBytes(60, 120, 220), "B", "place_workshop"),
+        new("workshop", p.Workshop, Color.FromBytes(60, 120, 220), "B", "place_workshop", NameAbove: true),
         new("wash", p.WashBay, Color.FromBytes(40, 190, 210), "C", "place_wash"),
-        new("shop_bed", p.ShopBed, Ui.Accent, "L", "place_shop_bed"),
-        new("dealer", p.BuySellSpot, Color.FromBytes(240, 200, 40), "T", "place_dealer"),
-        new("garage", p.SpawnPoint, Color.FromBytes(235, 235, 235), "G", "place_garage"),
-        new("home", p.HomePlot, Color.FromBytes(90, 200, 90), "H", "place_home"),
+        new("shop_bed", p.ShopBed, Ui.Accent, "L", "place_shop_bed", NameAbove: true),
+        new("dealer", p.BuySellSpot, Color.FromBytes(240, 200, 40), "T", "place_dealer", NameAbove: true),
+        // The home's garage, where a new truck waits.
+        new("garage", p.Garage, Color.FromBytes(235, 235, 235), "G", "place_garage"),
     ];
-
-    /// <summary>Shops named on the full map without a symbol of their own on the minimap.</summary>
-    static (PlaceDef Place, string TextKey)[] OtherShops(PlacesDef p) =>
-        [(p.ShopBodykit, "place_bodykit"), (p.ShopPaint, "place_paint"), (p.ShopSkin, "place_skin")];
 
     public static void Build(game_manager gm, GameObject canvas, ContentDb content, Action<Text, string> tr, Func<string, string> text)
     {
@@ -160,9 +156,9 @@ public static class MapScreens
         var shade = Ui.Stretch(canvas, "ui_fullmap");
         shade.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.72f);
         var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(FullMapSize + 260, FullMapSize + 70));
-        tr(Ui.Label(box.GameObject, "title", "", TopLeft, new(24 + FullMapSize / 2, -28), new(FullMapSize, 36), 26, bold: true), "fullmap_title");
+        tr(Ui.Label(box.GameObject, "title", "", TopLeft, new(20, -10), new(FullMapSize, 36), 26, bold: true), "fullmap_title");
 
-        var image = Ui.Node(box.GameObject, "fullmap_map", TopLeft, new(20 + FullMapSize / 2, -52 - FullMapSize / 2), new(FullMapSize, FullMapSize)).AddComponent<Image>();
+        var image = Ui.Node(box.GameObject, "fullmap_map", TopLeft, new(20, -52), new(FullMapSize, FullMapSize)).AddComponent<Image>();
         image.Texture = new Texture { Name = "fullmap_map", Width = painter.Size, Height = painter.Size, Pixels = mapPixels, Repeat = false };
         var route = Ui.Stretch(image.GameObject, "fullmap_route").AddComponent<RawImage>();
         route.RaycastTarget = false;
@@ -174,13 +170,7 @@ public static class MapScreens
             var at = painter.ToAnchor(Xz(m.Place.PositionM));
             var dot = Dot(names, "place_" + m.Name, at, 16, m.Colour);
             Ui.Label(dot.GameObject, "glyph", m.Glyph, Center, Vector2.Zero, new(16, 16), 12, color: Color.Black, bold: true);
-            Name(names, m.TextKey, at, tr, 14, Ui.TextColor);
-        }
-        foreach (var (place, key) in OtherShops(content.Map1.Places))
-        {
-            var at = painter.ToAnchor(Xz(place.PositionM));
-            Dot(names, "place_" + key, at, 8, Color.White);
-            Name(names, key, at, tr, 12, Ui.MutedText);
+            Name(names, m.TextKey, at, m.NameAbove ? 17 : -17, tr, 14, Ui.TextColor);
         }
         foreach (var site in content.Map1.MissionSites)
         {
@@ -188,7 +178,7 @@ public static class MapScreens
             var dot = Dot(names, "site_" + site.Id, at, 12, Map1Missions.StartColor);
             dot.OutlineWidth = 1.5f;
             dot.OutlineColor = Color.Black;
-            var label = Ui.Node(names, "name_" + site.Id, at, new(0, -16), new(150, 18)).AddComponent<Text>();
+            var label = Ui.Node(names, "name_" + site.Id, at, new(0, -16), new(150, 18), new(0.5f, 0.5f)).AddComponent<Text>();
             label.Value = site.Name;
             label.FontSize = 13;
             label.Shadow = true;
@@ -201,7 +191,7 @@ public static class MapScreens
 
         var legend = Legend(box.GameObject, "fullmap_legend", content, tr, TopLeft, new(FullMapSize + 44, -52));
         legend.GetComponent<Image>()!.Color = Ui.CardColor;
-        var close = Ui.Label(box.GameObject, "fullmap_close", "", new(0, 0), new(FullMapSize + 44 + 95, 30), new(200, 24), 14, color: Ui.MutedText);
+        var close = Ui.Label(box.GameObject, "fullmap_close", "", new(0, 0), new(FullMapSize + 44, 20), new(190, 24), 14, color: Ui.MutedText);
         tr(close, "fullmap_close");
 
         var map = canvas.AddComponent<FullMap>();
@@ -214,9 +204,9 @@ public static class MapScreens
         shade.SetActive(false);
     }
 
-    static void Name(GameObject parent, string key, Vector2 at, Action<Text, string> tr, float size, Color colour)
+    static void Name(GameObject parent, string key, Vector2 at, float dy, Action<Text, string> tr, float size, Color colour)
     {
-        var label = Ui.Node(parent, "name_" + key, at, new(0, -17), new(150, 18)).AddComponent<Text>();
+        var label = Ui.Node(parent, "name_" + key, at, new(0, dy), new(150, 18), new(0.5f, 0.5f)).AddComponent<Text>();
         label.FontSize = size;
         label.Shadow = true;
         label.Color = colour;

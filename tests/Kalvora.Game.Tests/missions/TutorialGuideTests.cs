@@ -57,14 +57,17 @@ public class TutorialGuideTests
         Assert.Equal(line.Points.Select(p => Xz(p)), Mini(run).DrawnRoute);
     }
 
-    /// <summary>Every waypoint between the two ends is a road node, so the way keeps to the roads.</summary>
+    /// <summary>Between the goal and the moving end the way runs along the roads: each waypoint and each leg's middle lies on a road.</summary>
     static void AssertOnRoads(TutorialGuide guide)
     {
-        var nodes = GameRun.Content.Map1.Roads.Nodes.Select(n => n.Xz).ToList();
-        var points = guide.line!.Points;
+        var index = new MapIndex(GameRun.Content.Map1);
+        bool OnRoad(Vector2 p) => index.Segments.Any(s => Geometry2D.DistanceToSegment(p, s.A, s.B) < 0.05f);
+        var points = guide.line!.Points.Select(p => Xz(p)).ToList();
         Assert.True(points.Count >= 4, $"a way of {points.Count} points does not follow the roads");
-        foreach (var p in points.Skip(1).Take(points.Count - 2))
-            Assert.Contains(nodes, n => Vector2.Distance(n, Xz(p)) < 0.01f);
+        var inner = points.Skip(1).Take(points.Count - 2).ToList();
+        Assert.All(inner, p => Assert.True(OnRoad(p), $"{p} is off the roads"));
+        for (int i = 1; i < inner.Count; i++)
+            Assert.True(OnRoad((inner[i - 1] + inner[i]) / 2), $"the leg from {inner[i - 1]} to {inner[i]} leaves the roads");
     }
 
     [Fact]
@@ -155,6 +158,25 @@ public class TutorialGuideTests
         Assert.Equal(GuideGoal.None, Guide(j.Run).Goal);
         Assert.Empty(Mini(j.Run).DrawnRoute);
         Assert.False(j.Run.Find("guide_beacon").ActiveInHierarchy);
+    }
+
+    [Theory]
+    // heading of a truck standing in the home's garage -> where it joins the roads
+    [InlineData(0f, 1f, -53.68f, -50f)]   // facing north: the street in front
+    [InlineData(1f, 0f, -30f, -77.51f)]   // facing east: the street to the east
+    public void A_truck_joins_the_road_it_faces(float hx, float hz, float joinX, float joinZ)
+    {
+        var planner = new RoutePlanner(new MapIndex(GameRun.Content.Map1));
+        var way = planner.FromPoint(new Vector2(-53.68f, -77.51f), new Vector2(104, 17.5f), "c_bangunan", direct: false, heading: new Vector2(hx, hz));
+        Assert.Equal(new Vector2(joinX, joinZ), way[^1], new Near(0.05f));
+        // A walker (no heading) takes the nearest road.
+        Assert.Equal(new Vector2(-30f, -77.51f), planner.FromPoint(new Vector2(-53.68f, -77.51f), new Vector2(104, 17.5f), "c_bangunan", direct: false)[^1], new Near(0.05f));
+    }
+
+    sealed class Near(float within) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= within;
+        public int GetHashCode(Vector2 v) => 0;
     }
 
     [Fact]
