@@ -21,6 +21,9 @@ public sealed class FullMap : Component
     public RectTransform? player_arrow;
     public Minimap? minimap;
     public PauseMenu? pause;
+    /// <summary>The guide whose goal the map marks.</summary>
+    public TutorialGuide? guide;
+    public RectTransform? goal_dot;
     public Color route_color = Color.FromBytes(255, 159, 28);
 
     byte[]? routePixels;
@@ -56,6 +59,12 @@ public sealed class FullMap : Component
         {
             player_arrow.AnchorMin = player_arrow.AnchorMax = painter.ToAnchor(minimap.PlayerXz);
             player_arrow.Rotation = -minimap.PlayerHeadingDeg;
+        }
+        if (goal_dot != null)
+        {
+            bool shown = guide != null && guide.Goal != GuideGoal.None;
+            if (goal_dot.GameObject.ActiveSelf != shown) goal_dot.GameObject.SetActive(shown);
+            if (shown) goal_dot.AnchorMin = goal_dot.AnchorMax = painter.ToAnchor(new Vector2(guide!.Target.X, guide.Target.Z));
         }
         DrawRoute(minimap.DrawnRoute);
     }

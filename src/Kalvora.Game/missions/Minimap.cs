@@ -43,7 +43,7 @@ public sealed class Minimap : Component
     long viewKey = -1, routeKey = -1;
     readonly List<Vector2> points = new();
 
-    sealed record Pin(RectTransform Rect, Vector2 Xz, bool Clamp);
+    sealed record Pin(RectTransform Rect, Vector2 Xz, bool Clamp, bool Shown = true);
 
     /// <summary>The route now drawn, destination first, in map (x, z); empty without one.</summary>
     public IReadOnlyList<Vector2> DrawnRoute => points;
@@ -61,6 +61,13 @@ public sealed class Minimap : Component
     {
         int i = pins.FindIndex(p => p.Rect == rect);
         if (i >= 0) pins[i] = pins[i] with { Xz = xz };
+    }
+
+    /// <summary>Shows or hides a pin whatever the view (the guide's target while there is no goal).</summary>
+    public void ShowPin(RectTransform rect, bool shown)
+    {
+        int i = pins.FindIndex(p => p.Rect == rect);
+        if (i >= 0) pins[i] = pins[i] with { Shown = shown };
     }
 
     public void Zoom(float steps) =>
@@ -146,6 +153,7 @@ public sealed class Minimap : Component
             if (reach > 0.5f - Margin) a = new Vector2(0.5f) + d * ((0.5f - Margin) / reach);
             inside = true;
         }
+        inside &= pin.Shown;
         if (pin.Rect.GameObject.ActiveSelf != inside) pin.Rect.GameObject.SetActive(inside);
         pin.Rect.AnchorMin = pin.Rect.AnchorMax = a;
     }

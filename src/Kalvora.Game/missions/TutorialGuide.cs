@@ -182,7 +182,7 @@ public sealed class TutorialGuide : Component
     {
         if (line != null && line.GameObject.ActiveSelf != on) line.GameObject.SetActive(on);
         if (beacon != null && beacon.ActiveSelf != on) beacon.SetActive(on);
-        if (minimap_pin != null && !on && minimap_pin.GameObject.ActiveSelf) minimap_pin.GameObject.SetActive(false);
+        if (minimap != null && minimap_pin != null) minimap.ShowPin(minimap_pin, on);
         if (!on) planned = false;
     }
 

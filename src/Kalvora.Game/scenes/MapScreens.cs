@@ -22,16 +22,17 @@ public static class MapScreens
 
     public static readonly Color GuideColor = Color.FromBytes(80, 220, 255);
 
-    /// <summary>A place on the maps: its symbol, colour, glyph and the text key of its name.</summary>
-    record PlaceMark(string Name, PlaceDef Place, Color Colour, string Glyph, string TextKey, bool NameAbove = false);
+    /// <summary>A place on the maps: its symbol, colour, glyph, the text key of its name and where the name goes on the full map.</summary>
+    record PlaceMark(string Name, PlaceDef Place, Color Colour, string Glyph, string TextKey, float NameDx = 0, float NameDy = -17);
 
     static PlaceMark[] Marks(PlacesDef p) =>
     [
-        new("fuel", p.FuelStation, Color.FromBytes(220, 60, 50), "F", "place_fuel"),
-        new("workshop", p.Workshop, Color.FromBytes(60, 120, 220), "B", "place_workshop", NameAbove: true),
-        new("wash", p.WashBay, Color.FromBytes(40, 190, 210), "C", "place_wash"),
-        new("shop_bed", p.ShopBed, Ui.Accent, "L", "place_shop_bed", NameAbove: true),
-        new("dealer", p.BuySellSpot, Color.FromBytes(240, 200, 40), "T", "place_dealer", NameAbove: true),
+        // The town's places stand close on the full map: their names go apart.
+        new("fuel", p.FuelStation, Color.FromBytes(220, 60, 50), "F", "place_fuel", -36, -17),
+        new("workshop", p.Workshop, Color.FromBytes(60, 120, 220), "B", "place_workshop", -42, 17),
+        new("wash", p.WashBay, Color.FromBytes(40, 190, 210), "C", "place_wash", 34, -17),
+        new("shop_bed", p.ShopBed, Ui.Accent, "L", "place_shop_bed", 40, 17),
+        new("dealer", p.BuySellSpot, Color.FromBytes(240, 200, 40), "T", "place_dealer", 0, 17),
         // The home's garage, where a new truck waits.
         new("garage", p.Garage, Color.FromBytes(235, 235, 235), "G", "place_garage"),
     ];
@@ -41,8 +42,8 @@ public static class MapScreens
         var painter = new MinimapPainter(content.Map1.Ground, MapPx);
         var mapPixels = painter.PaintMap(content.Map1);
         var mini = BuildMinimap(gm, canvas, content, painter, mapPixels, tr);
-        BuildFullMap(canvas, content, painter, mapPixels, mini, tr);
-        BuildGuide(content, mini, text);
+        var full = BuildFullMap(content, painter, mapPixels, mini, tr);
+        full.guide = BuildGuide(content, mini, text);
     }
 
     static Minimap BuildMinimap(game_manager gm, GameObject canvas, ContentDb content, MinimapPainter painter, byte[] mapPixels, Action<Text, string> tr)
@@ -91,7 +92,7 @@ public static class MapScreens
         goal.GameObject.SetActive(false);
         mini.AddPin(goal.Rect!, Vector2.Zero, clampToEdge: true);
 
-        var arrow = Ui.Node(area, "minimap_truck", Center, Vector2.Zero, new(18, 18)).AddComponent<Image>();
+        var arrow = Ui.Node(area, "minimap_truck", Center, Vector2.Zero, new(18, 18), new(0.5f, 0.5f)).AddComponent<Image>();
         arrow.Texture = new Texture { Name = "minimap_arrow", Width = 32, Height = 32, Pixels = MinimapPainter.PaintArrow(32), Repeat = false };
         arrow.RaycastTarget = false;
         mini.truck_dot = arrow.Rect;
@@ -137,19 +138,20 @@ public static class MapScreens
         for (int i = 0; i < rows.Count; i++)
         {
             var (colour, glyph, key, line) = rows[i];
-            float y = -8 - RowH / 2 - i * RowH;
-            var sym = Ui.Panel(panel.GameObject, "sym_" + key, new(0, 1), new(20, y), line ? new(18, 5) : new(13, 13), colour, line ? 2 : 6.5f);
-            sym.Circle = !line && glyph != "\u25B2";
-            if (glyph == "\u25B2") sym.Color = new Color(0, 0, 0, 0);
+            float top = -8 - i * RowH;
+            var size = line ? new Vector2(18, 5) : new Vector2(13, 13);
+            var sym = Ui.Panel(panel.GameObject, "sym_" + key, new(0, 1), new(10 + (18 - size.X) / 2, top - (RowH - size.Y) / 2), size, colour, line ? 2 : 6.5f);
+            bool you = glyph == "\u25B2";
+            sym.Circle = !line && !you;
+            if (you) sym.Color = new Color(0, 0, 0, 0);
             if (glyph.Length > 0)
-                Ui.Label(sym.GameObject, "glyph", glyph, Center, Vector2.Zero, new(13, 13), glyph == "\u25B2" ? 13 : 10,
-                    color: glyph == "\u25B2" ? Color.White : Color.Black, bold: true);
-            tr(Ui.Label(panel.GameObject, key, "", new(0, 1), new(112, y), new(150, RowH), 13, TextAnchor.MiddleLeft), key);
+                Ui.Label(sym.GameObject, "glyph", glyph, Center, Vector2.Zero, new(13, 13), you ? 13 : 10, color: you ? Color.White : Color.Black, bold: true);
+            tr(Ui.Label(panel.GameObject, key, "", new(0, 1), new(36, top), new(148, RowH), 13, TextAnchor.MiddleLeft), key);
         }
         return panel.GameObject;
     }
 
-    static void BuildFullMap(GameObject hud, ContentDb content, MinimapPainter painter, byte[] mapPixels, Minimap mini, Action<Text, string> tr)
+    static FullMap BuildFullMap(ContentDb content, MinimapPainter painter, byte[] mapPixels, Minimap mini, Action<Text, string> tr)
     {
         // Over the HUD and its hints, under the pause menu's canvas order of the popups.
         var canvas = Ui.Canvas("fullmap_canvas", sortOrder: 5);
@@ -170,7 +172,7 @@ public static class MapScreens
             var at = painter.ToAnchor(Xz(m.Place.PositionM));
             var dot = Dot(names, "place_" + m.Name, at, 16, m.Colour);
             Ui.Label(dot.GameObject, "glyph", m.Glyph, Center, Vector2.Zero, new(16, 16), 12, color: Color.Black, bold: true);
-            Name(names, m.TextKey, at, m.NameAbove ? 17 : -17, tr, 14, Ui.TextColor);
+            Name(names, m.TextKey, at, new(m.NameDx, m.NameDy), tr, 14, Ui.TextColor);
         }
         foreach (var site in content.Map1.MissionSites)
         {
@@ -185,7 +187,12 @@ public static class MapScreens
             label.Color = Color.FromBytes(255, 236, 170);
         }
 
-        var arrow = Ui.Node(image.GameObject, "fullmap_player", Center, Vector2.Zero, new(22, 22)).AddComponent<Image>();
+        var goal = Dot(image.GameObject, "fullmap_guide", Center, 14, GuideColor);
+        goal.OutlineWidth = 2;
+        goal.OutlineColor = Color.White;
+        goal.GameObject.SetActive(false);
+
+        var arrow = Ui.Node(image.GameObject, "fullmap_player", Center, Vector2.Zero, new(22, 22), new(0.5f, 0.5f)).AddComponent<Image>();
         arrow.Texture = new Texture { Name = "fullmap_arrow", Width = 32, Height = 32, Pixels = MinimapPainter.PaintArrow(32), Repeat = false };
         arrow.RaycastTarget = false;
 
@@ -199,14 +206,16 @@ public static class MapScreens
         map.painter = painter;
         map.route_image = route;
         map.player_arrow = arrow.Rect;
+        map.goal_dot = goal.Rect;
         map.minimap = mini;
         map.route_color = mini.route_color;
         shade.SetActive(false);
+        return map;
     }
 
-    static void Name(GameObject parent, string key, Vector2 at, float dy, Action<Text, string> tr, float size, Color colour)
+    static void Name(GameObject parent, string key, Vector2 at, Vector2 offset, Action<Text, string> tr, float size, Color colour)
     {
-        var label = Ui.Node(parent, "name_" + key, at, new(0, dy), new(150, 18), new(0.5f, 0.5f)).AddComponent<Text>();
+        var label = Ui.Node(parent, "name_" + key, at, offset, new(120, 18), new(0.5f, 0.5f)).AddComponent<Text>();
         label.FontSize = size;
         label.Shadow = true;
         label.Color = colour;
@@ -215,7 +224,7 @@ public static class MapScreens
     }
 
     /// <summary>The guide's route (a line on the road and on the minimap) and its beacon over the goal.</summary>
-    static void BuildGuide(ContentDb content, Minimap mini, Func<string, string> text)
+    static TutorialGuide BuildGuide(ContentDb content, Minimap mini, Func<string, string> text)
     {
         var map = content.Map1;
         var index = new MapIndex(map);
@@ -253,6 +262,7 @@ public static class MapScreens
         r.Material = m;
         beacon.SetActive(false);
         guide.beacon = beacon;
+        return guide;
     }
 
     static PlaceDef? Site(ContentDb content, string id) => content.Map1.MissionSites.FirstOrDefault(s => s.Id == id);

@@ -147,6 +147,9 @@ public class MapTests
         foreach (var place in new[] { "Truck dealer", "Garage", "Cargo-bed shop", "Fuel station", "Truck wash", "Workshop" })
             Assert.Contains(place, names);
         foreach (var site in GameRun.Content.Map1.MissionSites) Assert.Contains(site.Name, names);
+        // The new player's next goal, the dealer, is marked, and so is the player.
+        Assert.True(run.Find("fullmap_guide").ActiveInHierarchy, "the goal is not on the full map");
+        Assert.True(run.Find("fullmap_player").ActiveInHierarchy);
         Tap(run, Key.Tab);
         Assert.False(map.IsOpen);
 

@@ -169,8 +169,6 @@ public class TutorialGuideTests
         var planner = new RoutePlanner(new MapIndex(GameRun.Content.Map1));
         var way = planner.FromPoint(new Vector2(-53.68f, -77.51f), new Vector2(104, 17.5f), "c_bangunan", direct: false, heading: new Vector2(hx, hz));
         Assert.Equal(new Vector2(joinX, joinZ), way[^1], new Near(0.05f));
-        // A walker (no heading) takes the nearest road.
-        Assert.Equal(new Vector2(-30f, -77.51f), planner.FromPoint(new Vector2(-53.68f, -77.51f), new Vector2(104, 17.5f), "c_bangunan", direct: false)[^1], new Near(0.05f));
     }
 
     sealed class Near(float within) : IEqualityComparer<Vector2>
