@@ -29,6 +29,10 @@ public static unsafe class ReferenceScene
         var dataDir = Directory.CreateTempSubdirectory("kalvora-reference-").FullName;
         var host = new GameHost();
         var store = SaveStore.InMemory();
+        var uploaded = new Dictionary<EMesh, Raylib_cs.Mesh[]>(ReferenceEqualityComparer.Instance);
+        LitShader? shader = null;
+        RenderTexture2D? target = null;
+        bool window = false;
         try
         {
             Application.Platform = new NullPlatform();
@@ -46,11 +50,11 @@ public static unsafe class ReferenceScene
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(1280, 720, "Kalvora reference");
             Raylib.SetTargetFPS(0);
-            using var shader = new LitShader();
+            window = true;
+            shader = new LitShader();
             var program = shader.Single;
             program.SetMaterial(new Kalvora.Engine.Rendering.Material("reference"), default, false);
 
-            var uploaded = new Dictionary<EMesh, Raylib_cs.Mesh[]>(ReferenceEqualityComparer.Instance);
             var items = renderers.Select(r =>
             {
                 if (!uploaded.TryGetValue(r.Mesh!, out var parts)) uploaded[r.Mesh!] = parts = MeshUpload.Upload(r.Mesh!);
@@ -58,9 +62,10 @@ public static unsafe class ReferenceScene
             }).ToArray();
 
             int rw = (int)(1280 * scale), rh = (int)(720 * scale);
-            var target = Raylib.LoadRenderTexture(rw, rh);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+            var rt = Raylib.LoadRenderTexture(rw, rh);
+            target = rt;
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
 
             var stats = new FrameStats();
             double startupMs = 0;
@@ -76,7 +81,7 @@ public static unsafe class ReferenceScene
                 var up = Vector3.Transform(Vector3.UnitY, rotation);
 
                 Raylib.BeginDrawing();
-                Raylib.BeginTextureMode(target);
+                Raylib.BeginTextureMode(rt);
                 Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
                 Raylib.DrawRectangleGradientV(0, 0, rw, rh, ShaderProgram.ToRaylib(RenderSettings.SkyTop), ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
                 Rlgl.DrawRenderBatchActive();
@@ -97,7 +102,7 @@ public static unsafe class ReferenceScene
                 }
                 Raylib.EndMode3D();
                 Raylib.EndTextureMode();
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0, Raylib_cs.Color.White);
+                Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, 1280, 720), Vector2.Zero, 0, Raylib_cs.Color.White);
                 Raylib.EndDrawing();
 
                 double end = clock.Elapsed.TotalSeconds;
@@ -111,16 +116,19 @@ public static unsafe class ReferenceScene
 
             Console.WriteLine(stats.Line(startupMs));
             Console.WriteLine($"reference: renderers={items.Length} meshes={uploaded.Count} render_scale={scale:0.##}");
-            Raylib.UnloadRenderTexture(target);
-            foreach (var parts in uploaded.Values) foreach (var p in parts) Raylib.UnloadMesh(p);
-            Raylib.CloseWindow();
             return 0;
         }
         finally
         {
+            // Every GPU resource goes while the GL context is still there; the window closes last.
+            if (target is { } t) Raylib.UnloadRenderTexture(t);
+            foreach (var parts in uploaded.Values) foreach (var p in parts) Raylib.UnloadMesh(p);
+            shader?.Dispose();
+            if (window) Raylib.CloseWindow();
             host.Dispose();
             store.Dispose();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            try { Directory.Delete(dataDir, true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 

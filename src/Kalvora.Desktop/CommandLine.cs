@@ -21,7 +21,7 @@ public sealed class CommandLine
 
           --data-dir DIR     folder for saves and the log (default: the user's data folder)
           --frames N         run N frames, then quit cleanly
-          --screenshot FILE  write a PNG of the last frame (needs --frames)
+          --screenshot FILE  write a PNG of the last frame (needs --frames; into a folder that exists)
           --size WxH         window size in pixels (default 1280x720)
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
@@ -82,6 +82,28 @@ public sealed class CommandLine
         if (o.BenchSeconds != null && o.SizeGiven && (o.Width != 1280 || o.Height != 720))
             return (null, "--bench always runs at 1280x720; leave out --size");
         return (o, null);
+    }
+
+    /// <summary>
+    /// Checks the paths against the file system: the screenshot goes into a folder that exists
+    /// already (nothing is created for it). Null when all is well, else the reason.
+    /// </summary>
+    public string? CheckPaths()
+    {
+        if (Screenshot == null) return null;
+        string full;
+        try { full = Path.GetFullPath(Screenshot); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{Screenshot}' is not a usable file name ({ex.Message})";
+        }
+        if (Directory.Exists(full)) return $"--screenshot: {full} is a folder; give a file name such as {Path.Combine(full, "shot.png")}";
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir) && File.Exists(dir))
+            return $"--screenshot: {dir} is a file, not a folder";
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            return $"--screenshot: the folder {dir} does not exist; create it first or choose a folder that exists";
+        return null;
     }
 
     static bool TryParseSize(string? text, out int w, out int h)

@@ -17,12 +17,25 @@ public sealed class DesktopRun
 
     readonly CommandLine options;
     string? benchTempDir;
+    DataFolderLock? folderLock;
 
     public DesktopRun(CommandLine options) => this.options = options;
+
+    /// <summary>Exit code of a second copy started on a data folder that is in use.</summary>
+    public const int FolderInUseExitCode = 2;
 
     public int Run()
     {
         string dataDir = ChooseDataDir();
+        // One copy per data folder: a second one would overwrite the first one's progress and log.
+        folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            string message = DataFolderLock.InUseMessage(dataDir);
+            Console.Error.WriteLine($"Kalvora: {message}");
+            if (!options.Headless) AlreadyRunningWindow.Show(message, options);
+            return FolderInUseExitCode;
+        }
         Log.EchoToConsole = true;
         var logFile = Path.Combine(dataDir, "kalvora.log");
         KeepLogSmall(logFile);
@@ -37,6 +50,8 @@ public sealed class DesktopRun
             // Benchmarks play a seeded player on a store of their own, never the player's save.
             string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
             store = SaveStore.Open(storeDir);
+            // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
+            store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) Log.Warning(message);
             if (options.BenchSeconds != null) BenchDrive.Seed(store);
 
@@ -184,6 +199,8 @@ public sealed class DesktopRun
         catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();
         Log.CloseFile();
+        // Last of all: the store and the log are closed, so a next copy may start.
+        folderLock?.Dispose();
         if (benchTempDir != null)
         {
             try { Directory.Delete(benchTempDir, true); }

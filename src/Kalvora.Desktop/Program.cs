@@ -18,6 +18,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.CheckPaths() is { } pathError)
+        {
+            Console.Error.WriteLine($"Kalvora: {pathError}");
+            return 2;
+        }
         // Opening a window without a display kills the process outright, so ask first.
         if (!options.Headless && !HasDisplay())
         {

@@ -17,6 +17,7 @@ public sealed class ProgramRunTests
         var dir = KalvoraProcess.TempDir("shot");
         var data = Path.Combine(dir, "data");
         var shot = Path.Combine(dir, "pictures", "last.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
 
         var run = KalvoraProcess.Run(display, "--frames", "120", "--screenshot", shot, "--data-dir", data);
 
@@ -149,16 +150,58 @@ public sealed class ProgramRunTests
         Assert.Contains("--headless", run.Stderr);
     }
 
+    [Theory]
+    [InlineData("missing/x.png", "the folder {0} does not exist")]
+    [InlineData("a/b/c/d/x.png", "the folder {0} does not exist")]
+    [InlineData("blocker/x.png", "{0} is a file, not a folder")]
+    public void A_screenshot_into_a_folder_that_does_not_exist_is_refused_before_the_run_and_nothing_is_created(string relative, string message)
+    {
+        var dir = KalvoraProcess.TempDir("noshotdir");
+        File.WriteAllText(Path.Combine(dir, "blocker"), "");
+        var shot = Path.Combine(dir, relative);
+
+        var run = KalvoraProcess.Run(display: null, "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(string.Format(message, Path.GetDirectoryName(shot)), run.Stderr);
+        Assert.False(Directory.Exists(Path.Combine(dir, relative.Split('/')[0])), "a folder was made for the screenshot");
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the run went ahead");
+    }
+
+    [Fact]
+    public void A_screenshot_path_that_is_a_folder_is_refused_before_the_run()
+    {
+        var dir = KalvoraProcess.TempDir("shotisdir");
+
+        var run = KalvoraProcess.Run(display: null, "--frames", "3", "--screenshot", dir, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("is a folder", run.Stderr);
+    }
+
+    [Fact]
+    public void The_reference_benchmark_releases_the_gpu_before_its_window_closes_exits_0_and_leaves_no_temp_folder()
+    {
+        var display = x.Require();
+        // Its own temp folder, so what the run leaves behind can be seen apart from other programs' files.
+        var temp = KalvoraProcess.TempDir("reftemp");
+
+        var run = KalvoraProcess.RunProgram(KalvoraProcess.BenchDll, display, new Dictionary<string, string> { ["TMPDIR"] = temp }, "reference", "1");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Matches(@"(?m)^bench: frames=[1-9]\d* median_ms=", run.Stdout);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+    }
+
     [Fact]
     public void An_unwritable_screenshot_path_is_reported_and_the_run_fails()
     {
         var display = x.Require();
         var dir = KalvoraProcess.TempDir("badshot");
-        // A file where a folder should be.
-        var blocker = Path.Combine(dir, "blocker");
-        File.WriteAllText(blocker, "");
+        // The folder is there, but no file system takes a name this long.
+        var shot = Path.Combine(dir, new string('x', 300) + ".png");
 
-        var run = KalvoraProcess.Run(display, "--frames", "3", "--screenshot", Path.Combine(blocker, "x.png"), "--data-dir", Path.Combine(dir, "data"));
+        var run = KalvoraProcess.Run(display, "--frames", "3", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("screenshot could not be written", run.Output);

@@ -97,15 +97,22 @@ public sealed class FrameRenderer : IDisposable
         hasTarget = true;
     }
 
-    /// <summary>Reads the finished frame back before it is presented (after the swap it is gone).</summary>
-    static bool Capture(string path)
+    /// <summary>
+    /// Reads the finished frame back before it is presented (after the swap it is gone). Writes only
+    /// into a folder that exists: a mistyped path must not leave a trail of new folders behind.
+    /// </summary>
+    internal static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
             var full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir && !Directory.Exists(dir))
+            {
+                Log.Error($"screenshot could not be written to {full}: the folder {dir} does not exist");
+                return false;
+            }
             bool ok = Raylib.ExportImage(image, full);
             if (ok) Log.Info($"screenshot written to {full}");
             else Log.Error($"screenshot could not be written to {full}");

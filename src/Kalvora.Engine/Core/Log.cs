@@ -1,10 +1,15 @@
-using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
 
 namespace Kalvora.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame)
+{
+    /// <summary>When the line was written, in UTC.</summary>
+    public DateTime TimeUtc { get; init; }
+}
 
 /// <summary>
 /// The engine's log. Lines go to the console, to an optional log file and to an in-memory list
@@ -19,6 +24,9 @@ public static class Log
     /// <summary>Echo lines to standard output (the desktop turns this on; tests leave it off).</summary>
     public static bool EchoToConsole { get; set; }
 
+    /// <summary>Longest message kept, in characters; past it a line is cut and says how much was dropped.</summary>
+    public const int MaxLineChars = 4096;
+
     /// <summary>Frame number stamped on each line; the host keeps it current.</summary>
     public static long Frame { get; set; }
 
@@ -28,7 +36,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, Frame);
+        var entry = new LogEntry(level, Cap(message ?? ""), Frame) { TimeUtc = DateTime.UtcNow };
         lock (Gate)
         {
             entries.Add(entry);
@@ -50,7 +58,41 @@ public static class Log
     /// <summary>Raised for every line; tests use it to fail on errors.</summary>
     public static event Action<LogEntry>? Written;
 
-    public static string Format(LogEntry e) => $"[{e.Level.ToString().ToLowerInvariant()}] {e.Message}";
+    /// <summary>
+    /// "2026-12-25T14:09:45.123Z [info] message". Each further line of a message gets the same
+    /// stamp and an indent, and control characters show as '?', so text taken from a save or a
+    /// file can neither forge a line of its own nor drive the terminal.
+    /// </summary>
+    public static string Format(LogEntry e)
+    {
+        string head = e.TimeUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
+            + " [" + e.Level.ToString().ToLowerInvariant() + "] ";
+        var sb = new StringBuilder(head.Length + e.Message.Length + 8);
+        sb.Append(head);
+        string msg = e.Message;
+        for (int i = 0; i < msg.Length; i++)
+        {
+            char c = msg[i];
+            if (c == '\n')
+            {
+                if (i == msg.Length - 1) break;
+                sb.Append(Environment.NewLine).Append(head).Append("  ");
+            }
+            else if (c == '\r' && i + 1 < msg.Length && msg[i + 1] == '\n') { }
+            else if (char.IsControl(c) && c != '\t') sb.Append('?');
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Cuts a message past <see cref="MaxLineChars"/>, with a marker that says how much went.</summary>
+    public static string Cap(string message)
+    {
+        if (message.Length <= MaxLineChars) return message;
+        int keep = MaxLineChars;
+        if (char.IsHighSurrogate(message[keep - 1])) keep--; // never split a character in two
+        return message[..keep] + $" [... {(message.Length - keep).ToString(CultureInfo.InvariantCulture)} more characters cut]";
+    }
 
     public static IReadOnlyList<LogEntry> Entries
     {
@@ -85,7 +127,7 @@ public static class Log
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                entries.Add(new LogEntry(LogLevel.Warning, $"log file {path} cannot be opened: {ex.Message}", Frame));
+                entries.Add(new LogEntry(LogLevel.Warning, $"log file {path} cannot be opened: {ex.Message}", Frame) { TimeUtc = DateTime.UtcNow });
             }
         }
     }

@@ -12,8 +12,8 @@ internal sealed class SaveDb : IDisposable
     const int SchemaVersion = 1;
     const string CreateSql =
         "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, num INTEGER, text TEXT) WITHOUT ROWID, STRICT";
-    static readonly (string Name, string Type)[] Columns =
-        { ("key", "TEXT"), ("type", "INTEGER"), ("num", "INTEGER"), ("text", "TEXT") };
+    static readonly (string Name, string Type, bool Key)[] Columns =
+        { ("key", "TEXT", true), ("type", "INTEGER", false), ("num", "INTEGER", false), ("text", "TEXT", false) };
 
     /// <summary>Past this size the WAL is merged even without a host checkpoint, so a long drive cannot fill the disk.</summary>
     internal static long WalLimitBytes = 64L << 20;
@@ -54,7 +54,7 @@ internal sealed class SaveDb : IDisposable
     /// <see cref="SaveFileDamagedException"/> when the file is not a sound save, and
     /// SqliteException or IOException when it cannot be opened for writing.
     /// </summary>
-    public static SaveDb Open(string path, Dictionary<string, SaveValue> into)
+    public static SaveDb Open(string path, Dictionary<string, SaveValue> into, bool logRows = true)
     {
         var conn = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -69,6 +69,9 @@ internal sealed class SaveDb : IDisposable
             // Closing must not checkpoint: that would stall, and would rewrite a damaged file and
             // delete its WAL before they are moved aside.
             SQLitePCL.raw.sqlite3_db_config(conn.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+            // SQLite quietly opens a file it may not write read-only; every later write would fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(conn.Handle, "main") == 1)
+                throw new IOException("the save file or its folder is read-only");
             // Look before changing anything, so a file that is not ours is moved aside untouched.
             string check = Scalar(conn, "PRAGMA integrity_check(1)") as string ?? "";
             if (check != "ok") throw new SaveFileDamagedException("integrity check: " + check);
@@ -79,7 +82,7 @@ internal sealed class SaveDb : IDisposable
                 Log.Warning($"Save file {path} runs in {mode} journal mode: the file system does not allow WAL.");
             Exec(conn, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=1048576");
             if (fresh) Exec(conn, $"BEGIN IMMEDIATE; {CreateSql}; PRAGMA user_version={SchemaVersion}; COMMIT");
-            Load(conn, into);
+            Load(conn, path, into, logRows);
             return new SaveDb(conn, path);
         }
         catch (SqliteException ex) when ((ex.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADb)
@@ -87,11 +90,24 @@ internal sealed class SaveDb : IDisposable
             conn.Dispose();
             throw new SaveFileDamagedException(ex.Message);
         }
+        catch (Exception ex) when (ex is InvalidCastException or InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        {
+            // Whatever else a strange file makes the reader throw is damage of the file, not a reason not to start.
+            conn.Dispose();
+            throw new SaveFileDamagedException(ex.GetType().Name + ": " + ex.Message);
+        }
         catch
         {
             conn.Dispose();
             throw;
         }
+    }
+
+    /// <summary>A file with our table and layout (checked from another connection, such as a backup's).</summary>
+    internal static bool LooksLikeOurs(SqliteConnection conn)
+    {
+        try { return !CheckSchema(conn); }
+        catch (SaveFileDamagedException) { return false; }
     }
 
     /// <summary>True for a file without tables (new, or killed before its first commit); throws for a layout not ours.</summary>
@@ -108,39 +124,76 @@ internal sealed class SaveDb : IDisposable
         if (version == 0 && tables.Count == 0) return true;
         if (version != SchemaVersion || tables.Count != 1 || tables[0] != "kv")
             throw new SaveFileDamagedException($"unknown layout (version {version}, tables: {string.Join(", ", tables)})");
-        var columns = new List<(string, string)>();
+        // Without a unique key a write would add a second row for the key instead of replacing it.
+        var columns = new List<(string, string, bool)>();
         using (var cmd = conn.CreateCommand())
         {
-            cmd.CommandText = "SELECT name, type FROM pragma_table_info('kv') ORDER BY cid";
+            cmd.CommandText = "SELECT name, type, pk FROM pragma_table_info('kv') ORDER BY cid";
             using var r = cmd.ExecuteReader();
-            while (r.Read()) columns.Add((r.GetString(0), r.GetString(1).ToUpperInvariant()));
+            while (r.Read()) columns.Add((r.GetString(0), r.GetString(1).ToUpperInvariant(), r.GetInt64(2) == 1));
         }
         if (!columns.SequenceEqual(Columns))
             throw new SaveFileDamagedException("unknown layout of table kv");
         return false;
     }
 
-    static void Load(SqliteConnection conn, Dictionary<string, SaveValue> into)
+    /// <summary>
+    /// Reads every row. A row this version cannot read (no key, a NULL or unknown type, a value not
+    /// of its type's form) is damage of that row only: it is logged, left in the file as it is, and
+    /// its key (when it has one) holds an unreadable value, so readers use their defaults and
+    /// nothing writes over it until the game sets that key again.
+    /// </summary>
+    static void Load(SqliteConnection conn, string path, Dictionary<string, SaveValue> into, bool logRows)
     {
         using var cmd = conn.CreateCommand();
-        cmd.CommandText = "SELECT key, type, num, text FROM kv";
+        cmd.CommandText = "SELECT key, type, num, text, typeof(key), typeof(type), typeof(num), typeof(text) FROM kv";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
-            string key = r.GetString(0);
-            long type = r.GetInt64(1);
-            bool hasNum = !r.IsDBNull(2), hasText = !r.IsDBNull(3);
-            long num = hasNum ? r.GetInt64(2) : 0;
-            bool isInt32 = hasNum && !hasText && num is >= int.MinValue and <= int.MaxValue;
-            SaveValue value = type switch
+            string keyForm = r.GetString(4), typeForm = r.GetString(5), numForm = r.GetString(6), textForm = r.GetString(7);
+            if (keyForm != "text")
             {
-                (long)SaveType.Int when isInt32 => SaveValue.OfInt((int)num),
-                (long)SaveType.Float when isInt32 => new SaveValue(SaveType.Float, (int)num, null),
-                (long)SaveType.String when hasText => SaveValue.OfString(r.GetString(3)),
-                _ => throw new SaveFileDamagedException($"key {key} holds a value of unknown form"),
-            };
-            into[key] = value;
+                if (logRows) Log.Warning($"Save file {path} has a row without a usable key ({Describe(r, keyForm, typeForm, numForm, textForm, withKey: true)}); it is skipped and kept in the file.");
+                continue;
+            }
+            string key = r.GetString(0);
+            SaveValue? value = null;
+            if (typeForm == "integer" && numForm is "integer" or "null" && textForm is "text" or "null")
+            {
+                long type = r.GetInt64(1);
+                bool hasNum = numForm == "integer", hasText = textForm == "text";
+                long num = hasNum ? r.GetInt64(2) : 0;
+                bool isInt32 = hasNum && !hasText && num is >= int.MinValue and <= int.MaxValue;
+                value = type switch
+                {
+                    (long)SaveType.Int when isInt32 => SaveValue.OfInt((int)num),
+                    (long)SaveType.Float when isInt32 => new SaveValue(SaveType.Float, (int)num, null),
+                    (long)SaveType.String when hasText && !hasNum => SaveValue.OfString(r.GetString(3)),
+                    _ => null,
+                };
+            }
+            if (value == null)
+            {
+                string form = Describe(r, keyForm, typeForm, numForm, textForm, withKey: false);
+                if (logRows) Log.Warning($"Save key \"{SaveValue.Clip(key)}\" holds a value this version cannot read ({form}); the game uses its default and the row is kept in the file as it is.");
+                value = SaveValue.Unreadable(form);
+            }
+            into[key] = value.Value;
         }
+    }
+
+    /// <summary>A row's columns for a log line, long texts clipped.</summary>
+    static string Describe(SqliteDataReader r, string keyForm, string typeForm, string numForm, string textForm, bool withKey)
+    {
+        string Col(int i, string form) => form switch
+        {
+            "null" => "NULL",
+            "text" => "'" + SaveValue.Clip(r.GetString(i)) + "'",
+            "blob" => $"a blob of {((byte[])r.GetValue(i)).Length} bytes",
+            _ => Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) + " (" + form + ")",
+        };
+        string cols = $"type {Col(1, typeForm)}, num {Col(2, numForm)}, text {Col(3, textForm)}";
+        return withKey ? $"key {Col(0, keyForm)}, {cols}" : cols;
     }
 
     /// <summary>Writes a wipe (when asked) and every change in one transaction; null deletes a key.</summary>

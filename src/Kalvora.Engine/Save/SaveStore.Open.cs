@@ -10,7 +10,8 @@ public sealed partial class SaveStore
     /// <summary>
     /// Opens (or creates) save.db in <paramref name="dataDir"/>. A damaged file is moved aside and
     /// a fresh store starts; a folder that cannot be written gives an in-memory store with
-    /// <see cref="UserMessage"/> set. Never throws for storage problems.
+    /// <see cref="UserMessage"/> set, holding the save's values when a sound save is there
+    /// (<see cref="SaveStoreState.ReadOnlyLoaded"/>). Never throws for storage problems.
     /// </summary>
     public static SaveStore Open(string dataDir)
     {
@@ -20,17 +21,36 @@ public sealed partial class SaveStore
             dir = Path.GetFullPath(dataDir);
             string path = Path.Combine(dir, FileName);
             var loaded = new Dictionary<string, SaveValue>(StringComparer.Ordinal);
+            // A restore killed half way leaves its copy; the backup it came from is still there.
+            if (File.Exists(path + RestoreSuffix)) File.Delete(path + RestoreSuffix);
             var db = OpenDb(dir, path, loaded, out string? damagedAt);
             var store = new SaveStore(dir, path, db) { DamagedFilePath = damagedAt };
+            if (damagedAt != null) store.OfferedBackup = FindBackup(dir);
             foreach (var (key, value) in loaded) store.values[key] = value;
             return store;
         }
         catch (Exception ex) when (IsStorageFailure(ex) || ex is ArgumentException or NotSupportedException)
         {
+            if (OpenReadOnly(Path.Combine(dir, FileName)) is { } readOnly)
+            {
+                Log.Error($"Save data folder {dir} cannot be written ({ex.Message}); the save was loaded read-only and progress made now will not be kept.");
+                return readOnly;
+            }
             Log.Error($"Save data folder {dir} cannot be written ({ex.Message}); progress will not be saved this session.");
             var store = InMemory();
-            store.UserMessage = UnwritableFolderMessage;
+            store.SetState(SaveStoreState.NotWritable, UnwritableFolderMessage);
             return store;
+        }
+    }
+
+    /// <summary>The newest good backup, or null; a backup folder that cannot be read costs only the offer.</summary>
+    static SaveBackup? FindBackup(string dir)
+    {
+        try { return SaveBackups.NewestGood(SaveBackups.FolderOf(dir)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Save backups in {SaveBackups.FolderOf(dir)} cannot be read ({ex.Message}).");
+            return null;
         }
     }
 
@@ -49,13 +69,13 @@ public sealed partial class SaveStore
     }
 
     /// <summary>Opens the file, moving a damaged one aside (logged with both paths) and starting anew.</summary>
-    static SaveDb OpenDb(string dir, string path, Dictionary<string, SaveValue> into, out string? damagedAt)
+    static SaveDb OpenDb(string dir, string path, Dictionary<string, SaveValue> into, out string? damagedAt, bool logRows = true)
     {
         damagedAt = null;
         Directory.CreateDirectory(dir);
         try
         {
-            return SaveDb.Open(path, into);
+            return SaveDb.Open(path, into, logRows);
         }
         catch (SaveFileDamagedException ex)
         {

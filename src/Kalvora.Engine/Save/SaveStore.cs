@@ -19,6 +19,7 @@ public sealed partial class SaveStore : IDisposable
     readonly Dictionary<string, SaveValue> values = new(StringComparer.Ordinal);
     // Changes not yet in the file; null marks a deleted key.
     readonly Dictionary<string, SaveValue?> pending = new(StringComparer.Ordinal);
+    readonly HashSet<string> rejected = new(StringComparer.Ordinal);
     readonly string? dataDir;
     readonly Stopwatch sinceFailure = new();
     SaveDb? db;
@@ -48,7 +49,23 @@ public sealed partial class SaveStore : IDisposable
     /// <summary>How long a failing store waits before it tries the file again (tests set zero).</summary>
     internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>True for every key that has a row, a row this version cannot read included.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>What the key holds, so a reader can tell a value of another type from an absent key.</summary>
+    public SaveValueKind KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : SaveValueKind.Absent;
+
+    /// <summary>The stored value in words, for a log line ("int 5", "text 'abc'", "absent").</summary>
+    public string Describe(string key) => values.TryGetValue(key, out var v) ? v.Describe() : "absent";
+
+    /// <summary>
+    /// Records that a reader found the key's value unfit and used its default; true the first time,
+    /// so the reader logs it once. The mark goes when the key is set or deleted.
+    /// </summary>
+    public bool MarkRejected(string key) => rejected.Add(key);
+
+    /// <summary>Whether a reader found the key's current value unfit this run.</summary>
+    public bool IsRejected(string key) => rejected.Contains(key);
 
     public int GetInt(string key) => GetInt(key, 0);
     public float GetFloat(string key) => GetFloat(key, 0f);
@@ -70,6 +87,7 @@ public sealed partial class SaveStore : IDisposable
 
     public void DeleteKey(string key)
     {
+        rejected.Remove(key);
         if (values.Remove(key) && IsPersistent) pending[key] = null;
     }
 
@@ -78,6 +96,7 @@ public sealed partial class SaveStore : IDisposable
     {
         values.Clear();
         pending.Clear();
+        rejected.Clear();
         if (!IsPersistent) return;
         clearPending = true;
         TryWrite(force: true);
@@ -98,19 +117,23 @@ public sealed partial class SaveStore : IDisposable
     public void Dispose()
     {
         if (closed) return;
+        WaitForBackup(); // its read would hold the checkpoint back
         TryWrite(force: true);
+        bool open = db != null;
         if (db != null)
         {
             try { db.Checkpoint(truncate: true); }
             catch (Exception ex) when (IsStorageFailure(ex)) { } // the WAL stays and is merged at the next open
             CloseDb();
         }
+        if (open) BackupAtClose();
         closed = true;
     }
 
     void Put(string key, SaveValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        rejected.Remove(key);
         if (values.TryGetValue(key, out var old) && old == value) return; // same value again: nothing to write
         values[key] = value;
         if (IsPersistent) pending[key] = value;
@@ -131,7 +154,7 @@ public sealed partial class SaveStore : IDisposable
             if (failing)
             {
                 failing = false;
-                UserMessage = null;
+                SetState(SaveStoreState.Ok, null);
                 Log.Info($"Save file {FilePath} is written again.");
             }
             if (db.WalTooLarge()) db.Checkpoint(truncate: false);
@@ -144,25 +167,45 @@ public sealed partial class SaveStore : IDisposable
         }
     }
 
-    /// <summary>Reopens the file after a failure or when it vanished, and then writes everything held in memory.</summary>
+    /// <summary>
+    /// Reopens the file after a failure or when it vanished. What the file holds is compared with
+    /// memory and only the difference is written: a full disk gets the smallest transaction, and rows
+    /// this version cannot read stay as they are.
+    /// </summary>
     void EnsureOpen()
     {
         // A removed file (or folder) would still take writes through the open handle and lose them.
         if (db != null && File.Exists(FilePath)) return;
         CloseDb();
-        db = OpenDb(dataDir!, FilePath!, new Dictionary<string, SaveValue>(), out _);
-        clearPending = true;
+        var onDisk = new Dictionary<string, SaveValue>(StringComparer.Ordinal);
+        db = OpenDb(dataDir!, FilePath!, onDisk, out _, logRows: false); // its rows were reported at the first open
+        if (clearPending)
+        {
+            // A wipe is still to be written: the file gets exactly what memory holds.
+            pending.Clear();
+            foreach (var (key, value) in values)
+                if (value.Kind != SaveValueKind.Unreadable) pending[key] = value;
+            return;
+        }
         pending.Clear();
-        foreach (var (key, value) in values) pending[key] = value;
+        foreach (var (key, value) in values)
+        {
+            if (value.Kind == SaveValueKind.Unreadable) continue; // nothing of ours to write
+            if (!onDisk.TryGetValue(key, out var stored) || stored != value) pending[key] = value;
+        }
+        foreach (var key in onDisk.Keys)
+            if (!values.ContainsKey(key)) pending[key] = null;
     }
 
     void Fail(Exception ex)
     {
         CloseDb();
         sinceFailure.Restart();
+        // A later failure may have another cause (the disk filled, then the folder went read-only).
+        bool full = IsDiskFull(ex);
+        SetState(full ? SaveStoreState.DiskFull : SaveStoreState.NotWritable, full ? DiskFullMessage : WriteFailedMessage);
         if (failing) return;
         failing = true;
-        UserMessage = WriteFailedMessage;
         Log.Error($"Save file {FilePath} cannot be written ({ex.Message}); progress stays in memory and saving is retried.");
     }
 

@@ -4,7 +4,8 @@ namespace Kalvora.Game.core;
 
 /// <summary>
 /// The run's save store, reached through the declared keys. Get returns the store's neutral value
-/// for an absent key (0, 0.0, ""); Read returns the key's declared default instead.
+/// for an absent key (0, 0.0, ""); Read returns the key's declared default instead. Both read
+/// through the key's type and range: a stored value that does not fit gives the default.
 /// </summary>
 public static class Prefs
 {
@@ -12,17 +13,17 @@ public static class Prefs
 
     public static bool Has(SaveKey k) => Store.HasKey(k.Name);
 
-    public static int Get(IntKey k) => Store.GetInt(k.Name);
-    public static float Get(FloatKey k) => Store.GetFloat(k.Name);
-    public static string Get(StringKey k) => Store.GetString(k.Name);
+    public static int Get(IntKey k) => k.Get(Store);
+    public static float Get(FloatKey k) => k.Get(Store);
+    public static string Get(StringKey k) => k.Get(Store);
 
-    public static int Read(IntKey k) => Store.HasKey(k.Name) ? Store.GetInt(k.Name) : k.Default;
-    public static float Read(FloatKey k) => Store.HasKey(k.Name) ? Store.GetFloat(k.Name) : k.Default;
-    public static string Read(StringKey k) => Store.HasKey(k.Name) ? Store.GetString(k.Name) : k.Default;
+    public static int Read(IntKey k) => k.Read(Store);
+    public static float Read(FloatKey k) => k.Read(Store);
+    public static string Read(StringKey k) => k.Read(Store);
 
-    public static void Set(IntKey k, int v) => Store.SetInt(k.Name, v);
-    public static void Set(FloatKey k, float v) => Store.SetFloat(k.Name, v);
-    public static void Set(StringKey k, string v) => Store.SetString(k.Name, v);
+    public static void Set(IntKey k, int v) => k.Write(Store, v);
+    public static void Set(FloatKey k, float v) => k.Write(Store, v);
+    public static void Set(StringKey k, string v) => k.Write(Store, v);
 
     public static void Delete(SaveKey k) => Store.DeleteKey(k.Name);
 

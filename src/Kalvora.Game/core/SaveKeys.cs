@@ -8,12 +8,18 @@ namespace Kalvora.Game.core;
 /// </summary>
 public static class SaveKeys
 {
-    // Profile: empty name means nobody has signed in.
-    public static readonly StringKey nama = new("nama", "");
-    public static readonly IntKey uang = new("uang", 200000);
+    /// <summary>Longest name the sign-in field takes; a longer stored one is cut for display.</summary>
+    public const int NameMaxLength = 24;
+    /// <summary>The tank against which fuel is kept and shown.</summary>
+    public const float TankLitres = 100f;
 
-    // The owned truck and its parts; 0 is none or the stock option.
-    public static readonly IntKey jumlahtruk = new("jumlahtruk", 0);
+    // Profile: empty name means nobody has signed in.
+    public static readonly StringKey nama = new("nama", "") { MaxLength = NameMaxLength };
+    public static readonly IntKey uang = new("uang", 200000) { Min = 0 };
+
+    // The owned truck and its parts; 0 is none or the stock option. The option indices are checked
+    // against the catalogue by their readers, which report one the catalogue lacks.
+    public static readonly IntKey jumlahtruk = new("jumlahtruk", 0) { Min = 0, Max = 1 };
     public static readonly IntKey head = new("head", 0);
     public static readonly IntKey loadbak = new("loadbak", 0);
     public static readonly IntKey bumper = new("bumper", 0);
@@ -47,39 +53,39 @@ public static class SaveKeys
     public static readonly StringKey home_pos = new("home_pos", "-61.27,1.22,-78.86|0,-0.15212,0,0.98836");
 
     // Truck state.
-    public static readonly FloatKey bensin = new("bensin", 30f);
-    public static readonly FloatKey dirt = new("dirt", 0f);
+    public static readonly FloatKey bensin = new("bensin", 30f) { Min = 0f, Max = TankLitres, Slack = 5f };
+    public static readonly FloatKey dirt = new("dirt", 0f) { Min = 0f, Max = 1f, Slack = 0.05f };
 
     // Settings.
-    public static readonly IntKey shader = new("shader", 0);
-    public static readonly IntKey grafik = new("grafik", 0);
-    public static readonly IntKey setir = new("setir", 0);
-    public static readonly IntKey pedal = new("pedal", 0);
-    public static readonly IntKey layout = new("layout", 0);
-    public static readonly IntKey mud = new("mud", 0);
-    public static readonly IntKey wind = new("wind", 0);
-    public static readonly IntKey reso = new("reso", 0);
-    public static readonly IntKey accelerometer = new("accelerometer", 0);
-    public static readonly IntKey bahasa = new("bahasa", 0);
+    public static readonly IntKey shader = new("shader", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey grafik = new("grafik", 0) { Min = 0, Max = 2 };
+    public static readonly IntKey setir = new("setir", 0) { Min = 0, Max = 2 };
+    public static readonly IntKey pedal = new("pedal", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey layout = new("layout", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey mud = new("mud", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey wind = new("wind", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey reso = new("reso", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey accelerometer = new("accelerometer", 0) { Min = 0, Max = 1 };
+    public static readonly IntKey bahasa = new("bahasa", 0) { Min = 0, Max = 1 };
     /// <summary>0: the minimap turns with the player; 1: north stays up.</summary>
-    public static readonly IntKey minimap = new("minimap", 0);
+    public static readonly IntKey minimap = new("minimap", 0) { Min = 0, Max = 1 };
 
     // Progress and hand-over values.
-    public static readonly IntKey tutorial = new("tutorial", 0);
-    public static readonly IntKey firststart = new("firststart", 0);
-    /// <summary>1 once the first job's pay is claimed; until then the guide leads to a job's start.</summary>
-    public static readonly IntKey tutorial_job = new("tutorial_job", 0);
+    public static readonly IntKey tutorial = new("tutorial", 0) { Min = 0, Max = 2 };
+    public static readonly IntKey firststart = new("firststart", 0) { Min = 0, Max = 1 };
+    /// <summary>1 once the first job is done; until then the guide leads a player with a bed to a job's start.</summary>
+    public static readonly IntKey tutorial_job = new("tutorial_job", 0) { Min = 0, Max = 1 };
     // Absent means fixed mode (2) with colour 15; both are written back at once.
-    public static readonly IntKey modul_rgb = new("modul_rgb", 2);
-    public static readonly IntKey modul_rgb_fix = new("modul_rgb_fix", 15);
-    public static readonly IntKey muatan_dump = new("muatan_dump", 0);
-    public static readonly IntKey player = new("player", 0);
+    public static readonly IntKey modul_rgb = new("modul_rgb", 2) { Min = 0, Max = 2 };
+    public static readonly IntKey modul_rgb_fix = new("modul_rgb_fix", 15) { Min = 0, Max = 15 };
+    public static readonly IntKey muatan_dump = new("muatan_dump", 0) { Min = 0 };
+    public static readonly IntKey player = new("player", 0) { Min = 0 };
 
     /// <summary>Cargo bed fitted to a truck of the older garage manager: 0 none, 1 or 2.</summary>
-    public static IntKey truckbak(int truck) => new("truckbak" + Num(truck), 0);
+    public static IntKey truckbak(int truck) => new("truckbak" + Num(truck), 0) { Min = 0, Max = 2 };
 
     /// <summary>1 once bed 1 or 2 of that truck is bought.</summary>
-    public static IntKey truck_bed(int truck, int bed) => new("truck" + Num(truck) + Num(bed), 0);
+    public static IntKey truck_bed(int truck, int bed) => new("truck" + Num(truck) + Num(bed), 0) { Min = 0, Max = 1 };
 
     /// <summary>Colour of paint part 1, 2, ... of that truck.</summary>
     public static StringKey truck_paint(int truck, int part) => new("truck" + Num(truck) + "paint" + Num(part), "#FFFFFF");

@@ -1,40 +1,155 @@
+using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using StbImageSharp;
 
 namespace Kalvora.Game.garage;
 
 /// <summary>
-/// Loads a player's picture (PNG, JPEG, BMP, TGA, GIF) as a skin texture, scaled down so its longer
-/// side is at most <see cref="MaxSize"/>. Returns null for anything that is not a readable image;
-/// the caller says so to the player's log.
+/// Loads a player's picture (PNG, JPEG, BMP, TGA, GIF) as a skin, scaled down so its longer side is
+/// at most <see cref="MaxSize"/>. The picture comes from outside the game, so every step has a
+/// bound: only a regular file is opened (a link to /dev/zero or a pipe would read for ever), at most
+/// <see cref="MaxFileBytes"/> are read whatever the file claims, and the header's size is checked
+/// against <see cref="MaxPixels"/> before a pixel is decoded. Decoding runs on a worker thread, one
+/// picture at a time, so no frame waits on it; the texture is made on the main thread.
 /// </summary>
 public static class SkinImage
 {
     public const int MaxSize = 2048;
-    // Past these a picture is refused before decoding rather than filling the memory.
-    const long MaxFileBytes = 64L * 1024 * 1024;
-    const int MaxDecodeSide = 16384;
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>8192 × 8192: 256 MB of pixels while decoding, which is as far as a skin may go.</summary>
+    public const long MaxPixels = 8192L * 8192;
 
+    /// <summary>Decoded and scaled RGBA pixels, or the reason there are none.</summary>
+    public sealed record Result(int Width, int Height, byte[]? Rgba, string? Problem)
+    {
+        public bool Ok => Rgba != null;
+        public static Result Fail(string problem) => new(0, 0, null, problem);
+    }
+
+    // One decode at a time: three big skins at once would triple the peak memory.
+    static readonly SemaphoreSlim OneAtATime = new(1, 1);
+
+    /// <summary>The checks that need no reading: quick enough for the main thread. Null when the file may be read.</summary>
+    public static string? Precheck(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "no path";
+        return RegularFile.Stat(path, out long size) switch
+        {
+            FileKind.Missing => "no such file",
+            FileKind.Directory => "a folder, not a picture",
+            FileKind.Other => "not a regular file (a device, pipe or socket)",
+            _ when size == 0 => "an empty file",
+            _ when size > MaxFileBytes => $"{size} bytes, more than the {MaxFileBytes >> 20} MB a skin may have",
+            _ => null,
+        };
+    }
+
+    /// <summary>Checks, reads, decodes and scales on a worker thread.</summary>
+    public static Task<Result> DecodeAsync(string path, int maxSize = MaxSize) => Task.Run(async () =>
+    {
+        await OneAtATime.WaitAsync().ConfigureAwait(false);
+        try { return Decode(path, maxSize); }
+        finally { OneAtATime.Release(); }
+    });
+
+    /// <summary>The whole load on the calling thread; null for anything that is not a readable picture within the bounds.</summary>
     public static Texture? Load(string path, int maxSize = MaxSize)
     {
-        if (string.IsNullOrWhiteSpace(path)) return null;
+        var r = Decode(path, maxSize);
+        return r.Ok ? Texture.FromPixels(Path.GetFileName(path), r.Width, r.Height, r.Rgba!) : null;
+    }
+
+    /// <summary>Every step of the load but making the texture. Never throws; touches nothing of the engine, so any thread may call it.</summary>
+    public static Result Decode(string path, int maxSize = MaxSize)
+    {
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists || file.Length == 0 || file.Length > MaxFileBytes) return null;
-            byte[] bytes = File.ReadAllBytes(path);
+            if (Precheck(path) is { } early) return Result.Fail(early);
+            byte[]? bytes;
+            using (var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                // The path may name another file by now; what counts is the one that was opened.
+                if (RegularFile.Stat(handle, out long size) != FileKind.Regular) return Result.Fail("not a regular file (a device, pipe or socket)");
+                bytes = ReadAtMost(handle, size, MaxFileBytes);
+            }
+            if (bytes == null) return Result.Fail($"more than the {MaxFileBytes >> 20} MB a skin may have");
+            if (bytes.Length == 0) return Result.Fail("an empty file");
+
             var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > MaxDecodeSide || i.Height > MaxDecodeSide) return null;
+            if (info is not { } i || i.Width <= 0 || i.Height <= 0) return Result.Fail("not a picture the game can read");
+            if ((long)i.Width * i.Height > MaxPixels)
+                return Result.Fail($"{i.Width} × {i.Height} pixels, more than the {MaxPixels} a skin may have");
+            if (ShortBitmap(bytes) is { } lie) return Result.Fail(lie);
+
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (image?.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+            if (image?.Data == null || image.Width != i.Width || image.Height != i.Height) return Result.Fail("not a picture the game can read");
             var (w, h, pixels) = Shrink(image.Width, image.Height, image.Data, maxSize);
-            return Texture.FromPixels(Path.GetFileName(path), w, h, pixels);
+            return new Result(w, h, pixels, null);
         }
-        // The decoder reports a broken file with plain exceptions; any of them means "not an image".
-        catch (Exception ex) when (ex is not OutOfMemoryException)
+        catch (OutOfMemoryException)
         {
-            return null;
+            // The picture is dropped with its buffers; the game and the other skins go on.
+            return Result.Fail("not enough memory to decode it");
         }
+        // The decoder reports a broken file with plain exceptions; any of them means "not a picture".
+        catch (Exception ex)
+        {
+            return Result.Fail(ex.Message);
+        }
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="cap"/>, whatever its size said.</summary>
+    static byte[]? ReadAtMost(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long claimed, long cap)
+    {
+        var buffer = new byte[(int)Math.Clamp(claimed, 0, cap) + 1];
+        long total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > cap) return null;
+                Array.Resize(ref buffer, (int)Math.Min(cap + 1, buffer.Length * 2L));
+            }
+            int n = RandomAccess.Read(handle, buffer.AsSpan((int)total), total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > cap) return null;
+        Array.Resize(ref buffer, (int)total);
+        return buffer;
+    }
+
+    /// <summary>
+    /// An uncompressed BMP must hold every row its header claims; the decoder would fill the missing
+    /// ones with black and give no sign. Null when the file is not such a BMP or holds its rows.
+    /// </summary>
+    static string? ShortBitmap(byte[] b)
+    {
+        if (b.Length < 26 || b[0] != 'B' || b[1] != 'M') return null;
+        long offset = BitConverter.ToUInt32(b, 10);
+        uint header = BitConverter.ToUInt32(b, 14);
+        long width, height;
+        int bits;
+        uint compression = 0;
+        if (header == 12)
+        {
+            width = BitConverter.ToUInt16(b, 18);
+            height = BitConverter.ToUInt16(b, 20);
+            bits = b.Length >= 26 ? BitConverter.ToUInt16(b, 24) : 0;
+        }
+        else
+        {
+            if (b.Length < 34) return "a bitmap cut short in its header";
+            width = Math.Abs((long)BitConverter.ToInt32(b, 18));
+            height = Math.Abs((long)BitConverter.ToInt32(b, 22));
+            bits = BitConverter.ToUInt16(b, 28);
+            compression = BitConverter.ToUInt32(b, 30);
+        }
+        // 0 plain rows, 3 and 6 plain rows with bit masks; the run-length kinds have no fixed size.
+        if (compression is not (0 or 3 or 6)) return null;
+        long rowBytes = (bits * width + 31) / 32 * 4;
+        long needed = offset + rowBytes * height;
+        return needed > b.Length ? $"a bitmap whose header claims {width} × {height} pixels in {needed} bytes, but the file has {b.Length}" : null;
     }
 
     /// <summary>Averages blocks of pixels so the longer side fits <paramref name="maxSize"/>; smaller images pass as they are.</summary>

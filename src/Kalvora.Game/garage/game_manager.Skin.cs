@@ -1,3 +1,4 @@
+using System.Collections;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.garage;
@@ -8,6 +9,8 @@ namespace Kalvora.Game.core;
 public sealed partial class game_manager
 {
     public Texture? skin_body, skin_loadbak, skin_glass;
+    /// <summary>The on-screen notices (set by the scene).</summary>
+    public ScreenNotices? notices;
 
     public List<Material> SkinMaterials(SkinSlot slot) => slot switch
     {
@@ -25,21 +28,61 @@ public sealed partial class game_manager
 
     /// <summary>
     /// Start-up skin of a slot: the image at the stored path, or without a path the owned cab's
-    /// stock skin. An image that cannot be read leaves the slot without a texture; the key stays.
+    /// stock skin. The image is decoded on a worker and put on the slot when it is ready, a few
+    /// frames later; the load goes on meanwhile. An image that cannot be read is logged, told on
+    /// screen and leaves the slot without a texture; the key stays.
     /// </summary>
     public void assign_skin(SkinSlot slot, string? path)
     {
-        Texture? texture;
-        if (path != null)
+        if (path == null)
         {
-            texture = SkinImage.Load(path, SkinImage.MaxSize);
-            if (texture == null) Log.Warning("Couldn't load texture from " + path);
+            set_owned_skin(slot, default_skin(_akun?.head_id ?? 0));
+            return;
         }
-        else
+        // What needs no reading is checked at once, so a missing file is known in this frame.
+        if (SkinImage.Precheck(path) is { } problem)
         {
-            texture = default_skin(_akun?.head_id ?? 0);
+            skin_failed(slot, path, problem);
+            return;
         }
-        set_owned_skin(slot, texture);
+        var task = SkinImage.DecodeAsync(path, SkinImage.MaxSize);
+        skin_loads++;
+        StartCoroutine(apply_skin_when_ready(slot, path, task, skin_version[(int)slot], OwnedSkin(slot)));
+    }
+
+    /// <summary>Skin images being decoded now.</summary>
+    public int skin_loads { get; private set; }
+
+    // Bumped by every change of a slot, so a decode that finishes after a purchase or a reset is dropped.
+    readonly int[] skin_version = new int[3];
+
+    IEnumerator apply_skin_when_ready(SkinSlot slot, string path, Task<SkinImage.Result> task, int version, Texture? before)
+    {
+        try
+        {
+            yield return new WaitUntil(() => task.IsCompleted);
+        }
+        finally
+        {
+            skin_loads--;
+        }
+        // The slot was changed meanwhile (bought, reset, another cab shown): that change stands.
+        if (skin_version[(int)slot] != version || !ReferenceEquals(OwnedSkin(slot), before)) yield break;
+        var result = task.Result;
+        if (!result.Ok)
+        {
+            skin_failed(slot, path, result.Problem ?? "unknown");
+            yield break;
+        }
+        set_owned_skin(slot, Texture.FromPixels(Path.GetFileName(path), result.Width, result.Height, result.Rgba!));
+    }
+
+    void skin_failed(SkinSlot slot, string path, string problem)
+    {
+        Log.Warning("Couldn't load texture from " + path);
+        Log.Info($"skin {slot}: {problem}");
+        set_owned_skin(slot, null);
+        notices?.SkinFailed(path);
     }
 
     /// <summary>The stock skin of a cab, from the truck template's catalogue.</summary>
@@ -54,6 +97,7 @@ public sealed partial class game_manager
 
     public void set_owned_skin(SkinSlot slot, Texture? texture)
     {
+        skin_version[(int)slot]++;
         switch (slot)
         {
             case SkinSlot.Body: skin_body = texture; break;

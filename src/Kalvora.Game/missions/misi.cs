@@ -13,6 +13,8 @@ namespace Kalvora.Game.missions;
 /// and adds <see cref="mass_muatan"/>, the route shows, the finish point unloads, and the job-done
 /// panel offers <see cref="earning"/>. The waits are the bed kind's: 2 s to load and unload a fixed
 /// bed, 3 s and then 10 s for the dump bed to tip and empty, none for the flat deck.
+/// A job loads once and unloads once: driving out of a point and in again while its wait runs
+/// does nothing, so the cargo's mass comes aboard once and the pay is offered once.
 /// </summary>
 public sealed class misi : Component
 {
@@ -35,6 +37,9 @@ public sealed class misi : Component
     /// <summary>What the player reads on the map and the job-done panel.</summary>
     public string DisplayName = "";
 
+    /// <summary>Where the job stands: a start point acts only on an idle job, a finish point only on one under way.</summary>
+    public JobState state { get; private set; } = JobState.Idle;
+
     protected override void Awake()
     {
         line?.SetActive(false);
@@ -44,12 +49,24 @@ public sealed class misi : Component
 
     public void start_misi()
     {
+        if (state != JobState.Idle)
+        {
+            Log.Info($"misi {misi_name}: already {state}; the start point does nothing");
+            return;
+        }
+        state = JobState.Loading;
         StartCoroutine(wait_startmisi());
         foreach (var o in map_manager.MM?.hide_on_misi ?? []) o?.SetActive(false);
     }
 
     public void finish_misi()
     {
+        if (state != JobState.UnderWay)
+        {
+            Log.Info($"misi {misi_name}: {state}, not under way; the finish point does nothing");
+            return;
+        }
+        state = JobState.Unloading;
         StartCoroutine(wait_finishmisi());
         foreach (var o in map_manager.MM?.hide_on_misi ?? []) o?.SetActive(true);
     }
@@ -63,6 +80,13 @@ public sealed class misi : Component
         lk = vk != null && bed >= 1 && bed <= vk.loadbak.Count ? vk.loadbak[bed - 1].GetComponent<kit_loadbak>() : null;
         if (lk == null) Log.Warning($"misi {misi_name}: no owned bed {bed} on a truck; the cargo is not shown");
         return lk != null;
+    }
+
+    /// <summary>A routine cut short (the job hidden while it waited) leaves the job where it stood before that routine.</summary>
+    protected override void OnDisable()
+    {
+        if (state == JobState.Loading) state = JobState.Idle;
+        else if (state == JobState.Unloading) state = JobState.UnderWay;
     }
 
     IEnumerator wait_startmisi()
@@ -96,6 +120,8 @@ public sealed class misi : Component
                 loaded();
                 break;
         }
+        // No bed to load, or a kind without cargo: the job stays open to start again.
+        if (state == JobState.Loading) state = JobState.Idle;
         // The interstitial of the ad gate would be asked for here; the game has no ad gate yet.
     }
 
@@ -141,6 +167,8 @@ public sealed class misi : Component
                 job_done(massAfterPay: false);
                 break;
         }
+        // No bed to unload from: the job stays under way.
+        if (state == JobState.Unloading) state = JobState.UnderWay;
     }
 
     /// <summary>Step L: the cargo's mass aboard, the route shown, the other jobs of the list hidden, the finish point open.</summary>
@@ -151,11 +179,14 @@ public sealed class misi : Component
         lmb?.select_misi(misi_name);
         start_trigger?.SetActive(false);
         finish_trigger?.SetActive(true);
+        state = JobState.UnderWay;
     }
 
     /// <summary>Step J: the pay offered on the job-done panel, the jobs shown again, play frozen and muted.</summary>
     void job_done(bool massAfterPay)
     {
+        // Done with the truck; the pay waits on the panel, and the game manager pays it once.
+        state = JobState.Idle;
         if (gm != null)
         {
             gm.misi_earning = earning;
@@ -218,4 +249,13 @@ public sealed class misi : Component
     {
         if (gm?.OwnedTruck?.GetComponent<Rigidbody>() is { } body) body.Mass += amount;
     }
+}
+
+/// <summary>idle → loading → under way → unloading → idle (with the pay on the job-done panel).</summary>
+public enum JobState
+{
+    Idle,
+    Loading,
+    UnderWay,
+    Unloading,
 }

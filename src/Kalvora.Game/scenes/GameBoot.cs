@@ -39,7 +39,7 @@ public static class GameBoot
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();
         foreach (var layer in GameLayers) LayerMask.Register(layer);
-        host.FrameEnded += services.Store.Flush;
+        host.FrameEnded += services.Store.EndFrame; // the frame's writes, and now and then a backup on a worker
         // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.
         host.SceneLoaded += _ => services.Store.Checkpoint();
         host.RegisterScene("Main", scene => MainScene.Build(scene, content));

@@ -41,6 +41,9 @@ public static class MainScreens
         // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         BuildPauseMenu(gm, canvas, lang, Tr);
+        NoticeScreens.Build(gm, texts, Tr);
+        // Last, so it lies over the sign-in panel and the menu.
+        BackupOfferScreen.Build(canvas, lang, texts, Tr, gm.notices?.save_notice);
     }
 
     static void BuildHud(game_manager gm, GameObject canvas, Action<Text, string> tr)
@@ -65,11 +68,6 @@ public static class MainScreens
         // These keys steer the view before sign-in; afterwards the walking and driving hints take over.
         gm._akun?.masukgame.AddListener(() => hint.GameObject.SetActive(false));
 
-        if (Prefs.Store.UserMessage is { } warning)
-        {
-            var banner = Ui.Panel(canvas, "store_warning", new(0.5f, 1), new(0, -16), new(640, 44), Ui.Warning, 10);
-            Ui.Label(banner.GameObject, "text", warning, Center, Vector2.Zero, new(620, 40), 19);
-        }
     }
 
     /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>

@@ -63,7 +63,8 @@ public static class Map1Scene
         {
             var group = new GameObject(batch.Name, propRoot.Transform);
             bool isTree = batch.Name.StartsWith("tree", StringComparison.Ordinal);
-            bool isWall = batch.Name.StartsWith("walls", StringComparison.Ordinal);
+            // Roofs too, so the cameras do not sink into them.
+            bool isWall = batch.Name.StartsWith("walls", StringComparison.Ordinal) || batch.Name.StartsWith("roof", StringComparison.Ordinal);
             var baseMaterial = isTree ? assets.Tree : assets.Building;
             int i = 0;
             foreach (var inst in batch.Instances)
@@ -81,8 +82,26 @@ public static class Map1Scene
             var go = Renderer(propRoot, placed.Name, placed.Mesh, assets.World, 0);
             go.Transform.LocalPosition = placed.Position;
             go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, placed.YawDeg, 0));
+            AddSolids(go, placed.Solids);
         }
     }
+
+    /// <summary>The structure's solid boxes, each a static box collider on a child in the structure's axes.</summary>
+    static void AddSolids(GameObject structure, IReadOnlyList<SolidBox>? solids)
+    {
+        if (solids == null) return;
+        int i = 0;
+        foreach (var s in solids)
+        {
+            var go = new GameObject($"solid_{i++}", structure.Transform) { Layer = structure.Layer };
+            go.Transform.LocalPosition = s.Center;
+            go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, s.YawDeg, 0));
+            go.AddComponent<BoxCollider>().Size = s.Size;
+        }
+    }
+
+    /// <summary>Trunks are solid this high: what a truck or a walker can run into; the crowns are left to the eye.</summary>
+    const float TrunkHeightM = 3f, TrunkWidthM = 0.4f;
 
     /// <summary>A static box so trucks and walkers stop at walls and tree trunks.</summary>
     static void AddSolid(GameObject go, Mesh mesh, bool trunkOnly)
@@ -91,9 +110,9 @@ public static class Map1Scene
         var b = mesh.Bounds;
         if (trunkOnly)
         {
-            // Scale is in the transform; a trunk is a thin post of the tree's height.
-            box.Size = new Vector3(0.12f, b.Size.Y, 0.12f);
-            box.Center = new Vector3(0, b.Center.Y, 0);
+            // Scale is in the transform; a trunk is a post about as thick as the drawn one at its foot.
+            box.Size = new Vector3(TrunkWidthM, TrunkHeightM, TrunkWidthM);
+            box.Center = new Vector3(0, TrunkHeightM / 2, 0);
         }
         else
         {

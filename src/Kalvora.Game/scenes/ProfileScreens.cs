@@ -77,7 +77,7 @@ public static class ProfileScreens
 
         var fieldGo = Ui.Node(box.GameObject, "log_user", Top, new(0, -186), new(460, 58));
         var field = fieldGo.AddComponent<InputField>();
-        field.CharacterLimit = 24;
+        field.CharacterLimit = SaveKeys.NameMaxLength;
         field.Placeholder = "";
         profile.log_user = field;
 

@@ -30,11 +30,18 @@ public sealed class CameraMove : Component
     public Vector3 offset;
     /// <summary>Wheel axis per notch of the mouse wheel.</summary>
     public float wheel_per_notch = 0.1f;
+    /// <summary>Keeps the camera out of walls and roofs round the target; null lets it pass through them.</summary>
+    [NoClone] public CameraPull? pull = new();
+    // Where the orbit has the camera, before a wall pulls it in: the next frame moves on from here.
+    [NoClone] Vector3? freePosition;
 
     // A drag that starts on a button is the button's, not the camera's, to its end.
     [NoClone] bool dragOnUi, rightDragOnUi;
 
     protected override void Start() => StartCoroutine(begin());
+
+    // Moved while off (a view switch, a shop): the orbit goes on from where the camera is now.
+    protected override void OnEnable() => freePosition = null;
 
     IEnumerator begin()
     {
@@ -58,7 +65,11 @@ public sealed class CameraMove : Component
         y = pitch;
         if (target == null) return;
         var rotation = MathUtil.FromEuler(new Vector3(pitch, yaw, 0));
-        Transform.SetPositionAndRotation(target.Position + offset + Vector3.Transform(new Vector3(0, 0, -distance), rotation), rotation);
+        var pivot = target.Position + offset;
+        var at = pivot + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        freePosition = at;
+        pull?.Reset();
+        Transform.SetPositionAndRotation(pull?.Apply(pivot, at, 0f) ?? at, rotation);
     }
 
     protected override void LateUpdate()
@@ -70,9 +81,12 @@ public sealed class CameraMove : Component
         y = Math.Clamp(y, yMinLimit, yMaxLimit);
 
         var rotation = MathUtil.FromEuler(new Vector3(y, x, 0));
-        var wanted = target.Position + offset + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        var pivot = target.Position + offset;
+        var wanted = pivot + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
         float k = Math.Clamp(cameraSpeed, 0, 1);
-        Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
+        var free = Vector3.Lerp(freePosition ?? Transform.Position, wanted, k);
+        freePosition = free;
+        Transform.Position = pull?.Apply(pivot, free, Time.UnscaledDeltaTime) ?? free;
         Transform.Rotation = rotation;
     }
 

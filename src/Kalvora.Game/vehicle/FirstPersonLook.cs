@@ -19,11 +19,18 @@ public sealed class FirstPersonLook : Component
     public float mousex, mousey;
     /// <summary>Stick units per pixel of mouse movement.</summary>
     public float mouse_per_pixel = 0.12f;
+    /// <summary>Keeps the eyes under a low roof or beam the body stands below; null lets them through.</summary>
+    [NoClone] public CameraPull? pull = new() { margin_m = 0.15f };
+    /// <summary>The eyes' place on the body, as the scene set it.</summary>
+    [NoClone] Vector3? eyes;
+    /// <summary>The eyes are looked at from this high on the body (its chest).</summary>
+    public float chest_height_m = 0.9f;
 
     protected override void Start()
     {
         // Keep the heading the body was placed with.
         if (character != null) velocity.X = MathUtil.ToEuler(character.Rotation).Y;
+        eyes = Transform.LocalPosition;
     }
 
     protected override void LateUpdate()
@@ -47,5 +54,15 @@ public sealed class FirstPersonLook : Component
 
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -velocity.Y * MathUtil.Deg2Rad);
         if (character != null) character.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, velocity.X * MathUtil.Deg2Rad);
+        KeepEyesClear();
+    }
+
+    void KeepEyesClear()
+    {
+        if (pull == null || eyes is not { } local || character == null || Transform.Parent != character) return;
+        Transform.LocalPosition = local;
+        var wanted = Transform.Position;
+        var at = pull.Apply(character.Position + character.Up * chest_height_m, wanted, Time.DeltaTime);
+        if (at != wanted) Transform.Position = at;
     }
 }

@@ -6,7 +6,8 @@ namespace Kalvora.Game.vehicle;
 
 /// <summary>
 /// The chase view: behind and above the truck, turning after it more tightly the faster it goes
-/// (a truck at rest does not swing the view round).
+/// (a truck at rest does not swing the view round). A wall or roof between the truck and the
+/// view brings the view in front of it.
 /// </summary>
 public sealed class SmoothFollow : Component
 {
@@ -17,6 +18,10 @@ public sealed class SmoothFollow : Component
     public float rotationDamping;
     public Vector3 offset;
     public Rigidbody? CarRigidBody;
+    /// <summary>Keeps the view out of walls; null lets it pass through them.</summary>
+    [NoClone] public CameraPull? pull = new();
+    // The height the view damps from: the unobstructed one, not where a wall pulled it in to.
+    [NoClone] float freeHeight = float.NaN;
 
     protected override void LateUpdate()
     {
@@ -36,10 +41,11 @@ public sealed class SmoothFollow : Component
         yaw += MathUtil.DeltaAngle(yaw, wantedYaw) * MathUtil.Clamp01(rotationDamping * dt);
 
         var position = pivot - Vector3.Transform(Vector3.UnitZ, YawRotation(yaw)) * distance;
-        float currentHeight = Transform.Position.Y;
+        float currentHeight = float.IsFinite(freeHeight) ? freeHeight : Transform.Position.Y;
         position.Y = currentHeight + (wantedHeight - currentHeight) * MathUtil.Clamp01(heightDamping * dt);
         if (!float.IsFinite(position.X + position.Y + position.Z)) return;
-        Transform.Position = position;
+        freeHeight = position.Y;
+        Transform.Position = pull?.Apply(pivot, position, dt) ?? position;
         Transform.LookAt(pivot);
     }
 
@@ -58,7 +64,9 @@ public sealed class SmoothFollow : Component
         var pivot = Pivot(yaw);
         var position = pivot - Vector3.Transform(Vector3.UnitZ, YawRotation(yaw)) * distance;
         position.Y = pivot.Y + height;
-        Transform.Position = position;
+        freeHeight = position.Y;
+        pull?.Reset();
+        Transform.Position = pull?.Apply(pivot, position, 0f) ?? position;
         Transform.LookAt(pivot);
     }
 

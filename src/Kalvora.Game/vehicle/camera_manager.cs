@@ -41,6 +41,8 @@ public sealed class camera_manager : Component
 
     /// <summary>Past this distance from the truck the cinematic camera jumps to another spot.</summary>
     public float cin_max_distance = 15f;
+    /// <summary>Real seconds the cinematic camera stays on a spot before it may jump again, so it never flickers between spots that are all too far.</summary>
+    public float cin_min_jump_interval = 1f;
     /// <summary>The cinematic camera aims this high above the truck's origin (its middle, not its wheels).</summary>
     public float cin_aim_height;
     /// <summary>Where the orbit view starts on getting in: degrees round from straight behind the truck, and its pitch (low enough to see under the garage's eaves).</summary>
@@ -48,6 +50,7 @@ public sealed class camera_manager : Component
     /// <summary>Draws the cinematic spot; a test may seed it.</summary>
     [NoClone] public Random cin_dice = Random.Shared;
     [NoClone] bool spotsWarned;
+    [NoClone] double lastJump = double.NegativeInfinity;
 
     public const string CinematicTag = "cin_cam";
     public const int Cinematic = 100;
@@ -136,17 +139,20 @@ public sealed class camera_manager : Component
     protected override void Update()
     {
         if (Pressed(buttonkey, buttonstring)) next_view();
-        if (Pressed(cin_key, cin_button)) toggle_cinematic();
+        // The key is a convenience toggle; the on-screen button only enters the mode (the view switch leaves it).
+        if (KeyPressed(cin_key)) toggle_cinematic();
+        if (Input.GetButtonDown(cin_button)) cinematic_on();
     }
 
-    static bool Pressed(Key key, string button) =>
-        (Input.GetKeyDown(key) && !(GameHost.Current?.UI.TextFieldFocused ?? false)) || Input.GetButtonDown(button);
+    static bool Pressed(Key key, string button) => KeyPressed(key) || Input.GetButtonDown(button);
+
+    static bool KeyPressed(Key key) => Input.GetKeyDown(key) && !(GameHost.Current?.UI.TextFieldFocused ?? false);
 
     protected override void LateUpdate()
     {
         if (camid != Cinematic || !truckplayer.IsAlive()) return;
         distan = Vector3.Distance(Transform.Position, truckplayer!.Transform.Position);
-        if (distan > cin_max_distance) nextcamcin();
+        if (distan > cin_max_distance && Time.UnscaledTime - lastJump >= cin_min_jump_interval) nextcamcin();
         // Aim after a jump, so the frame drawn from the new spot already looks at the truck.
         var aim = truckplayer.Transform.Position + new Vector3(0, cin_aim_height, 0);
         if (Vector3.DistanceSquared(aim, Transform.Position) > 1e-8f) Transform.LookAt(aim);
@@ -236,6 +242,7 @@ public sealed class camera_manager : Component
         }
         int k = cin_dice.Next(1, 4);
         Transform.Position = cin_cam[k].Transform.Position;
+        lastJump = Time.UnscaledTime;
     }
 
     void FindSpots() => cin_cam = GameObject.FindGameObjectsWithTag(tag_cin_cam);

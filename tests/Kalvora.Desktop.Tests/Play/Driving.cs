@@ -51,16 +51,16 @@ public static class Driving
     }
 
     /// <summary>
-    /// Puts the truck on the way in from the place's road, <paramref name="metres"/> short of its
-    /// volume, then drives in with the keys (W, steering with A and D) and stops there with S.
+    /// Puts the truck on the way in, <paramref name="metres"/> in front of the place's volume and
+    /// straight ahead of it (a place faces its road; its buildings stand round the way in), then
+    /// drives in with the keys (W, steering with A and D) and stops there with S.
     /// </summary>
     public static void DriveInto(this WindowGame g, GameObject point, PlaceDef place, float metres, string what)
     {
         var centre = VolumeCentre(point);
-        var road = GameBoot.Content!.Map1.Roads.Nodes.First(n => n.Id == place.AccessNode);
-        var from = new Vector3(road.XM, centre.Y, road.ZM);
-        var dir = Vector3.Normalize((centre - from) with { Y = 0 });
-        g.PutTruck((centre - dir * metres) with { Y = place.PositionM.Y }, centre);
+        float yaw = place.YawDeg * MathF.PI / 180f;
+        var ahead = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        g.PutTruck((centre + ahead * metres) with { Y = place.PositionM.Y }, centre);
         g.DriveTo(centre, 2.5f, 20, what);
     }
 

@@ -103,6 +103,18 @@ public sealed class DrivingTests
         var screen = new PixelRect(0, 0, WindowGame.Width, WindowGame.Height);
         Assert.True(Differing(viewShot, nextShot, screen) > screen.Area / 10, "the picture hardly changed with the view");
 
+        // The on-screen cinematic button only enters the cinematic view; the view switch leaves it.
+        g.Click("btn_cinematic");
+        g.Play(0.3f);
+        Assert.Equal(camera_manager.Cinematic, cm.camid);
+        g.Click("btn_cinematic");
+        g.Play(0.3f);
+        Assert.Equal(camera_manager.Cinematic, cm.camid);
+        g.Shot("cinematic view").AssertDrawn("cinematic view");
+        g.Click("btn_camera");
+        g.Play(0.3f);
+        Assert.Equal(0, cm.camid);
+
         // Lights on with L: the lamps and the button's tell-tale.
         var lights = kit.GetComponent<VehicleVisualEffects>()!;
         Assert.Equal(0, lights.light_id);

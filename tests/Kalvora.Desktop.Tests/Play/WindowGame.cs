@@ -30,10 +30,13 @@ public sealed class WindowGame : IDisposable
     public string ShotDir { get; }
     int shots;
 
-    public WindowGame(Action<SaveStore>? seed = null)
+    /// <param name="dataDir">Where the save goes; a new temp folder when null.</param>
+    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null)
     {
-        DataDir = KalvoraProcess.TempDir("play");
-        ShotDir = Path.Combine(DataDir, "shots");
+        DataDir = dataDir ?? KalvoraProcess.TempDir("play");
+        // Pictures go beside the data folder, never onto the disk a test may fill.
+        ShotDir = dataDir == null ? Path.Combine(DataDir, "shots") : KalvoraProcess.TempDir("play-shots");
+        Directory.CreateDirectory(ShotDir);
         Store = SaveStore.Open(DataDir);
         seed?.Invoke(Store);
         Log.Clear();

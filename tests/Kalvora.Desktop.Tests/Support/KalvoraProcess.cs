@@ -24,16 +24,34 @@ public static class KalvoraProcess
         }
     }
 
+    /// <summary>The reference benchmark, built beside the solution (bench/Kalvora.Bench/bin/&lt;config&gt;/&lt;tfm&gt;).</summary>
+    public static string BenchDll
+    {
+        get
+        {
+            var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string tfm = output.Name, config = output.Parent!.Name;
+            var root = output.Parent.Parent!.Parent!.Parent!.Parent!;
+            var p = Path.Combine(root.FullName, "bench", "Kalvora.Bench", "bin", config, tfm, "Kalvora.Bench.dll");
+            if (!File.Exists(p)) Assert.Fail($"the benchmark is not built: {p}");
+            return p;
+        }
+    }
+
     /// <param name="display">The X display; null runs with no display at all.</param>
-    public static RunResult Run(string? display, params string[] args) => Run(display, null, args);
+    public static RunResult Run(string? display, params string[] args) => Run(Dll, display, null, null, args);
 
     /// <summary>Runs until <paramref name="interruptAfter"/> appears in the output, then sends SIGTERM.</summary>
-    public static RunResult RunAndTerminate(string? display, string interruptAfter, params string[] args) => Run(display, interruptAfter, args);
+    public static RunResult RunAndTerminate(string? display, string interruptAfter, params string[] args) => Run(Dll, display, interruptAfter, null, args);
+
+    /// <summary>Runs another program of the solution, with extra environment variables.</summary>
+    public static RunResult RunProgram(string dll, string? display, IReadOnlyDictionary<string, string> env, params string[] args) =>
+        Run(dll, display, null, env, args);
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
-    static RunResult Run(string? display, string? interruptAfter, string[] args)
+    static RunResult Run(string dll, string? display, string? interruptAfter, IReadOnlyDictionary<string, string>? env, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -42,13 +60,14 @@ public static class KalvoraProcess
             RedirectStandardError = true,
             WorkingDirectory = Path.GetTempPath(),
         };
-        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         // No sound card here: a null ALSA device keeps the audio path quiet and working.
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        foreach (var (name, value) in env ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         var stdout = new StringBuilder();
@@ -82,6 +101,42 @@ public static class KalvoraProcess
         var path = Path.Combine(Path.GetTempPath(), "kalvora-tests-alsa.conf");
         if (!File.Exists(path)) File.WriteAllText(path, "pcm.!default { type null }\n");
         return path;
+    }
+
+    /// <summary>Starts the program and returns once <paramref name="readyLine"/> is in its output; the caller ends it.</summary>
+    public static Process StartUntil(string? display, string readyLine, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        var p = Process.Start(psi)!;
+        var output = new StringBuilder();
+        var seen = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data.Contains(readyLine)) seen.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!seen.Wait(Guard))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{readyLine}' never appeared\n{output}");
+        }
+        return p;
     }
 
     public static string TempDir(string name)

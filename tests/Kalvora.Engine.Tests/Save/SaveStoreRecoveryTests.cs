@@ -12,7 +12,7 @@ public class SaveStoreDamagedFileTests
     [InlineData("garbage bytes")]
     [InlineData("damaged pages")]
     [InlineData("foreign database")]
-    [InlineData("unknown value type")]
+    [InlineData("table without a key")]
     public void A_damaged_file_is_moved_aside_with_its_wal_and_a_fresh_store_starts(string damage)
     {
         using var dir = new TempDir();
@@ -70,8 +70,9 @@ public class SaveStoreDamagedFileTests
                 File.Delete(path);
                 SaveFiles.Exec(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1)");
                 break;
-            case "unknown value type":
-                SaveFiles.Exec(path, "INSERT INTO kv (key, type, num, text) VALUES ('odd', 9, 1, NULL)");
+            case "table without a key": // a write would add a second row for a key instead of replacing it
+                File.Delete(path);
+                SaveFiles.Exec(path, "CREATE TABLE kv (key TEXT, type INTEGER, num INTEGER, text TEXT); PRAGMA user_version=1; INSERT INTO kv VALUES ('uang', 0, 5, NULL)");
                 break;
         }
     }
@@ -108,6 +109,7 @@ public class SaveStoreUnwritableTests
             Assert.False(s.IsPersistent);
             Assert.Null(s.FilePath);
             Assert.Equal(SaveStore.UnwritableFolderMessage, s.UserMessage);
+            Assert.Equal(SaveStoreState.NotWritable, s.State);
             s.SetInt("uang", 1234);
             s.Flush();
             s.Checkpoint();
@@ -164,11 +166,13 @@ public class SaveStoreWriteFailureTests
 
         Assert.Single(SaveFiles.Errors());
         Assert.Equal(SaveStore.WriteFailedMessage, s.UserMessage);
+        Assert.Equal(SaveStoreState.NotWritable, s.State);
         Assert.Equal((3, "Rina"), (s.GetInt("uang"), s.GetString("nama")));
 
         File.Delete(dataDir);
         s.Flush();
         Assert.Null(s.UserMessage);
+        Assert.Equal(SaveStoreState.Ok, s.State);
         Assert.Single(SaveFiles.Errors());
         using var other = SaveStore.Open(dataDir);
         Assert.Equal((3, "Rina"), (other.GetInt("uang"), other.GetString("nama")));

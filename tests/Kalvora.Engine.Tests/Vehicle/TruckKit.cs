@@ -132,14 +132,18 @@ public sealed class TruckWorld : IDisposable
     }
 
     /// <summary>A slope rising along +Z by <paramref name="degrees"/>, through the origin.</summary>
-    public static GameObject Slope(float degrees)
+    public static GameObject Slope(float degrees, GroundKind kind = GroundKind.Hard)
     {
         var go = new GameObject("slope");
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathUtil.Deg2Rad);
         go.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, -0.5f, 0), tilt), tilt);
         go.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 200);
+        if (kind != GroundKind.Hard) go.AddComponent<GroundMaterial>().kind = kind;
         return go;
     }
+
+    /// <summary>The slope angle, degrees, of a gradient given in percent (rise per 100 m along the level).</summary>
+    public static float GradeDegrees(float percent) => MathF.Atan(percent / 100f) * MathUtil.Rad2Deg;
 
     /// <summary>Every number the truck and its wheels expose is finite.</summary>
     public bool AllFinite()

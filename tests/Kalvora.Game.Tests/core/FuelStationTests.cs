@@ -7,6 +7,7 @@ namespace Kalvora.Game.Tests.core;
 
 public class FuelStationTests
 {
+    // The pump's arithmetic is checked at a price of its own, not at the shop's current one.
     const int Price = 6800;
     // Litres the pump adds in one test frame.
     static float PerFrame => game_manager.GM!.waktu_isi_bensin * GameRun.Frame;
@@ -28,6 +29,7 @@ public class FuelStationTests
                 s.SetInt("bahasa", language);
             });
             Run.StepUntil(() => akun._akun is { SignedIn: true } p && p.akun_uang == balance, maxFrames: 30);
+            Gm.FuelPricePerLitre = Price;
             Gm.OpenFuelPanel();
         }
 

@@ -36,7 +36,7 @@ public class SaveKeysTests
         { SaveKeys.uang, 0 },          // a stored 0 is not "absent"
         { SaveKeys.modul_rgb_fix, 0 },
         { SaveKeys.bensin, 0f },
-        { SaveKeys.paint_body, "" },
+        { SaveKeys.paint_body, "#12AB34" },
         { SaveKeys.garage_pos, "1,2,3|0,0,0,1" },
         { SaveKeys.truckbak(3), 2 },
     };

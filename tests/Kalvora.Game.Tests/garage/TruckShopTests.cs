@@ -49,8 +49,8 @@ public class TruckShopTests
     }
 
     [Theory]
-    [InlineData(0, 150000, 0)]        // money equal to the price
-    [InlineData(1, 500000, 80000)]
+    [InlineData(0, 70000, 0)]         // money equal to the price
+    [InlineData(1, 500000, 100000)]
     public void Buying_keeps_the_previewed_truck_writes_the_store_and_moves_the_tutorial_on(int head, int money, int left)
     {
         using var run = SignedIn(s => s.SetInt("uang", money));
@@ -95,14 +95,15 @@ public class TruckShopTests
     [Fact]
     public void One_rupiah_short_opens_the_panel_writes_nothing_and_keeps_the_preview()
     {
-        using var run = SignedIn(s => s.SetInt("uang", 149999));
+        int short1 = GameRun.Content.Catalogue.head[0].harga_head - 1;
+        using var run = SignedIn(s => s.SetInt("uang", short1));
         var gm = game_manager.GM!;
         gm.pilih_truk(0);
         gm.beli_truk();
         run.Step(10, Dt);
         Assert.True(Shown(run, "ui_uang_tidak_cukup"));
         Assert.True(Log.Contains("uang tidak cukup"));
-        Assert.Equal(149999, run.Store.GetInt("uang"));
+        Assert.Equal(short1, run.Store.GetInt("uang"));
         Assert.Equal(0, run.Store.GetInt("jumlahtruk"));
         Assert.False(run.Store.HasKey("head"));
         Assert.Empty(gm.truk_spawned);
@@ -159,14 +160,14 @@ public class TruckShopTests
         Assert.NotNull(gm.OwnedTruck);
         Assert.True(rumah_custom.RC!.trigger_jual!.ActiveSelf);
         gm.set_jual_truk();
-        Assert.Equal(GameRun.Content.Catalogue.head[0].Name + "\n120000", gm.txt_jualtruk!.Value);
+        Assert.Equal(GameRun.Content.Catalogue.head[0].Name + "\n56000", gm.txt_jualtruk!.Value);
 
         gm.jual_truk();
         gm.jual_truk(); // a second press while the first waits is ignored
         run.Step(10, Dt);
 
         Assert.True(Log.Contains("berhasil jual"));
-        Assert.Equal(125000, run.Store.GetInt("uang"));
+        Assert.Equal(61000, run.Store.GetInt("uang"));
         foreach (var key in new[] { "jumlahtruk", "head", "bumper", "lampu", "spion", "atap", "loadbak", "cover", "lb_bumper", "terpal", "tires", "velg" })
             Assert.True(run.Store.HasKey(key) && run.Store.GetInt(key) == 0, key);
         Assert.All(new[] { "paint_body", "paint_loadbak", "paint_glass" }, k => Assert.Equal("#ffffff", run.Store.GetString(k)));
@@ -180,7 +181,7 @@ public class TruckShopTests
         run.Step(20);
         var again = game_manager.GM!;
         Assert.Null(again.OwnedTruck);
-        Assert.Equal(125000, akun._akun!.akun_uang);
+        Assert.Equal(61000, akun._akun!.akun_uang);
         Assert.True(rumah_custom.RC!.trigger_beli!.ActiveSelf);
         Assert.False(rumah_custom.RC.trigger_jual!.ActiveSelf);
         // Without a truck and below the starting money, the reload says money is short.

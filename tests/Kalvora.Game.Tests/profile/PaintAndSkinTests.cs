@@ -19,6 +19,8 @@ public sealed class PaintAndSkinTests : IDisposable
         var run = new GameRun(seed: s => { s.SetString("nama", "Budi"); seed(s); });
         TruckFixture.Install(game_manager.GM!);
         run.Step(20);
+        // Skin images are decoded on a worker and put on the truck a few frames later.
+        run.StepUntil(() => game_manager.GM!.skin_loads == 0);
         return run;
     }
 

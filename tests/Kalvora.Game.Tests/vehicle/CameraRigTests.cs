@@ -154,7 +154,7 @@ public sealed class CameraRigTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_cinematic_mode_watches_the_truck_from_a_spot_and_leaves_to_the_orbit_view(bool key)
+    public void The_cinematic_mode_watches_the_truck_from_a_spot_and_the_key_leaves_it_to_the_orbit_view(bool key)
     {
         Hit(Key.C);
         Hit(Key.C); // from the dash cam, so the mode must unparent and see the outside again
@@ -167,11 +167,25 @@ public sealed class CameraRigTests : IDisposable
         var toTruck = Vector3.Normalize(cm.truckplayer!.Transform.Position + new Vector3(0, cm.cin_aim_height, 0) - view.Position);
         Assert.True(Vector3.Dot(toTruck, view.Forward) > 0.999f, "aimed at the truck");
 
+        if (!key) return;
         Press(key, cm.cin_key, cm.cin_button);
         Assert.Equal((0, "1", "OFF"), (cm.camid, cm.text_camid.Value, cm.cintext.Value));
         Assert.True(cm.cammove.Enabled);
         Hit(Key.C);
         Assert.Equal("2", cm.text_camid.Value);
+    }
+
+    [Fact]
+    public void The_cinematic_button_only_enters_the_mode_and_the_view_switch_button_leaves_it()
+    {
+        Press(false, cm.cin_key, cm.cin_button);
+        Press(false, cm.cin_key, cm.cin_button);
+        Assert.Equal((camera_manager.Cinematic, "-", "ON"), (cm.camid, cm.text_camid!.Value, cm.cintext!.Value));
+        Assert.False(cm.cammove!.Enabled);
+
+        Press(false, cm.buttonkey, cm.buttonstring);
+        Assert.Equal((0, "1", "OFF"), (cm.camid, cm.text_camid.Value, cm.cintext.Value));
+        Assert.True(cm.cammove.Enabled);
     }
 
     [Fact]
@@ -202,7 +216,7 @@ public sealed class CameraRigTests : IDisposable
     [Theory]
     [InlineData(14.5f, false)]
     [InlineData(15.5f, true)]
-    public void The_cinematic_camera_jumps_as_soon_as_the_truck_is_more_than_15_away(float distance, bool jumps)
+    public void The_cinematic_camera_jumps_when_the_truck_is_more_than_15_away_but_once_a_second_at_most(float distance, bool jumps)
     {
         var truck = cm.truckplayer!.Transform.Position;
         var spots = Enumerable.Range(0, 4).Select(i =>
@@ -218,9 +232,16 @@ public sealed class CameraRigTests : IDisposable
         cm.cin_cam = spots;
         cm.nextcamcin();
         int before = dice.Draws;
-        run.Step(3);
+        // Every spot is as far as the first: within the second after a jump it stays put.
+        run.Step(55);
         Assert.InRange(cm.distan, distance - 0.1f, distance + 0.1f);
-        Assert.Equal(jumps ? before + 3 : before, dice.Draws);
+        Assert.Equal(before, dice.Draws);
+        run.Step(7);
+        Assert.Equal(jumps ? before + 1 : before, dice.Draws);
+        run.Step(55);
+        Assert.Equal(jumps ? before + 1 : before, dice.Draws);
+        run.Step(7);
+        Assert.Equal(jumps ? before + 2 : before, dice.Draws);
     }
 
     // ---- orbit: wheel, drag and pinch ----
@@ -233,6 +254,8 @@ public sealed class CameraRigTests : IDisposable
     public void The_wheel_zooms_the_orbit_within_its_limits(float notches, float expected)
     {
         var orbit = cm.cammove!;
+        // The truck stands in its garage: here the zoom alone, the walls pull the view in elsewhere.
+        orbit.pull = null;
         Assert.Equal(11f, orbit.distance);
         run.Input.Scroll(notches);
         run.Step();

@@ -14,8 +14,8 @@ public readonly record struct PropInstance(Vector3 Position, float YawDeg, Vecto
 /// <summary>A shared mesh and every place it is drawn.</summary>
 public sealed record PropBatch(string Name, Mesh Mesh, IReadOnlyList<PropInstance> Instances);
 
-/// <summary>A one-off mesh in its own axes, to be placed at a position and yaw.</summary>
-public sealed record PlacedMesh(string Name, Mesh Mesh, Vector3 Position, float YawDeg);
+/// <summary>A one-off mesh in its own axes, to be placed at a position and yaw, with the solid boxes of what it draws (in the same axes).</summary>
+public sealed record PlacedMesh(string Name, Mesh Mesh, Vector3 Position, float YawDeg, IReadOnlyList<SolidBox>? Solids = null);
 
 public sealed record PropSet(IReadOnlyList<PropBatch> Batches, IReadOnlyList<PlacedMesh> Unique);
 

@@ -24,37 +24,47 @@ public static class Structures
         var p = terrain.Layout.Places;
         var list = new List<PlacedMesh>
         {
-            At(terrain, p.FuelStation, "fuel_station", FuelStation(p.FuelStation)),
-            At(terrain, p.WashBay, "wash_bay", WashBay(p.WashBay)),
-            At(terrain, p.Garage, "garage", Garage(p.Garage)),
-            At(terrain, p.BuySellSpot, "dealer", Showroom(p.BuySellSpot)),
-            At(terrain, p.Workshop, "workshop", Workshop(p.Workshop)),
-            At(terrain, p.ShopBed, "shop_bed", Shop(p.ShopBed, Color.FromBytes(230, 126, 34))),
-            At(terrain, p.ShopBodykit, "shop_bodykit", Shop(p.ShopBodykit, Color.FromBytes(41, 128, 185))),
-            At(terrain, p.ShopPaint, "shop_paint", Shop(p.ShopPaint, Color.FromBytes(192, 57, 143))),
-            At(terrain, p.ShopSkin, "shop_skin", Shop(p.ShopSkin, Color.FromBytes(39, 174, 96))),
-            At(terrain, p.HomePlot, "home_fence", HomeFence(p.HomePlot, p.Garage)),
+            At(terrain, p.FuelStation, "fuel_station", s => FuelStation(p.FuelStation, s)),
+            At(terrain, p.WashBay, "wash_bay", s => WashBay(p.WashBay, s)),
+            At(terrain, p.Garage, "garage", s => Garage(p.Garage, s)),
+            At(terrain, p.BuySellSpot, "dealer", s => Showroom(p.BuySellSpot, s)),
+            At(terrain, p.Workshop, "workshop", s => Workshop(p.Workshop, s)),
+            At(terrain, p.ShopBed, "shop_bed", s => Shop(p.ShopBed, Color.FromBytes(230, 126, 34), s)),
+            At(terrain, p.ShopBodykit, "shop_bodykit", s => Shop(p.ShopBodykit, Color.FromBytes(41, 128, 185), s)),
+            At(terrain, p.ShopPaint, "shop_paint", s => Shop(p.ShopPaint, Color.FromBytes(192, 57, 143), s)),
+            At(terrain, p.ShopSkin, "shop_skin", s => Shop(p.ShopSkin, Color.FromBytes(39, 174, 96), s)),
+            At(terrain, p.HomePlot, "home_fence", s => HomeFence(p.HomePlot, p.Garage, s)),
         };
         foreach (var site in terrain.Layout.MissionSites)
-            list.Add(At(terrain, site, $"site_{site.Id}", MissionYards.Build(site)));
+            list.Add(At(terrain, site, $"site_{site.Id}", s => MissionYards.Build(site, s)));
         list.Add(Driveways.Build(terrain));
         return list;
     }
 
-    static PlacedMesh At(Terrain terrain, PlaceDef place, string name, Mesh mesh) =>
-        new(name, mesh, new Vector3(place.PositionM.X, terrain.HeightAt(place.PositionM.X, place.PositionM.Z), place.PositionM.Z), place.YawDeg);
-
-    public static Mesh FuelStation(FuelStationDef f)
+    static PlacedMesh At(Terrain terrain, PlaceDef place, string name, Func<SolidList, Mesh> build)
     {
+        var solids = new SolidList();
+        var mesh = build(solids);
+        return new(name, mesh, new Vector3(place.PositionM.X, terrain.HeightAt(place.PositionM.X, place.PositionM.Z), place.PositionM.Z), place.YawDeg, solids.Boxes);
+    }
+
+    /// <summary>Solid: the canopy's roof and posts, the pump islands with their pumps, the kiosk and the price board; the lanes stay free.</summary>
+    public static Mesh FuelStation(FuelStationDef f, SolidList? solids = null)
+    {
+        var s = solids ?? new SolidList();
         var b = new MeshBuilder();
         var c = f.CanopySizeM.ToVector3();
         b.AddBox(new(0, 0.03f, 0), new(c.X + 2, 0.06f, c.Z + 2), Concrete, bottom: false);
         b.AddBox(new(0, c.Y + 0.45f, 0), new(c.X, 0.9f, c.Z), Color.White);
         b.AddBox(new(0, c.Y + 0.62f, 0), new(c.X + 0.12f, 0.36f, c.Z + 0.12f), Red, Color.White);
+        s.Add(new(0, c.Y + 0.45f, 0), new(c.X + 0.12f, 0.9f, c.Z + 0.12f));
         foreach (float x in IslandXs(f))
         {
             b.AddBox(new(x, 0.15f, 0), new(1.3f, 0.3f, c.Z * 0.7f), Concrete * 1.1f);
             b.AddBox(new(x, c.Y * 0.5f, 0), new(0.45f, c.Y, 0.45f), Color.White);
+            // The island up to the pumps' tops, and the post up to the roof.
+            s.Add(new(x, 1.1f, 0), new(1.3f, 2.2f, c.Z * 0.7f));
+            s.Add(new(x, c.Y * 0.5f, 0), new(0.45f, c.Y, 0.45f));
             for (int i = 0; i < 3; i++)
                 b.AddBox(new(x, c.Y - 0.02f, -c.Z * 0.3f + i * c.Z * 0.3f), new(1.2f, 0.06f, 0.6f), Color.FromBytes(255, 250, 225));
         }
@@ -70,9 +80,12 @@ public static class Structures
         b.AddBox(new(0, 1.9f, kz), new(10, 3.8f, 6), Cream, bottom: false);
         b.AddBox(new(0, 3.95f, kz), new(10.4f, 0.3f, 6.4f), Red);
         b.AddBox(new(0, 1.6f, kz + 3.01f), new(7, 1.8f, 0.02f), GlassBlue);
+        s.Add(new(0, 2.05f, kz), new(10.4f, 4.1f, 6.4f));
         float px = c.X / 2 + 3.5f, pz = c.Z / 2 + 2.5f;
         b.AddBox(new(px, 3, pz), new(0.3f, 6, 0.3f), Steel);
         b.AddBox(new(px, 5.4f, pz), new(2.2f, 2.6f, 0.3f), Color.White);
+        s.Add(new(px, 3, pz), new(0.3f, 6, 0.3f));
+        s.Add(new(px, 5.4f, pz), new(2.22f, 2.6f, 0.32f));
         b.AddBox(new(px, 6.3f, pz), new(2.22f, 0.6f, 0.32f), Red);
         b.AddBox(new(px, 4.5f, pz), new(2.22f, 0.5f, 0.32f), Color.FromBytes(40, 150, 70));
         return b.Build("fuel_station");
@@ -81,18 +94,27 @@ public static class Structures
     /// <summary>Pump islands stand at the pumps' X positions.</summary>
     static IEnumerable<float> IslandXs(FuelStationDef f) => f.PumpsLocalM.Select(p => MathF.Round(p.X, 1)).Distinct();
 
-    public static Mesh WashBay(WashBayDef w)
+    /// <summary>Solid: the posts, the side panes and the roof; the bay is driven through along Z and the brushes give way.</summary>
+    public static Mesh WashBay(WashBayDef w, SolidList? solids = null)
     {
+        var solid = solids ?? new SolidList();
         var b = new MeshBuilder();
         var s = w.BaySizeM.ToVector3();
         b.AddBox(new(0, 0.03f, 0), new(s.X + 1, 0.06f, s.Z + 4), Concrete, bottom: false);
         foreach (float x in new[] { -s.X / 2, s.X / 2 })
         foreach (float z in new[] { -s.Z / 2, 0, s.Z / 2 })
+        {
             b.AddBox(new(x, s.Y / 2, z), new(0.3f, s.Y, 0.3f), Color.FromBytes(30, 110, 190));
+            solid.Add(new(x, s.Y / 2, z), new(0.3f, s.Y, 0.3f));
+        }
         b.AddBox(new(0, s.Y + 0.2f, 0), new(s.X + 0.8f, 0.4f, s.Z + 0.8f), Color.White);
+        solid.Add(new(0, s.Y + 0.45f, 0), new(s.X + 0.8f, 0.9f, s.Z + 0.8f));
         b.AddBox(new(0, s.Y + 0.7f, s.Z / 2 + 0.25f), new(s.X * 0.8f, 0.9f, 0.15f), Color.FromBytes(30, 110, 190));
         foreach (float x in new[] { -s.X / 2, s.X / 2 })
+        {
             b.AddBox(new(x, 0.4f + (s.Y - 1.2f) / 2, -s.Z * 0.1f), new(0.08f, s.Y - 1.2f, s.Z * 0.6f), GlassBlue);
+            solid.Add(new(x, 0.4f + (s.Y - 1.2f) / 2, -s.Z * 0.1f), new(0.3f, s.Y - 1.2f, s.Z * 0.6f));
+        }
         // Soap arch and brush drums.
         b.AddBeam(new(-s.X / 2, s.Y - 0.6f, s.Z * 0.2f), new(s.X / 2, s.Y - 0.6f, s.Z * 0.2f), 0.25f, 0.25f, Steel);
         foreach (float x in new[] { -s.X / 2 + 0.8f, s.X / 2 - 0.8f })
@@ -100,37 +122,49 @@ public static class Structures
         return b.Build("wash_bay");
     }
 
-    /// <summary>The default garage: a shed open at the front, the truck parks inside facing out.</summary>
-    public static Mesh Garage(PlaceDef g)
+    /// <summary>The default garage: a shed open at the front, the truck parks inside facing out. Solid: walls and roof; the front stays open.</summary>
+    public static Mesh Garage(PlaceDef g, SolidList? solids = null)
     {
+        var s = solids ?? new SolidList();
         var b = new MeshBuilder();
-        float w = g.FootprintM.X, d = g.FootprintM.Z, h = 3.6f;
+        float w = g.FootprintM.X, d = g.FootprintM.Z, h = 3.6f, rise = 1.3f;
         b.AddBox(new(0, 0.04f, 0), new(w, 0.08f, d), Concrete, bottom: false);
         b.AddBox(new(-w / 2 + 0.1f, h / 2, 0), new(0.2f, h, d), Cream, bottom: false);
         b.AddBox(new(w / 2 - 0.1f, h / 2, 0), new(0.2f, h, d), Cream, bottom: false);
         b.AddBox(new(0, h / 2, -d / 2 + 0.1f), new(w, h, 0.2f), Cream, bottom: false);
-        AddGableRoof(b, w + 0.6f, d + 0.6f, h, 1.3f, Corrugated, alongZ: true);
+        AddGableRoof(b, w + 0.6f, d + 0.6f, h, rise, Corrugated, alongZ: true);
+        // The walls thickened outwards, so the room inside stays as drawn.
+        s.Add(new(-w / 2 + 0.05f, h / 2, 0), new(0.3f, h, d));
+        s.Add(new(w / 2 - 0.05f, h / 2, 0), new(0.3f, h, d));
+        s.Add(new(0, h / 2, -d / 2 + 0.05f), new(w, h, 0.3f));
+        s.Add(new(0, h + rise / 2, 0), new(w + 0.6f, rise, d + 0.6f));
         return b.Build("garage");
     }
 
-    public static Mesh Showroom(PlaceDef p)
+    public static Mesh Showroom(PlaceDef p, SolidList? solids = null)
     {
+        var s = solids ?? new SolidList();
         var b = new MeshBuilder();
         float w = p.FootprintM.X - 4, d = 10, z = -p.FootprintM.Z / 2 + d / 2 + 0.5f;
         b.AddBox(new(0, 0.03f, 0), new(p.FootprintM.X, 0.06f, p.FootprintM.Z), Concrete, bottom: false);
         b.AddBox(new(0, 2.5f, z), new(w, 5, d), Color.FromBytes(236, 238, 240), bottom: false);
+        s.Add(new(0, 2.75f, z), new(w + 0.6f, 5.5f, d + 0.6f));
+        s.Add(new(0, 6.0f, z + d / 2 - 0.3f), new(w * 0.6f, 1.0f, 0.3f));
         b.AddBox(new(0, 2.2f, z + d / 2 + 0.01f), new(w - 1.5f, 3.8f, 0.02f), GlassBlue);
         b.AddBox(new(0, 5.25f, z), new(w + 0.6f, 0.5f, d + 0.6f), Color.FromBytes(30, 60, 140));
         b.AddBox(new(0, 6.0f, z + d / 2 - 0.3f), new(w * 0.6f, 1.0f, 0.3f), Color.FromBytes(245, 196, 40));
         return b.Build("dealer");
     }
 
-    public static Mesh Shop(PlaceDef p, Color sign)
+    /// <summary>Solid: the building with its roof and sign; the awning is cloth.</summary>
+    public static Mesh Shop(PlaceDef p, Color sign, SolidList? solids = null)
     {
+        var s = solids ?? new SolidList();
         var b = new MeshBuilder();
         float w = p.FootprintM.X - 2, d = 8, z = -p.FootprintM.Z / 2 + d / 2 + 0.5f;
         b.AddBox(new(0, 0.03f, 0), new(p.FootprintM.X, 0.06f, p.FootprintM.Z), Concrete, bottom: false);
         b.AddBox(new(0, 2.1f, z), new(w, 4.2f, d), Cream, bottom: false);
+        s.Add(new(0, 2.35f, z), new(w + 0.4f, 4.7f, d + 0.4f));
         b.AddBox(new(0, 4.45f, z), new(w + 0.4f, 0.5f, d + 0.4f), Color.FromBytes(150, 146, 140));
         b.AddBox(new(0, 3.7f, z + d / 2 + 0.08f), new(w, 0.8f, 0.14f), sign);
         b.AddBox(new(0, 1.5f, z + d / 2 + 0.01f), new(w * 0.7f, 2.4f, 0.02f), GlassBlue);
@@ -142,10 +176,19 @@ public static class Structures
         return b.Build("shop");
     }
 
-    public static Mesh Workshop(PlaceDef p)
+    /// <summary>Solid: walls, roof, the lift's posts and the bench; the front is open and the truck drives in between the posts.</summary>
+    public static Mesh Workshop(PlaceDef p, SolidList? solids = null)
     {
+        var s = solids ?? new SolidList();
         var b = new MeshBuilder();
         float w = p.FootprintM.X - 2, d = p.FootprintM.Z - 3, h = 5f;
+        s.Add(new(-w / 2 - 0.05f, h / 2, -1.5f), new(0.35f, h, d));
+        s.Add(new(w / 2 + 0.05f, h / 2, -1.5f), new(0.35f, h, d));
+        s.Add(new(0, h / 2, -1.5f - d / 2 - 0.05f), new(w, h, 0.35f));
+        s.Add(new(0, h + 0.2f, -1.5f), new(w + 0.6f, 0.4f, d + 0.6f));
+        s.Add(new(0, h - 0.4f, -1.5f + d / 2 + 0.2f), new(w, 0.8f, 0.15f));
+        foreach (float x in new[] { -1.8f, 1.8f }) s.Add(new(x, 1.4f, -2f), new(0.35f, 2.8f, 0.35f));
+        s.Add(new(-w / 2 + 0.6f, 0.5f, -3f), new(0.8f, 1f, 3f));
         b.AddBox(new(0, 0.04f, 0), new(p.FootprintM.X, 0.08f, p.FootprintM.Z), Concrete * 0.9f, bottom: false);
         b.AddBox(new(-w / 2, h / 2, -1.5f), new(0.25f, h, d), Cream, bottom: false);
         b.AddBox(new(w / 2, h / 2, -1.5f), new(0.25f, h, d), Cream, bottom: false);
@@ -159,13 +202,14 @@ public static class Structures
     }
 
     /// <summary>The plot's default fence, with a gate gap in front of the garage.</summary>
-    public static Mesh HomeFence(PlaceDef plot, PlaceDef garage)
+    public static Mesh HomeFence(PlaceDef plot, PlaceDef garage, SolidList? solids = null)
     {
         var b = new MeshBuilder();
         float hx = plot.FootprintM.X / 2, hz = plot.FootprintM.Z / 2;
         var offset = Geometry2D.Rotate(new(garage.PositionM.X - plot.PositionM.X, garage.PositionM.Z - plot.PositionM.Z), -plot.YawDeg);
         float gate = Math.Clamp(offset.X, -hx + 4, hx - 4);
-        Fence(b, [new(gate + 3.5f, 0, hz), new(hx, 0, hz), new(hx, 0, -hz), new(-hx, 0, -hz), new(-hx, 0, hz), new(gate - 3.5f, 0, hz)], Color.White);
+        Vector3[] line = [new(gate + 3.5f, 0, hz), new(hx, 0, hz), new(hx, 0, -hz), new(-hx, 0, -hz), new(-hx, 0, hz), new(gate - 3.5f, 0, hz)];
+        Fence(b, line, Color.White);
         return b.Build("home_fence");
     }
 
@@ -188,8 +232,16 @@ public static class Structures
         }
     }
 
-    /// <summary>A gable roof on walls of height <paramref name="eaves"/>; ridge along Z or X.</summary>
-    internal static void AddGableRoof(MeshBuilder b, float w, float d, float eaves, float rise, Color color, bool alongZ)
+    /// <summary>A gable roof on walls of height <paramref name="eaves"/>; ridge along Z or X; centred over <paramref name="at"/>.</summary>
+    internal static void AddGableRoof(MeshBuilder b, float w, float d, float eaves, float rise, Color color, bool alongZ, Vector3 at = default)
+    {
+        var before = b.Transform;
+        b.Transform = Matrix4x4.CreateTranslation(at) * before;
+        AddGableRoofHere(b, w, d, eaves, rise, color, alongZ);
+        b.Transform = before;
+    }
+
+    static void AddGableRoofHere(MeshBuilder b, float w, float d, float eaves, float rise, Color color, bool alongZ)
     {
         float hw = w / 2, hd = d / 2;
         foreach (float s in new[] { -1f, 1f })
