@@ -101,7 +101,7 @@ public static class MainScreens
         dim.Color = new Color(0, 0, 0, 0.45f);
         pause.panel = shade;
 
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 650));
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 680));
         tr(Ui.Label(box.GameObject, "title", "Paused", new(0.5f, 1), new(0, -40), new(400, 50), 36, bold: true), "pause_title");
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]

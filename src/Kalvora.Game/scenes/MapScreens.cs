@@ -108,7 +108,8 @@ public static class MapScreens
         var keys = Ui.Label(frame.GameObject, "minimap_keys", "", Bottom, new(0, -22), new(MinimapPx + 40, 18), 13, color: Ui.TextColor);
         keys.Shadow = true;
         tr(keys, "minimap_keys");
-        var legend = Legend(frame.GameObject, "minimap_legend", content, tr, TopLeft, new(MinimapPx + 14, 0));
+        // Beside the minimap, short of the hints in the middle of the top.
+        var legend = Legend(frame.GameObject, "minimap_legend", content, tr, TopLeft, new(MinimapPx + 12, 0));
         legend.SetActive(false);
         var help = Ui.Button(frame.GameObject, "btn_minimap_legend", "?", TopRight, new(-13, -13), new(22, 22), () => legend.SetActive(!legend.ActiveSelf), fontSize: 15);
         help.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.7f);
@@ -132,7 +133,7 @@ public static class MapScreens
         };
         rows.AddRange(Marks(content.Map1.Places).Select(m => (m.Colour, m.Glyph, m.TextKey, false)));
         const float RowH = 21;
-        var panel = Ui.Panel(parent, name, anchor, position, new(190, 16 + rows.Count * RowH), Ui.PanelColor, 8);
+        var panel = Ui.Panel(parent, name, anchor, position, new(148, 16 + rows.Count * RowH), Ui.PanelColor, 8);
         panel.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 1);
         panel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = position;
         for (int i = 0; i < rows.Count; i++)
@@ -146,7 +147,7 @@ public static class MapScreens
             if (you) sym.Color = new Color(0, 0, 0, 0);
             if (glyph.Length > 0)
                 Ui.Label(sym.GameObject, "glyph", glyph, Center, Vector2.Zero, new(13, 13), you ? 13 : 10, color: you ? Color.White : Color.Black, bold: true);
-            tr(Ui.Label(panel.GameObject, key, "", new(0, 1), new(36, top), new(148, RowH), 13, TextAnchor.MiddleLeft), key);
+            tr(Ui.Label(panel.GameObject, key, "", new(0, 1), new(34, top), new(110, RowH), 13, TextAnchor.MiddleLeft), key);
         }
         return panel.GameObject;
     }
@@ -157,7 +158,7 @@ public static class MapScreens
         var canvas = Ui.Canvas("fullmap_canvas", sortOrder: 5);
         var shade = Ui.Stretch(canvas, "ui_fullmap");
         shade.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.72f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(FullMapSize + 260, FullMapSize + 70));
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(FullMapSize + 212, FullMapSize + 70));
         tr(Ui.Label(box.GameObject, "title", "", TopLeft, new(20, -10), new(FullMapSize, 36), 26, bold: true), "fullmap_title");
 
         var image = Ui.Node(box.GameObject, "fullmap_map", TopLeft, new(20, -52), new(FullMapSize, FullMapSize)).AddComponent<Image>();
@@ -198,7 +199,7 @@ public static class MapScreens
 
         var legend = Legend(box.GameObject, "fullmap_legend", content, tr, TopLeft, new(FullMapSize + 44, -52));
         legend.GetComponent<Image>()!.Color = Ui.CardColor;
-        var close = Ui.Label(box.GameObject, "fullmap_close", "", new(0, 0), new(FullMapSize + 44, 20), new(190, 24), 14, color: Ui.MutedText);
+        var close = Ui.Label(box.GameObject, "fullmap_close", "", new(0, 0), new(FullMapSize + 44, 20), new(148, 24), 14, color: Ui.MutedText);
         tr(close, "fullmap_close");
 
         var map = canvas.AddComponent<FullMap>();

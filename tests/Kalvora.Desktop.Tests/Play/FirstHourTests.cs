@@ -79,6 +79,13 @@ public sealed class FirstHourTests
         shot.AssertDrawn("signed in");
         Assert.True(g.Find("tutorial_0").ActiveSelf, "no hint to buy a truck");
         Assert.True(g.Find("minimap_guide").ActiveInHierarchy, "the dealer is not marked on the minimap");
+        // The minimap's legend, from its corner button.
+        g.Click("btn_minimap_legend");
+        Assert.True(g.Find("minimap_legend").ActiveSelf);
+        shot = g.Shot("the minimap's legend");
+        shot.AssertDrawn("the minimap's legend");
+        g.Click("btn_minimap_legend");
+        Assert.False(g.Find("minimap_legend").ActiveSelf);
 
         // Walk to the dealer by the guide's way.
         g.WalkTo(() => NextOnRoute(g), () => gm.ui_btn_belitruk!.ActiveSelf, 20, "the dealer's buy spot");

@@ -37,6 +37,55 @@ public sealed class LoopRouteDriver : IRouteDriver
 /// <summary>Drives the owned truck along a route with the gamepad (left stick, triggers), as a player with a pad would.</summary>
 public static class RouteDriving
 {
+    /// <summary>
+    /// Turns the truck round on the spot as a driver in a yard would: backs up steering away from
+    /// the way, then pulls forward steering towards it, until it faces the way.
+    /// </summary>
+    static void TurnTowards(WindowGame g, Kalvora.Game.garage.vehicle_kit kit, Vector3 point, string what)
+    {
+        for (int k = 0; k < 8; k++)
+        {
+            float angle = WindowGame.AngleTo(kit.Transform, point);
+            if (Math.Abs(angle) < 45f) return;
+            Move(g, kit, reverse: k % 2 == 0, steer: k % 2 == 0 ? -Math.Sign(angle) : Math.Sign(angle));
+        }
+        if (Math.Abs(WindowGame.AngleTo(kit.Transform, point)) >= 45f) Fail(g, what, $"{what}: could not turn the truck round towards {point}");
+    }
+
+    /// <summary>A few metres forward or back at full lock, then stopped.</summary>
+    static void Move(WindowGame g, Kalvora.Game.garage.vehicle_kit kit, bool reverse, float steer)
+    {
+        var vc = kit.io_vc!;
+        var from = kit.Transform.Position;
+        g.Input.SetPadAxis(PadAxis.LeftX, steer);
+        // Held at a standstill the brake backs up.
+        g.Input.SetPadAxis(reverse ? PadAxis.LeftTrigger : PadAxis.RightTrigger, 0.7f);
+        try
+        {
+            for (int i = 0; i * WindowGame.Dt < 4f; i++)
+            {
+                if (Vector3.Distance(kit.Transform.Position, from) > 6f) break;
+                if (i * WindowGame.Dt > 1.5f && Math.Abs(vc.speed) < 0.3f) break;
+                g.Frames(1);
+            }
+        }
+        finally
+        {
+            g.Input.SetPadAxis(PadAxis.LeftTrigger, 0);
+            g.Input.SetPadAxis(PadAxis.RightTrigger, 0);
+        }
+        // Stop with the other pedal, then stand.
+        g.Input.SetPadAxis(reverse ? PadAxis.RightTrigger : PadAxis.LeftTrigger, 1f);
+        try { g.PlayUntil(() => Math.Abs(vc.speed) < 0.4f, 4, "stopping in the turn"); }
+        finally
+        {
+            g.Input.SetPadAxis(PadAxis.LeftTrigger, 0);
+            g.Input.SetPadAxis(PadAxis.RightTrigger, 0);
+            g.Input.SetPadAxis(PadAxis.LeftX, 0);
+        }
+        g.Frames(5);
+    }
+
     /// <summary>Saves the picture of where it went wrong, then fails.</summary>
     static void Fail(WindowGame g, string what, string message)
     {
@@ -76,6 +125,9 @@ public static class RouteDriving
         var driver = NewDriver(way);
         // Off with the handbrake, as a player pulling away does.
         if (Kalvora.Game.vehicle.VehicleStandardInput.VSI is { HB: >= 0.5f }) g.Tap(Key.Space);
+        // A way that starts behind (out of a yard the truck drove into): turn round first.
+        if (way.Skip(1).FirstOrDefault(p => Vector2.Distance(p, way[0]) > 12f) is var first && first != default)
+            TurnTowards(g, kit, new Vector3(first.X, t.Position.Y, first.Y), what);
         float stuck = 0;
         try
         {

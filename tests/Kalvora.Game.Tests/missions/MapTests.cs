@@ -76,6 +76,22 @@ public class MapTests
     }
 
     [Fact]
+    public void The_minimap_setting_sits_in_the_pause_menu_clear_of_its_other_controls()
+    {
+        using var run = SignedIn();
+        static Rect R(GameObject g) => g.GetComponent<RectTransform>()!.WorldRect;
+        static bool Overlap(Rect a, Rect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+        var box = R(run.Find("pause_menu").Transform.Find("box")!.GameObject);
+        var others = new[] { "resume", "logout", "quit", "bahasa_0", "bahasa_1", "set_language" }.Select(n => R(run.Find(n))).ToList();
+        foreach (var name in new[] { "set_minimap", "set_minimap_0", "set_minimap_1" })
+        {
+            var r = R(run.Find(name));
+            Assert.True(r.X >= box.X && r.Y >= box.Y && r.Max.X <= box.Max.X && r.Max.Y <= box.Max.Y, $"{name} leaves the pause menu");
+            Assert.All(others, o => Assert.False(Overlap(r, o), $"{name} overlaps another control"));
+        }
+    }
+
+    [Fact]
     public void North_up_is_kept_across_a_restart()
     {
         using var run = SignedIn(s => s.SetInt("minimap", 1));
