@@ -43,8 +43,6 @@ public sealed class TutorialGuide : Component
     public GuideGoal Goal { get; private set; }
     /// <summary>Where the goal is, on the ground.</summary>
     public Vector3 Target { get; private set; }
-    /// <summary>The planned way, destination first, without the moving end; empty without a goal.</summary>
-    public IReadOnlyList<Vector3> Route => route?.Ahead.ToList() ?? [];
 
     /// <summary>The goal for the player's state.</summary>
     public static GuideGoal Choose(bool signedIn, bool firstJobDone, bool jobUnderWay, bool ownsTruck, bool inTruck, bool ownsBed, bool nearBedShop)

@@ -237,7 +237,6 @@ public static class MapScreens
         guide.text = text;
         guide.minimap = mini;
         guide.minimap_pin = mini.GameObject.Transform.Find("minimap_map/minimap_guide")?.GameObject.GetComponent<RectTransform>();
-        mini.guide_route = null;
 
         var lineGo = new GameObject("guide_line", root.Transform);
         var line = lineGo.AddComponent<LineRenderer>();
