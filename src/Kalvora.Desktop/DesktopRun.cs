@@ -17,6 +17,7 @@ public sealed class DesktopRun
 
     readonly CommandLine options;
     string? benchTempDir;
+    FirstStartTuning? tuning;
     DataFolderLock? folderLock;
 
     public DesktopRun(CommandLine options) => this.options = options;
@@ -62,6 +63,8 @@ public sealed class DesktopRun
             string contentDir = ContentLoader.FindContentDir();
 
             if (!options.Headless) window = OpenWindow();
+            // Read before the game starts: its start-up writes every setting it applies.
+            if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
             session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window);
 
@@ -162,6 +165,7 @@ public sealed class DesktopRun
                 renderer.CapturePath = options.Screenshot;
             bench?.BeforeFrame(host, dt);
             session.Frame(dt);
+            tuning?.AfterFrame(dt);
 
             double end = clock.Elapsed.TotalSeconds;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");

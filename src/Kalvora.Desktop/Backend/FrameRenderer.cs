@@ -24,6 +24,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     public SceneRenderer Scene => scene;
+    public UIRenderer UI => ui;
     /// <summary>Set before a frame to save that frame as a picture at this path.</summary>
     public string? CapturePath { get; set; }
     /// <summary>Whether the last capture was written.</summary>

@@ -248,9 +248,10 @@ public sealed class UIRenderer : IDisposable
 
     void DrawText(Text text, Rectangle r)
     {
-        if (string.IsNullOrEmpty(text.Value) || text.Color.A <= 0) return;
+        string shown = text.Shown;
+        if (string.IsNullOrEmpty(shown) || text.Color.A <= 0) return;
         float size = Math.Max(1, text.FontSize * scale);
-        var block = layout.Layout(text.Value, size, r.Width, r.Height, text.BestFit, text.Bold);
+        var block = layout.Layout(shown, size, r.Width, r.Height, text.BestFit, text.Bold);
         var font = text.Bold ? fonts.Bold : fonts.Regular;
         bool fakeBold = text.Bold && !fonts.HasBold;
         int a = (int)text.Alignment;
@@ -267,6 +268,32 @@ public sealed class UIRenderer : IDisposable
             Raylib.DrawTextEx(font, line, p, block.Size, 0, color);
             if (fakeBold) Raylib.DrawTextEx(font, line, p + new Vector2(Math.Max(1, block.Size * 0.04f), 0), block.Size, 0, color);
         }
+    }
+
+    /// <summary>
+    /// The box a text covers when drawn in <paramref name="rect"/> (canvas units) on a canvas of
+    /// <paramref name="canvasScale"/> pixels per unit in a window <paramref name="windowHeight"/> high,
+    /// in window pixels, and the pixel size best fit chose; null for an empty text. Layout checks use it.
+    /// </summary>
+    public (Rectangle Box, float SizePx)? TextExtent(Text text, ERect rect, float canvasScale, float windowHeight)
+    {
+        string shown = text.Shown;
+        if (string.IsNullOrEmpty(shown)) return null;
+        var r = new Rectangle(rect.X * canvasScale, windowHeight - (rect.Y + rect.Height) * canvasScale, rect.Width * canvasScale, rect.Height * canvasScale);
+        var block = layout.Layout(shown, Math.Max(1, text.FontSize * canvasScale), r.Width, r.Height, text.BestFit, text.Bold);
+        int a = (int)text.Alignment;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < block.Lines.Length; i++)
+        {
+            if (block.Lines[i].Trim().Length == 0) continue;
+            var p = TextLayout.LinePosition(block, i, r, a % 3, a / 3);
+            x0 = Math.Min(x0, p.X);
+            y0 = Math.Min(y0, p.Y);
+            x1 = Math.Max(x1, p.X + block.Widths[i]);
+            y1 = Math.Max(y1, p.Y + block.Size);
+        }
+        if (x0 > x1) return null;
+        return (new Rectangle(x0, y0, x1 - x0, y1 - y0), block.Size);
     }
 
     public void Dispose() => fonts.Dispose();

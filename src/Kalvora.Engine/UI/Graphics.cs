@@ -23,6 +23,13 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the font to fit the rectangle instead of overflowing.</summary>
     public bool BestFit { get; set; } = true;
     public bool Shadow { get; set; }
+    /// <summary>
+    /// Turns the value into what the player reads (a literal the game keeps and reads back, shown in the
+    /// player's language); the value itself stays as the game wrote it.
+    /// </summary>
+    public Func<string, string>? Display { get; set; }
+    /// <summary>The text as drawn.</summary>
+    public string Shown => Display?.Invoke(Value) ?? Value;
     public override string ToString() => Value;
 }
 

@@ -29,6 +29,8 @@ public sealed record MissionDef
     public required string Id { get; init; }
     /// <summary>What the player reads: the cargo and where it goes.</summary>
     public required string Name { get; init; }
+    /// <summary>The same in English; the Indonesian name shows when empty.</summary>
+    public string NameEn { get; init; } = "";
     /// <summary>The bed id the job needs.</summary>
     public required int id_loadbak { get; init; }
     /// <summary>Which cargo of the bed is shown (the sand's material on the dump bed).</summary>

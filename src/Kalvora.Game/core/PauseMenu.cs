@@ -2,20 +2,23 @@ using Kalvora.Engine;
 
 namespace Kalvora.Game.core;
 
-/// <summary>Esc opens and closes the pause menu; the clock stops while it is open and the save file is checkpointed.</summary>
+/// <summary>
+/// Esc opens and closes the pause menu; the clock stops while it is open and the save file is
+/// checkpointed. An open panel takes Esc first: the newest one closes and the menu stays shut.
+/// </summary>
 public sealed class PauseMenu : Component
 {
     public GameObject? panel;
+    public PanelStack? panels;
     float scaleBefore = 1f;
 
     public bool IsOpen => panel?.ActiveSelf == true;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape) && !(GameHost.Current?.UI.TextFieldFocused ?? false))
-        {
-            if (IsOpen) Resume(); else Open();
-        }
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (IsOpen) Resume();
+        else if (panels?.CloseTop() != true) Open();
     }
 
     public void Open()

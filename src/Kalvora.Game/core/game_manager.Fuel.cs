@@ -110,6 +110,14 @@ public sealed partial class game_manager
         ClearFuelNotice();
     }
 
+    /// <summary>Takes the last typed character back (the keyboard's Backspace); the space the mode choice left stays.</summary>
+    public void hapus_input_bensin()
+    {
+        if (txt_value_bensin == null || txt_value_bensin.Value.Length <= 1) return;
+        txt_value_bensin.Value = txt_value_bensin.Value[..^1];
+        ClearFuelNotice();
+    }
+
     /// <summary>Preset key n: buy n × the preset step in rupiah.</summary>
     public void input_P_bensin(int n)
     {

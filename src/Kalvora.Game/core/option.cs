@@ -1,5 +1,7 @@
 using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
+using Kalvora.Game.content;
 
 namespace Kalvora.Game.core;
 
@@ -10,6 +12,10 @@ public sealed class option : Component
     public List<Text> text_ui = new();
     public List<string> bahasa_indo = new();
     public List<string> bahasa_inggris = new();
+    /// <summary>The language row's buttons, by language id; the chosen one is coloured.</summary>
+    public List<Image> btn_bahasa = new();
+    public Color selected_button_color = new(0.95f, 0.62f, 0.12f);
+    public Color idle_button_color = new(0, 0, 0, 1);
 
     protected override void Start()
     {
@@ -30,6 +36,8 @@ public sealed class option : Component
             var list = bahasa_id != 0 ? bahasa_indo : bahasa_inggris;
             if (i < list.Count) text_ui[i].Value = list[i];
         }
+        for (int i = 0; i < btn_bahasa.Count; i++)
+            btn_bahasa[i].Color = i == (bahasa_id != 0 ? 1 : 0) ? selected_button_color : idle_button_color;
     }
 
     /// <summary>Adds a text with its two translations; scene builders use it.</summary>
@@ -38,5 +46,15 @@ public sealed class option : Component
         text_ui.Add(text);
         bahasa_inggris.Add(english);
         bahasa_indo.Add(indonesian);
+    }
+
+    /// <summary>
+    /// Shows the game's own literals of a text ("uang", "habis", "ON", ...) in the current language; the
+    /// text keeps the literal, which the game reads back and logs. Other values show as they are.
+    /// </summary>
+    public void ShowLiterals(Text? text, IReadOnlyDictionary<string, TextEntry> literals)
+    {
+        if (text == null) return;
+        text.Display = v => literals.TryGetValue(v, out var e) ? (bahasa_id != 0 ? e.Id : e.En) : v;
     }
 }

@@ -8,8 +8,8 @@ namespace Kalvora.Game.missions;
 
 /// <summary>
 /// The whole map on one screen, north up, with the places named, the player's arrow and the route
-/// the minimap shows. Tab opens and closes it (not while a text field has the keyboard); the pause
-/// menu opening closes it. Play goes on underneath.
+/// the minimap shows. Tab opens and closes it (not while a text field has the keyboard), and so does
+/// Esc, as the newest open panel; the pause menu opening closes it. Play goes on underneath.
 /// </summary>
 public sealed class FullMap : Component
 {

@@ -3,11 +3,12 @@ using Kalvora.Game.missions;
 
 namespace Kalvora.Game.core;
 
-/// <summary>The minimap setting: turning with the player (0) or north up (1).</summary>
+/// <summary>The maps of the HUD, and the minimap setting: turning with the player (0) or north up (1).</summary>
 public sealed partial class game_manager
 {
     public List<Image> btn_minimap = new();
     public Minimap? minimap;
+    public FullMap? fullmap;
 
     public void pilih_minimap(int v)
     {

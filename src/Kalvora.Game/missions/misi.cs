@@ -34,8 +34,16 @@ public sealed class misi : Component
     public game_manager? gm;
     public vehicle_kit? vk;
     public kit_loadbak? lk;
-    /// <summary>What the player reads on the map and the job-done panel.</summary>
-    public string DisplayName = "";
+    string name_id = "";
+    /// <summary>The name in English; the Indonesian one shows when it is empty.</summary>
+    public string DisplayNameEn = "";
+
+    /// <summary>What the player reads on the map and the job-done panel, in the player's language (the Indonesian name is set).</summary>
+    public string DisplayName
+    {
+        get => Prefs.Get(SaveKeys.bahasa) == 0 && DisplayNameEn.Length > 0 ? DisplayNameEn : name_id;
+        set => name_id = value ?? "";
+    }
 
     /// <summary>Where the job stands: a start point acts only on an idle job, a finish point only on one under way.</summary>
     public JobState state { get; private set; } = JobState.Idle;

@@ -39,12 +39,17 @@ public static class DrivingHud
         var pedals = Ui.Node(controls, "pedal_button", BottomRight, new(-150, 110), new(250, 150));
         var brake = Ui.Button(pedals, "brake", "BRAKE", new(0, 0.5f), new(10, 0), new(110, 150), fontSize: 20);
         brake.HoldButtonName = "brake";
+        tr(Ui.LabelOf(brake), "btn_brake");
         var gas = Ui.Button(pedals, "gas", "GAS", new(1, 0.5f), new(-10, 0), new(110, 150), fontSize: 20);
         gas.HoldButtonName = "gas";
+        tr(Ui.LabelOf(gas), "btn_gas");
         gm.pedal_button = pedals;
         HandbrakeRow(pedals, axes, tr);
 
-        var sliderGo = Ui.Node(controls, "pedal_slider", BottomRight, new(-150, 130), new(80, 220));
+        // The control-side setting moves the holder; the slider fills it and the handbrake row sits above it,
+        // low enough to stay under the camera buttons in the right-hand corner.
+        var sliderHolder = Ui.Node(controls, "pedal_slider", BottomRight, new(-150, 104), new(80, 170));
+        var sliderGo = Ui.Stretch(sliderHolder, "slider");
         var track = sliderGo.AddComponent<Image>();
         track.Color = new Color(1, 1, 1, 0.18f);
         track.CornerRadius = 16;
@@ -52,9 +57,9 @@ public static class DrivingHud
         slider.MinValue = -1;
         slider.MaxValue = 1;
         slider.Vertical = true;
-        gm.pedal_slider = sliderGo;
+        gm.pedal_slider = sliderHolder;
         axes.pedal_slider = slider;
-        HandbrakeRow(sliderGo, axes, tr);
+        HandbrakeRow(sliderHolder, axes, tr);
 
         // The gauges live in the dashboard; the dial is only the place the control-side setting moves with the steering.
         gm.dial = Ui.Node(controls, "dial", BottomLeft, new(150, 300), new(64, 64));
@@ -125,7 +130,9 @@ public static class DrivingHud
         var on = Ui.Button(row, "handbrake_on", "", new(0, 0.5f), Vector2.Zero, new(120, 40), fontSize: 17);
         on.HoldButtonName = "handbrake_on";
         tr(Ui.LabelOf(on), "btn_handbrake_on");
-        Ui.Label(on.GameObject, "key", "Space", new(1, 0), new(-5, 2), new(40, 12), 10, TextAnchor.LowerRight, Ui.MutedText);
+        // The label keeps to the top, clear of the key in the corner.
+        Ui.LabelOf(on).GameObject.GetComponent<RectTransform>()!.Stretch(6, 12, 6, 1);
+        tr(Ui.Label(on.GameObject, "key", "Space", new(1, 0), new(-5, 2), new(40, 12), 10, TextAnchor.LowerRight, Ui.MutedText), "key_space");
         var off = Ui.Button(row, "handbrake_off", "", new(1, 0.5f), Vector2.Zero, new(120, 40), fontSize: 17);
         off.HoldButtonName = "handbrake_off";
         tr(Ui.LabelOf(off), "btn_handbrake_off");

@@ -55,6 +55,7 @@ public static class FuelStationScreen
         }
 
         BuildKeypad(gm, panel, tr);
+        panel.AddComponent<FuelKeypadKeys>().gm = gm;
         panel.SetActive(false);
     }
 

@@ -24,8 +24,9 @@ public static class LightsHud
             Log.Warning("no ui_vehicle_control panel: the light buttons are left out");
             return;
         }
-        // Below the top edge, clear of the storage warning banner.
-        var bar = Ui.Panel(controls, "ui_lights", new(0.5f, 1), new(0, -72), new(604, 68));
+        // Below the top edge, clear of the storage warning banner; narrow enough to pass between the name
+        // card and the get-out button in an 800 x 600 window.
+        var bar = Ui.Panel(controls, "ui_lights", new(0.5f, 1), new(0, -72), new(544, 68));
         var tell = bar.GameObject.AddComponent<LightsTellTale>();
         tell.idle_button = Ui.ButtonColor;
         tell.idle_text = Ui.TextColor;
@@ -40,15 +41,15 @@ public static class LightsHud
             return b;
         }
 
-        var light = Add("light", "Lights", "L", 104, 19);
+        var light = Add("light", "Lights", "L", 96, 19);
         tr(Ui.LabelOf(light), "lights_light");
-        var left = Add("seinl", "←", "I", 72, 34);
-        Add("seinoff", "✕", "O", 64, 26);
-        var right = Add("seinr", "→", "P", 72, 34);
-        var hazard = Add("hazzard", "Hazard", "U", 104, 19);
+        var left = Add("seinl", "←", "I", 64, 34);
+        Add("seinoff", "✕", "O", 56, 26);
+        var right = Add("seinr", "→", "P", 64, 34);
+        var hazard = Add("hazzard", "Hazard", "U", 96, 19);
         tr(Ui.LabelOf(hazard), "lights_hazard");
 
-        var wiper = Add("wiper", "Wiper", "F", 124, 18);
+        var wiper = Add("wiper", "Wiper", "F", 112, 18);
         var wiperLabel = Ui.LabelOf(wiper);
         wiperLabel.GameObject.GetComponent<RectTransform>()!.Stretch(6, 24, 6, 4);
         tr(wiperLabel, "lights_wiper");

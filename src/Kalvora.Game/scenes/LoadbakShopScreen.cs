@@ -17,11 +17,11 @@ public static class LoadbakShopScreen
 {
     static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
 
-    public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, Action<Text, string> tr)
+    public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, TextsData texts, Action<Text, string> tr)
     {
         int count = catalogue.loadbak.Count + 1;
-        float cardW = Math.Min(220, 1160f / count - 14);
-        var panel = Ui.Panel(canvas, "ui_beli_loadbak", Bottom, new(0, 16), new(Math.Max(760, count * (cardW + 14) + 40), 268));
+        float cardW = Math.Min(220, (Ui.NarrowestWidth - 40f) / count - 14);
+        var panel = Ui.Panel(canvas, "ui_beli_loadbak", Bottom, new(0, 16), new(Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (cardW + 14) + 40)), 268));
         var box = panel.GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -22), new(600, 40), 30, bold: true), "bed_shop_title");
         tr(Ui.Label(box, "subtitle", "", Top, new(0, -56), new(760, 26), 18, color: Ui.MutedText), "bed_shop_hint");
@@ -38,6 +38,7 @@ public static class LoadbakShopScreen
             var name = Ui.LabelOf(card);
             name.GameObject.GetComponent<RectTransform>()!.Place(Top, new(0, -10), new(cardW - 12, 40));
             if (i == 0) tr(name, "bed_none");
+            else if (texts.Entries.ContainsKey("bed_name_" + i)) tr(name, "bed_name_" + i);
             else name.Value = catalogue.loadbak[i - 1].Name;
             var price = Ui.Label(card.GameObject, "label", "", Bottom, new(0, 12), new(cardW - 12, 34), 22, color: Ui.Accent, bold: true);
             gm.txt_loadbak_label.Add(price);

@@ -36,14 +36,65 @@ public static class MainScreens
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
-        LoadbakShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
-        // Before the pause menu, so the menu (settings, language) opens over the sign-in panel.
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
-        BuildPauseMenu(gm, canvas, lang, Tr);
-        NoticeScreens.Build(gm, texts, Tr);
-        // Last, so it lies over the sign-in panel and the menu.
-        BackupOfferScreen.Build(canvas, lang, texts, Tr, gm.notices?.save_notice);
+        var pause = BuildPauseMenu(gm, lang, Tr);
+        var notices = NoticeScreens.Build(gm, texts, Tr);
+        ShowLiterals(gm, lang, texts);
+
+        // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
+        var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak })
+            p?.Transform.SetParent(panels.Transform, false);
+
+        var stack = canvas.AddComponent<PanelStack>();
+        stack.Add(gm.ui_isi_bensin, gm.CloseFuelPanel);
+        stack.Add(gm.ui_belitruk, () =>
+        {
+            gm.back_pilih_truk();
+            gm.ui_belitruk?.SetActive(false);
+        });
+        stack.Add(gm.ui_loadbak, gm.CloseBedShop);
+        stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
+        // The pay is taken with its button, and the wait ends by itself.
+        stack.Add(gm.ui_jobdone, null);
+        stack.Add(gm.ui_waitproses, null);
+        foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
+            stack.Add(dialog, () => dialog?.SetActive(false));
+        stack.Add(notices.save_notice, notices.close_save_notice);
+        if (gm.fullmap is { panel: { } map }) stack.Add(map, () => gm.fullmap.SetOpen(false));
+        var login = canvas.Transform.Find("ui_login")?.GameObject;
+        stack.AddCover(login);
+        stack.AddCover(pause.panel);
+        if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
+        pause.panels = stack;
+        if (login?.GetComponent<Kalvora.Game.profile.SigninEnterKey>() is { } signin) signin.pause = pause;
+
+        // Last and above the menu, so the restore-or-start-fresh question lies over the sign-in panel and the menu;
+        // Esc leaves it to its two buttons.
+        var backup = Ui.Canvas("backup_canvas", sortOrder: 30);
+        BackupOfferScreen.Build(backup, lang, texts, Tr, notices.save_notice);
+        stack.Add(backup.Transform.Find("ui_backup_offer")?.GameObject, null);
+    }
+
+    /// <summary>The game's own literals on screen, shown in the player's language; the texts keep them for the game to read back.</summary>
+    static void ShowLiterals(game_manager gm, option lang, TextsData texts)
+    {
+        IReadOnlyDictionary<string, TextEntry> Literals(bool english, params string[] keys)
+        {
+            var map = new Dictionary<string, TextEntry>();
+            foreach (var key in keys)
+                if (texts.Entries.TryGetValue(key, out var e)) map[english ? e.En : e.Id] = e;
+                else Log.Warning($"no text for '{key}' in {ContentLoader.TextsFile}");
+            return map;
+        }
+        // The station writes its literals in Indonesian; the camera and the wipers write "ON" and "OFF".
+        lang.ShowLiterals(gm.txt_tipe_bensin, Literals(false, "shown_rupiah", "shown_liter", "shown_full", "shown_uang", "shown_tangki", "shown_selesai"));
+        lang.ShowLiterals(gm.txt_value_bensin, Literals(false, "shown_habis", "shown_penuh"));
+        var onOff = Literals(true, "shown_on", "shown_off", "shown_on_1", "shown_on_2", "shown_on_3");
+        lang.ShowLiterals(gm.txt_wiper, onOff);
+        lang.ShowLiterals(gm.cm?.cintext, onOff);
     }
 
     static void BuildHud(game_manager gm, GameObject canvas, Action<Text, string> tr)
@@ -62,7 +113,7 @@ public static class MainScreens
         fill.FillMethod = FillMethod.Horizontal;
         gm.bensin_fill = fill;
 
-        var hint = Ui.Label(canvas, "hint", "Esc: menu   Right mouse: look   Wheel: zoom   WASD: move", new(0.5f, 0), new(0, 14), new(900, 28), 18, TextAnchor.MiddleCenter, Ui.MutedText);
+        var hint = Ui.Label(canvas, "hint", "", new(0.5f, 0), new(0, 14), new(900, 28), 18, TextAnchor.MiddleCenter, Ui.MutedText);
         tr(hint, "hud_hint");
         hint.Shadow = true;
         // These keys steer the view before sign-in; afterwards the walking and driving hints take over.
@@ -93,8 +144,10 @@ public static class MainScreens
         return Ui.Label(panel, "txt_harga_" + name, "", TopRight, new(-24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleRight, Ui.Accent);
     }
 
-    static void BuildPauseMenu(game_manager gm, GameObject canvas, option lang, Action<Text, string> tr)
+    /// <summary>On a canvas above everything, so the menu (settings, language) opens over every panel.</summary>
+    static PauseMenu BuildPauseMenu(game_manager gm, option lang, Action<Text, string> tr)
     {
+        var canvas = Ui.Canvas("menu_canvas", sortOrder: 20);
         var pause = canvas.AddComponent<PauseMenu>();
         var shade = Ui.Stretch(canvas, "pause_menu");
         var dim = shade.AddComponent<Image>();
@@ -106,44 +159,51 @@ public static class MainScreens
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
         {
-            ("set_lighting", new[] { "Soft", "Sun" }, gm.btn_shader, gm.pilih_shader),
-            ("set_graphics", new[] { "Low", "Medium", "High" }, gm.btn_grafik, gm.pilih_grafik),
-            ("set_steering", new[] { "Wheel", "Arrows", "Tilt" }, gm.btn_setir, gm.pilih_setir),
-            ("set_pedals", new[] { "Buttons", "Slider" }, gm.btn_pedal, gm.pilih_pedal),
-            ("set_layout", new[] { "Pedals right", "Pedals left" }, gm.btn_layout, gm.pilih_layout),
-            ("set_mud", new[] { "Off", "On" }, gm.btn_mud, gm.pilih_mud),
-            ("set_wind", new[] { "Off", "On" }, gm.btn_wind, gm.pilih_wind),
+            ("set_lighting", new[] { "opt_soft", "opt_sun" }, gm.btn_shader, gm.pilih_shader),
+            ("set_graphics", new[] { "opt_low", "opt_medium", "opt_high" }, gm.btn_grafik, gm.pilih_grafik),
+            ("set_steering", new[] { "opt_wheel", "opt_arrows", "opt_tilt" }, gm.btn_setir, gm.pilih_setir),
+            ("set_pedals", new[] { "opt_buttons", "opt_slider" }, gm.btn_pedal, gm.pilih_pedal),
+            ("set_layout", new[] { "opt_pedals_right", "opt_pedals_left" }, gm.btn_layout, gm.pilih_layout),
+            ("set_mud", new[] { "opt_off", "opt_on" }, gm.btn_mud, gm.pilih_mud),
+            ("set_wind", new[] { "opt_off", "opt_on" }, gm.btn_wind, gm.pilih_wind),
             ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
         };
+        // A label column, then up to three buttons, all inside the box with the same margin on both sides.
+        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 46;
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
-            float y = -100 - r * 46;
-            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(40, y), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
+            float y = -100 - r * RowStep;
+            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(LabelX, y), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
             for (int i = 0; i < options.Length; i++)
             {
                 int value = i;
-                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(360 + i * 150, y), new(140, 40), () => pick(value), Color.Black, 19);
+                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(ButtonsX + i * Step, y), new(ButtonW, 40), () => pick(value), Color.Black, 19);
+                if (options[i].StartsWith("opt_", StringComparison.Ordinal)) tr(Ui.LabelOf(b), options[i]);
                 row.Add(b.GetComponent<Image>()!);
             }
         }
 
-        float langY = -100 - rows.Length * 46;
-        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(40, langY), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
+        float langY = -100 - rows.Length * RowStep;
+        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(LabelX, langY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
+        // Each language by its own name, the same in both.
         string[] languages = { "English", "Indonesia" };
+        lang.selected_button_color = gm.selected_button_color;
+        lang.idle_button_color = Color.Black;
         for (int i = 0; i < 2; i++)
         {
             int id = i;
-            Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(360 + i * 150, langY), new(140, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, fontSize: 19);
+            var b = Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(ButtonsX + i * Step, langY), new(ButtonW, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, Color.Black, 19);
+            lang.btn_bahasa.Add(b.GetComponent<Image>()!);
         }
 
-        float miniY = langY - 46;
-        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(40, miniY), new(220, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
+        float miniY = langY - RowStep;
+        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(LabelX, miniY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
         string[] minimapModes = { "minimap_turns", "minimap_north" };
         for (int i = 0; i < minimapModes.Length; i++)
         {
             int value = i;
-            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(360 + i * 150, miniY), new(140, 40), () => gm.pilih_minimap(value), Color.Black, 19);
+            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(ButtonsX + i * Step, miniY), new(ButtonW, 40), () => gm.pilih_minimap(value), Color.Black, 19);
             tr(Ui.LabelOf(b), minimapModes[i]);
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
@@ -160,5 +220,6 @@ public static class MainScreens
         var quit = Ui.Button(box.GameObject, "quit", "Quit", new(0.5f, 0), new(240, 45), new(210, 54), gm.keluar_aplikasi, fontSize: 24);
         tr(Ui.LabelOf(quit), "pause_quit");
         shade.SetActive(false);
+        return pause;
     }
 }

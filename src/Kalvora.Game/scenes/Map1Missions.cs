@@ -80,6 +80,7 @@ public static class Map1Missions
         job.earning = m.earning;
         job.misi_name = m.Id;
         job.DisplayName = m.Name;
+        job.DisplayNameEn = m.NameEn;
         job.lmb = lmb;
 
         // A job drawn by a picker starts from the picker's volume; its own start point is only a place.

@@ -43,6 +43,7 @@ public static class MapScreens
         var mapPixels = painter.PaintMap(content.Map1);
         var mini = BuildMinimap(gm, canvas, content, painter, mapPixels, tr);
         var full = BuildFullMap(content, painter, mapPixels, mini, tr);
+        gm.fullmap = full;
         full.guide = BuildGuide(content, mini, text);
     }
 

@@ -54,7 +54,8 @@ public static class MissionScreens
 
     static void BuildMusicPanel(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
-        var panel = Ui.Panel(canvas, "ui_music_player", Bottom, new(0, 84), new(300, 46), Ui.PanelColor, 12).GameObject;
+        // Above the dashboard and the repair button, which show while it plays.
+        var panel = Ui.Panel(canvas, "ui_music_player", Bottom, new(0, 298), new(300, 46), Ui.PanelColor, 12).GameObject;
         var lamp = Ui.Panel(panel, "playing", new(0, 0.5f), new(16, 0), new(18, 18), Ui.Accent, 9);
         lamp.Circle = true;
         tr(Ui.Label(panel, "title", "", new(0, 0.5f), new(50, 0), new(240, 40), 19, TextAnchor.MiddleLeft), "music_title");

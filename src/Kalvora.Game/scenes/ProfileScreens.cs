@@ -30,10 +30,12 @@ public static class ProfileScreens
         profile.ui_uang.Add(Ui.Label(card.GameObject, "ui_uang", "", TopLeft, new(16, -38), new(220, 38), 28, TextAnchor.MiddleLeft, Ui.Accent, bold: true));
         card.GameObject.SetActive(false);
 
-        gm.tutorial.Add(Hint(canvas, "tutorial_0", "tutorial_buy_truck", tr));
-        gm.tutorial.Add(Hint(canvas, "tutorial_1", "tutorial_buy_bed", tr));
+        // One holder for the stage hints, which steps aside while a panel is open (PanelStack).
+        var hints = Ui.Stretch(canvas, "tutorial_hints");
+        gm.tutorial.Add(Hint(hints, "tutorial_0", "tutorial_buy_truck", tr));
+        gm.tutorial.Add(Hint(hints, "tutorial_1", "tutorial_buy_bed", tr));
         // Shown by the guide while it leads a player with a bed to the first job; every stage hides it.
-        gm.tutorial.Add(Hint(canvas, "tutorial_2", "tutorial_first_job", tr));
+        gm.tutorial.Add(Hint(hints, "tutorial_2", "tutorial_first_job", tr));
 
         profile.masukgame.AddListener(() => card.GameObject.SetActive(true));
     }
@@ -41,8 +43,8 @@ public static class ProfileScreens
     /// <summary>A stage hint: an arrow badge and one line.</summary>
     static GameObject Hint(GameObject canvas, string name, string key, Action<Text, string> tr)
     {
-        // Below the name card, so narrow windows keep the two apart.
-        var panel = Ui.Panel(canvas, name, Top, new(0, -184), new(620, 58));
+        // Below the name card and the get-out hint, so narrow windows keep them apart.
+        var panel = Ui.Panel(canvas, name, Top, new(0, -204), new(620, 58));
         panel.OutlineWidth = 2;
         panel.OutlineColor = Ui.Accent;
         var badge = Ui.Panel(panel.GameObject, "arrow", new(0, 0.5f), new(8, 0), new(42, 42), Ui.Accent, 21);

@@ -25,7 +25,8 @@ public static class TruckScreens
         OnFootControls(gm, canvas, tr);
         DrivingControls(gm, canvas, tr);
 
-        var hint = Ui.Panel(canvas, "txt_turun_kendaraan", Top, new(0, -140), new(560, 48), Ui.PanelColor, 12);
+        // Under the light buttons and above the tutorial hint.
+        var hint = Ui.Panel(canvas, "txt_turun_kendaraan", Top, new(0, -148), new(560, 48), Ui.PanelColor, 12);
         tr(Ui.Label(hint.GameObject, "text", "", Center, Vector2.Zero, new(540, 44), 20, color: Ui.Accent), "hint_get_out");
         hint.GameObject.SetActive(false);
         gm.txt_turun_kendaraan = hint.GameObject;
@@ -53,12 +54,14 @@ public static class TruckScreens
             gm.ui_jualtruk?.SetActive(true);
         });
         gm.ui_btn_masuktruk = B("ui_btn_masuktruk", "btn_enter_truck", 1, gm.EnterTruck, Key.E);
-        // The shops and the home screens hang their openers on these.
+        // The shops and the home screens hang their openers on these; until one does, its button stays away.
         gm.ui_btn_loadbak = B("ui_btn_loadbak", "btn_shop_bed", 0, null);
         gm.ui_btn_paint = B("ui_btn_paint", "btn_shop_paint", 0, null);
         gm.ui_btn_bodykit = B("ui_btn_bodykit", "btn_shop_bodykit", 0, null);
         gm.ui_btn_rumah_custom = B("ui_btn_rumah_custom", "btn_home_custom", 0, null);
         gm.ui_btn_home_in = B("ui_btn_home_in", "btn_home_in", 1, null);
+        foreach (var b in new[] { gm.ui_btn_loadbak, gm.ui_btn_paint, gm.ui_btn_bodykit, gm.ui_btn_rumah_custom, gm.ui_btn_home_in })
+            b.AddComponent<OnlyWhenWired>();
         return holder;
     }
 
@@ -73,8 +76,9 @@ public static class TruckScreens
     static void Catalogue(game_manager gm, GameObject canvas, CatalogueData catalogue, GameObject serviceButtons, Action<Text, string> tr)
     {
         int count = catalogue.head.Count;
-        float cardW = Math.Min(270, 1160f / Math.Max(1, count) - 16);
-        var panel = Ui.Panel(canvas, "ui_belitruk", Bottom, new(0, 16), new(Math.Max(760, count * (cardW + 16) + 40), 292));
+        // At most as wide as an 800 x 600 window's canvas allows, with a margin on both sides.
+        float cardW = Math.Min(270, (Ui.NarrowestWidth - 40f) / Math.Max(1, count) - 16);
+        var panel = Ui.Panel(canvas, "ui_belitruk", Bottom, new(0, 16), new(Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (cardW + 16) + 40)), 292));
         var box = panel.GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -24), new(600, 40), 30, bold: true), "catalogue_title");
         tr(Ui.Label(box, "subtitle", "", Top, new(0, -58), new(700, 26), 18, color: Ui.MutedText), "catalogue_hint");

@@ -16,6 +16,12 @@ public static class Ui
     public static readonly Color MutedText = new(0.72f, 0.76f, 0.82f);
     public static readonly Color Warning = new(0.85f, 0.22f, 0.16f, 0.92f);
 
+    /// <summary>
+    /// The widest a centred panel may be and still fit an 800 × 600 window with a margin: its canvas is
+    /// about 1108 units wide (the canvas matches width and height equally).
+    /// </summary>
+    public const float NarrowestWidth = 1060;
+
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
         var go = new GameObject(name) { Layer = LayerMask.NameToLayer("UI") };

@@ -11,7 +11,7 @@ using Raylib = Raylib_cs.Raylib;
 namespace Kalvora.Desktop.Tests.Play;
 
 /// <summary>
-/// The real game in the test's window at 1280 × 720: the program's own session (host, frame
+/// The real game in the test's window (1280 × 720 unless asked otherwise): the program's own session (host, frame
 /// renderer, UI drawing) run frame by frame on a fixed step, fed by scripted keys, mouse and text.
 /// <see cref="Shot"/> saves the frame it draws as a PNG in <see cref="ShotDir"/> and reads it back.
 /// </summary>
@@ -28,11 +28,16 @@ public sealed class WindowGame : IDisposable
     public ScriptedInput Input { get; } = new();
     public string DataDir { get; }
     public string ShotDir { get; }
+    /// <summary>The window's size now, in pixels.</summary>
+    public int W { get; private set; } = Width;
+    public int H { get; private set; } = Height;
     int shots;
 
     /// <param name="dataDir">Where the save goes; a new temp folder when null.</param>
-    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null)
+    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height)
     {
+        W = width;
+        H = height;
         DataDir = dataDir ?? KalvoraProcess.TempDir("play");
         // Pictures go beside the data folder, never onto the disk a test may fill.
         ShotDir = dataDir == null ? Path.Combine(DataDir, "shots") : KalvoraProcess.TempDir("play-shots");
@@ -42,11 +47,22 @@ public sealed class WindowGame : IDisposable
         Log.Clear();
         Application.ResetQuit();
         Application.Platform = new NullPlatform();
-        Raylib.SetWindowSize(Width, Height);
+        Raylib.SetWindowSize(W, H);
         string dir = ContentLoader.FindContentDir();
         content ??= ContentLoader.Load(dir);
         Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content },
             Input, draw: true, sound: false, ExceptionPolicy.Rethrow);
+    }
+
+    /// <summary>Resizes the window and plays two frames, so the UI lays out for the new size.</summary>
+    public void Resize(int width, int height)
+    {
+        W = width;
+        H = height;
+        Raylib.SetWindowSize(width, height);
+        Frames(2);
+        Assert.True(Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height,
+            $"the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {width}x{height}");
     }
 
     public void Frames(int n)
@@ -101,7 +117,7 @@ public sealed class WindowGame : IDisposable
         var canvas = go.GetComponentInParent<Canvas>() ?? throw new Xunit.Sdk.XunitException($"{go.Name} is on no canvas");
         var r = go.GetComponent<RectTransform>()!.WorldRect;
         float s = canvas.ScaleFactor;
-        return new PixelRect((int)MathF.Round(r.X * s), (int)MathF.Round(Height - (r.Y + r.Height) * s), (int)(r.Width * s), (int)(r.Height * s));
+        return new PixelRect((int)MathF.Round(r.X * s), (int)MathF.Round(H - (r.Y + r.Height) * s), (int)(r.Width * s), (int)(r.Height * s));
     }
 
     public PixelRect Rect(string name) => Rect(Find(name));

@@ -152,7 +152,7 @@ public class MapTests
     }
 
     [Fact]
-    public void Tab_opens_and_closes_the_full_map_with_the_places_named_and_the_pause_menu_closes_it()
+    public void Tab_opens_and_closes_the_full_map_with_the_places_named_and_Esc_or_the_pause_menu_closes_it()
     {
         using var run = SignedIn();
         var map = run.Find("fullmap_canvas").GetComponent<FullMap>()!;
@@ -169,8 +169,14 @@ public class MapTests
         Tap(run, Key.Tab);
         Assert.False(map.IsOpen);
 
+        // Esc closes the map first, then opens the menu.
         Tap(run, Key.Tab);
         Tap(run, Key.Escape);
+        Assert.False(map.IsOpen);
+        Assert.False(run.Find("pause_menu").ActiveSelf);
+        Tap(run, Key.Tab);
+        run.Find("menu_canvas").GetComponent<PauseMenu>()!.Open();
+        run.Step(1, Dt);
         Assert.True(run.Find("pause_menu").ActiveSelf);
         Assert.False(map.IsOpen);
         // Not over the pause menu.

@@ -37,7 +37,7 @@ public sealed class LogoutTests : IDisposable
         var oldProfile = akun._akun;
 
         // From the pause menu, as the player does it.
-        var pause = run.Find("hud_canvas").GetComponent<PauseMenu>()!;
+        var pause = run.Find("menu_canvas").GetComponent<PauseMenu>()!;
         pause.Open();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(run.Find("logout").GetComponent<Button>()!.Click());
