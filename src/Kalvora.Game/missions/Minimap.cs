@@ -33,6 +33,8 @@ public sealed class Minimap : Component
     public float route_half_width_px = 1.6f;
     public int view_px = 156;
     public float zoom_m_per_px = 1.2f;
+    /// <summary>What the symbols mean; opened from the minimap's corner button.</summary>
+    public GameObject? legend;
     /// <summary>North stays up instead of the player's heading; the "minimap" setting.</summary>
     public bool north_up;
 
@@ -143,7 +145,8 @@ public sealed class Minimap : Component
     void Place(Pin pin)
     {
         var a = View.ToAnchor(pin.Xz);
-        const float Margin = 0.04f;
+        // A symbol (and its letter) stays whole inside the frame.
+        const float Margin = 0.06f;
         bool inside = a.X >= Margin && a.X <= 1 - Margin && a.Y >= Margin && a.Y <= 1 - Margin;
         if (pin.Clamp)
         {

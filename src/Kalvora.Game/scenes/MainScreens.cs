@@ -64,6 +64,7 @@ public static class MainScreens
             stack.Add(dialog, () => dialog?.SetActive(false));
         stack.Add(notices.save_notice, notices.close_save_notice);
         if (gm.fullmap is { panel: { } map }) stack.Add(map, () => gm.fullmap.SetOpen(false));
+        if (gm.minimap?.legend is { } legend) stack.Add(legend, () => legend.SetActive(false));
         var login = canvas.Transform.Find("ui_login")?.GameObject;
         stack.AddCover(login);
         stack.AddCover(pause.panel);

@@ -105,18 +105,24 @@ public static class MapScreens
         mini.caption_strip = strip.GameObject;
         if (Color.TryParseHex(content.Missions.Route.Color, out var rc)) mini.route_color = rc;
 
-        // The keys, under the frame; the legend opens from the corner button.
-        var keys = Ui.Label(frame.GameObject, "minimap_keys", "", Bottom, new(0, -22), new(MinimapPx + 40, 18), 13, color: Ui.TextColor);
+        // The keys, under the frame; the legend beside it opens from the corner button. Both on the
+        // HUD itself, so they are not taken for parts of the frame.
+        var keys = Ui.Label(canvas, "minimap_keys", "", TopLeft, new(16, -174 - MinimapPx - 10), new(MinimapPx + 8, 18), 13, color: Ui.TextColor);
         keys.Shadow = true;
         tr(keys, "minimap_keys");
-        // Beside the minimap, short of the hints in the middle of the top.
-        var legend = Legend(frame.GameObject, "minimap_legend", content, tr, TopLeft, new(MinimapPx + 12, 0));
+        keys.GameObject.SetActive(false);
+        var legend = Legend(canvas, "minimap_legend", content, tr, TopLeft, new(16 + MinimapPx + 14, -174));
         legend.SetActive(false);
+        mini.legend = legend;
         var help = Ui.Button(frame.GameObject, "btn_minimap_legend", "?", TopRight, new(-13, -13), new(22, 22), () => legend.SetActive(!legend.ActiveSelf), fontSize: 15);
         help.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.7f);
 
         frame.GameObject.SetActive(false);
-        gm._akun?.masukgame.AddListener(() => frame.GameObject.SetActive(true));
+        gm._akun?.masukgame.AddListener(() =>
+        {
+            frame.GameObject.SetActive(true);
+            keys.GameObject.SetActive(true);
+        });
         return mini;
     }
 
