@@ -15,5 +15,6 @@ if ! command -v Xvfb >/dev/null 2>&1; then
   fi
 fi
 
-dotnet build Kalvora.slnx -c Release -nologo -v quiet
+# Warnings fail the build here (and so in CI): the naming rules, nullable flow, banned calls.
+dotnet build Kalvora.slnx -c Release -nologo -v quiet -warnaserror
 dotnet test Kalvora.slnx -c Release --no-build -nologo "$@"

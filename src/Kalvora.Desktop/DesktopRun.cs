@@ -16,6 +16,9 @@ public sealed class DesktopRun
     const float HeadlessStep = 1f / 60f;
 
     readonly CommandLine options;
+    // The run's log, platform and quit request, made before the host so the first lines reach the
+    // log file too; the host is built on it.
+    readonly HostContext context = new();
     string? benchTempDir;
     FirstStartTuning? tuning;
     DataFolderLock? folderLock;
@@ -27,6 +30,8 @@ public sealed class DesktopRun
 
     public int Run()
     {
+        // What is logged before the host exists (the store's open) and after it has gone reaches the run's log.
+        using var ambient = context.Enter();
         string dataDir = ChooseDataDir();
         // One copy per data folder: a second one would overwrite the first one's progress and log.
         folderLock = DataFolderLock.TryAcquire(dataDir);
@@ -37,11 +42,12 @@ public sealed class DesktopRun
             if (!options.Headless) AlreadyRunningWindow.Show(message, options);
             return FolderInUseExitCode;
         }
-        Log.EchoToConsole = true;
+        var log = context.Log;
+        log.EchoToConsole = true;
         var logFile = Path.Combine(dataDir, "kalvora.log");
         KeepLogSmall(logFile);
-        Log.OpenFile(logFile);
-        Log.Info($"Kalvora starting; data folder {dataDir}");
+        log.OpenFile(logFile);
+        log.Info($"Kalvora starting; data folder {dataDir}");
 
         SaveStore? store = null;
         DesktopSession? session = null;
@@ -53,30 +59,30 @@ public sealed class DesktopRun
             store = SaveStore.Open(storeDir);
             // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
             store.BackupOnClose = options.BenchSeconds == null;
-            if (store.UserMessage is { } message) Log.Warning(message);
+            if (store.UserMessage is { } message) log.Warning(message);
             if (options.BenchSeconds != null) BenchDrive.Seed(store);
 
             // Ctrl+C or a session logout ends the run the way the close button does: saved.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-            Application.Platform = new DesktopPlatform();
+            context.App.Platform = new DesktopPlatform();
             string contentDir = ContentLoader.FindContentDir();
 
             if (!options.Headless) window = OpenWindow();
             // Read before the game starts: its start-up writes every setting it applies.
             if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
             session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir },
-                options.Headless ? null : new RaylibInput(), draw: window, sound: window);
+                options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
 
             int code = Loop(session);
-            Log.Info("Kalvora closing");
+            log.Info("Kalvora closing");
             return code;
         }
         catch (Exception ex)
         {
-            Log.Error($"Kalvora stopped on an error: {ex}");
+            log.Error($"Kalvora stopped on an error: {ex}");
             try { store?.Flush(); }
-            catch (Exception flushEx) { Log.Error($"saving at the stop failed: {flushEx.Message}"); }
+            catch (Exception flushEx) { log.Error($"saving at the stop failed: {flushEx.Message}"); }
             Console.Error.WriteLine($"Kalvora stopped because of an error: {ex.Message}");
             Console.Error.WriteLine($"Details are in {Path.Combine(dataDir, "kalvora.log")}");
             return 1;
@@ -87,11 +93,12 @@ public sealed class DesktopRun
         }
     }
 
-    static void QuitOnSignal(PosixSignalContext context)
+    // Runs on the runtime's signal thread, so it reaches the run's context directly.
+    void QuitOnSignal(PosixSignalContext signal)
     {
-        context.Cancel = true;
-        Log.Info($"{context.Signal} received");
-        Application.Quit();
+        signal.Cancel = true;
+        context.Log.Info($"{signal.Signal} received");
+        context.App.Quit();
     }
 
     /// <summary>The log is appended to run after run; past a few megabytes the old part moves to kalvora.log.old.</summary>
@@ -153,7 +160,7 @@ public sealed class DesktopRun
         while (true)
         {
             if (!headless && Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
-            if (Application.QuitRequested) break;
+            if (context.App.QuitRequested) break;
             if (options.Frames is { } n && session.Frames >= n) break;
             double now = clock.Elapsed.TotalSeconds;
             if (bench != null && bench.Done(now)) break;
@@ -200,9 +207,9 @@ public sealed class DesktopRun
     {
         session?.Dispose();
         try { store?.Dispose(); }
-        catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
+        catch (Exception ex) { context.Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();
-        Log.CloseFile();
+        context.Log.CloseFile();
         // Last of all: the store and the log are closed, so a next copy may start.
         folderLock?.Dispose();
         if (benchTempDir != null)

@@ -23,10 +23,11 @@ public sealed class DesktopSession : IDisposable
 
     /// <param name="draw">Draw into the window, which must be open already.</param>
     /// <param name="sound">Play the game's sound (needs the window's audio device).</param>
+    /// <param name="context">The run's context when the program made one before the host (its log is open).</param>
     public DesktopSession(GameServices services, IInputSource? input, bool draw, bool sound,
-        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue)
+        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue, HostContext? context = null)
     {
-        Host = new GameHost { ExceptionPolicy = policy };
+        Host = new GameHost(context) { ExceptionPolicy = policy };
         Host.Input.Source = input;
         if (draw)
         {
@@ -76,7 +77,7 @@ public sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         try { Host.Dispose(); }
-        catch (Exception ex) { Log.Error($"closing the scenes failed: {ex.Message}"); }
+        catch (Exception ex) { Host.Logger.Error($"closing the scenes failed: {ex.Message}"); }
         audio?.Dispose();
         Renderer?.Dispose();
     }

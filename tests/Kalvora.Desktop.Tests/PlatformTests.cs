@@ -51,7 +51,8 @@ public sealed class BrowserLaunchTests
         var dir = Directory.CreateTempSubdirectory("kalvora-open-").FullName;
         var record = Path.Combine(dir, "args.txt");
         var fake = Path.Combine(dir, "xdg-open");
-        File.WriteAllText(fake, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{record}'\n");
+        // Written aside and moved in, so the test never reads a half-written record on a busy machine.
+        File.WriteAllText(fake, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{record}.part' && mv '{record}.part' '{record}'\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var path = Environment.GetEnvironmentVariable("PATH");
         const string url = "https://example.com/help?a=1&b=$(touch x);c";

@@ -1,2 +1,3 @@
-// Tests share the static log and clock; run them one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each host has its own clock, log and settings, and code outside a host gets its thread's own,
+// so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,2 +1,3 @@
-// The game's singletons and the engine's clock are per-run statics: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own host with its own clock, log, store and singletons, so test classes run
+// side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

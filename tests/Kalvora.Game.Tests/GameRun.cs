@@ -11,8 +11,9 @@ namespace Kalvora.Game.Tests;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    static ContentDb? content;
-    public static ContentDb Content => content ??= ContentLoader.Load(ContentLoader.FindContentDir());
+    // Read once for the whole test run; tests run side by side and only read it.
+    static readonly Lazy<ContentDb> content = new(() => ContentLoader.Load(ContentLoader.FindContentDir()));
+    public static ContentDb Content => content.Value;
 
     public const float Frame = 1f / 60f;
 
@@ -25,10 +26,8 @@ public sealed class GameRun : IDisposable
     {
         Store = store ?? SaveStore.InMemory();
         seed?.Invoke(Store);
-        Log.Clear();
-        Application.ResetQuit();
-        Application.Platform = Platform;
         Host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow };
+        Host.Context.App.Platform = Platform;
         Host.Input.Source = Input;
         GameBoot.Start(Host, new GameServices { Store = Store, ContentDir = ContentLoader.FindContentDir(), DataDir = Path.GetTempPath(), Content = Content });
     }

@@ -1,10 +1,16 @@
 namespace Kalvora.Engine.Audio;
 
-/// <summary>Master volume of everything the game plays.</summary>
+/// <summary>One run's listener: the master volume of everything the game plays.</summary>
+public sealed class ListenerState
+{
+    float volume = 1f;
+    public float Volume { get => volume; set => volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+}
+
+/// <summary>The current host's listener (see <see cref="ListenerState"/>).</summary>
 public static class AudioListener
 {
-    static float volume = 1f;
-    public static float Volume { get => volume; set => volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f); }
+    public static float Volume { get => HostContext.Current.Listener.Volume; set => HostContext.Current.Listener.Volume = value; }
 }
 
 /// <summary>A clip by name (a file under content/audio or a generated tone) and how it plays.</summary>

@@ -120,14 +120,14 @@ public abstract class Component
 /// <summary>Which lifecycle methods a component type overrides, so the loop only calls those.</summary>
 internal sealed class ComponentTypeInfo
 {
-    static readonly Dictionary<Type, ComponentTypeInfo> cache = new();
+    static readonly Dictionary<Type, ComponentTypeInfo> Cache = new();
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasTrigger;
 
     public static ComponentTypeInfo Of(Type t)
     {
-        lock (cache)
+        lock (Cache)
         {
-            if (cache.TryGetValue(t, out var info)) return info;
+            if (Cache.TryGetValue(t, out var info)) return info;
             info = new ComponentTypeInfo
             {
                 HasUpdate = Overrides(t, nameof(Component.Update)),
@@ -135,7 +135,7 @@ internal sealed class ComponentTypeInfo
                 HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
                 HasTrigger = Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)),
             };
-            cache[t] = info;
+            Cache[t] = info;
             return info;
         }
     }

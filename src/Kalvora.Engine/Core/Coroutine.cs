@@ -62,7 +62,7 @@ public sealed class RoutineRunner
         var co = new Coroutine { Owner = owner };
         if (owner != null && (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed))
         {
-            Log.Warning($"routine of {owner} not started: its object is inactive");
+            host.Logger.Warning($"routine of {owner} not started: its object is inactive");
             co.IsDone = true;
             return co;
         }
@@ -105,7 +105,7 @@ public sealed class RoutineRunner
     void Resume(bool endOfFrame)
     {
         if (running.Count == 0) return;
-        long frame = Time.FrameCount;
+        long frame = host.Clock.FrameCount;
         foreach (var co in running.ToArray())
         {
             if (co.IsDone) continue;
@@ -117,8 +117,8 @@ public sealed class RoutineRunner
                 _ when endOfFrame => false,
                 _ when co.YieldFrame >= frame => false,
                 Coroutine.WaitKind.NextFrame => true,
-                Coroutine.WaitKind.ScaledTime => Time.GameTimeAsDouble >= co.WakeAt,
-                Coroutine.WaitKind.RealTime => Time.UnscaledTime >= co.WakeAt,
+                Coroutine.WaitKind.ScaledTime => host.Clock.GameTimeAsDouble >= co.WakeAt,
+                Coroutine.WaitKind.RealTime => host.Clock.UnscaledTime >= co.WakeAt,
                 Coroutine.WaitKind.Condition => SafeCondition(co),
                 Coroutine.WaitKind.Routine => co.WaitingOn!.IsDone,
                 _ => true,
@@ -160,7 +160,7 @@ public sealed class RoutineRunner
                 co.Stack.Pop();
                 continue;
             }
-            co.YieldFrame = Time.FrameCount;
+            co.YieldFrame = host.Clock.FrameCount;
             switch (top.Current)
             {
                 case null:
@@ -168,11 +168,11 @@ public sealed class RoutineRunner
                     return;
                 case WaitForSeconds w:
                     co.Kind = Coroutine.WaitKind.ScaledTime;
-                    co.WakeAt = Time.GameTimeAsDouble + Seconds(w.Seconds);
+                    co.WakeAt = host.Clock.GameTimeAsDouble + Seconds(w.Seconds);
                     return;
                 case WaitForSecondsRealtime w:
                     co.Kind = Coroutine.WaitKind.RealTime;
-                    co.WakeAt = Time.UnscaledTime + Seconds(w.Seconds);
+                    co.WakeAt = host.Clock.UnscaledTime + Seconds(w.Seconds);
                     return;
                 case WaitForEndOfFrame:
                     co.Kind = Coroutine.WaitKind.EndOfFrame;

@@ -185,19 +185,19 @@ public sealed partial class GameHost
         if (go.destroyed) return;
         if (go.IsTemplate) { go.destroyed = true; return; }
         if (delay <= 0) go.destroyQueued = true;
-        destroyQueue.Add((go, null, Time.GameTimeAsDouble + Math.Max(0, delay)));
+        destroyQueue.Add((go, null, Clock.GameTimeAsDouble + Math.Max(0, delay)));
     }
 
     internal void QueueDestroy(Component c)
     {
         if (c.destroyed) return;
-        destroyQueue.Add((null, c, Time.GameTimeAsDouble));
+        destroyQueue.Add((null, c, Clock.GameTimeAsDouble));
     }
 
     void ProcessDestroyQueue()
     {
         if (destroyQueue.Count == 0) return;
-        double now = Time.GameTimeAsDouble;
+        double now = Clock.GameTimeAsDouble;
         var due = destroyQueue.Where(d => d.at <= now).ToList();
         destroyQueue.RemoveAll(d => d.at <= now);
         BatchRemovals(() =>
@@ -233,6 +233,7 @@ public sealed partial class GameHost
     public void DestroyImmediate(GameObject go)
     {
         if (go.destroyed) return;
+        MakeCurrent(); // its OnDestroy calls reach this host's singletons
         destroyDepth++;
         try { DestroyTree(go); }
         finally { if (--destroyDepth == 0) FlushUnregistered(); }

@@ -22,8 +22,16 @@ public enum ExceptionPolicy
 public sealed partial class GameHost : IDisposable
 {
     [ThreadStatic] static GameHost? current;
+    /// <summary>The host whose frame, build or call runs on this thread; the static names read its context.</summary>
     public static GameHost? Current => current;
     public static GameHost Require => current ?? throw new InvalidOperationException("no game host is running");
+
+    /// <summary>This run's clock, log, settings, layers, platform and singletons.</summary>
+    public HostContext Context { get; }
+    public GameClock Clock => Context.Clock;
+    public LogSink Logger => Context.Log;
+    /// <summary>The game's singletons and run-wide objects.</summary>
+    public HostServices Services => Context.Services;
 
     readonly Dictionary<string, SceneBuilder> builders = new();
     readonly List<Scene> scenes = new();
@@ -57,21 +65,31 @@ public sealed partial class GameHost : IDisposable
 
     double fixedAccumulator;
     bool inFrame;
+    // The context work was started in before this host existed; it is again once the host is gone.
+    readonly HostContext? ambientBefore;
 
-    public GameHost()
+    /// <param name="context">The run's context; a fresh one when null. The desktop passes the one it
+    /// opened its log in before the host existed.</param>
+    public GameHost(HostContext? context = null)
     {
-        current = this;
-        Time.Reset();
-        LayerMask.ResetNames();
-        Rendering.RenderSettings.Reset();
-        Rendering.QualitySettings.Reset();
-        Audio.AudioListener.Volume = 1f;
+        Context = context ?? new HostContext();
+        ambientBefore = HostContext.AmbientValue;
+        MakeCurrent();
         Routines = new RoutineRunner(this);
         UI = new UIEventSystem(this);
         Physics = new PhysicsWorld(this);
     }
 
-    public void MakeCurrent() => current = this;
+    /// <summary>
+    /// Makes this host the one the static names read on this thread. Each step, load and dispose does
+    /// it by itself and the host stays current afterwards, so a test reads the host it just stepped;
+    /// with two hosts on one thread, call it before reaching the other one's singletons.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        HostContext.AmbientValue = Context;
+    }
 
     // ---------------- scenes ----------------
 
@@ -83,7 +101,7 @@ public sealed partial class GameHost : IDisposable
     {
         if (!builders.ContainsKey(name))
         {
-            Log.Error($"scene '{name}' is not registered");
+            Logger.Error($"scene '{name}' is not registered");
             return;
         }
         pendingLoads.Add((name, mode));
@@ -98,6 +116,7 @@ public sealed partial class GameHost : IDisposable
     public Scene LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.TryGetValue(name, out var builder)) throw new ArgumentException($"scene '{name}' is not registered");
+        MakeCurrent();
         if (mode == LoadSceneMode.Single) UnloadAll();
         var scene = new Scene(name, this);
         scenes.Add(scene);
@@ -147,6 +166,7 @@ public sealed partial class GameHost : IDisposable
 
     public void UnloadScene(Scene scene)
     {
+        MakeCurrent();
         BatchRemovals(() => DestroyRoots(scene));
         scene.IsLoaded = false;
         scenes.Remove(scene);
@@ -158,7 +178,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        current = this;
+        MakeCurrent();
         inFrame = true;
         try { RunFrame(unscaledDelta); }
         finally
@@ -171,42 +191,43 @@ public sealed partial class GameHost : IDisposable
 
     void RunFrame(float unscaledDelta)
     {
-        Time.FrameCount++;
-        Log.Frame = Time.FrameCount;
+        var clock = Clock;
+        clock.FrameCount++;
+        Logger.Frame = clock.FrameCount;
         // Real time is not capped (real-time waits measure the wall clock); play time is, so a stall
         // does not explode the simulation.
         float real = float.IsFinite(unscaledDelta) && unscaledDelta > 0 ? unscaledDelta : 0f;
-        float dt = Math.Min(real, Time.MaximumDeltaTime);
-        Time.UnscaledDeltaTime = real;
-        Time.UnscaledTime += real;
-        float scaled = dt * Time.TimeScale;
-        Time.DeltaTime = scaled;
+        float dt = Math.Min(real, clock.MaximumDeltaTime);
+        clock.UnscaledDeltaTime = real;
+        clock.UnscaledTime += real;
+        float scaled = dt * clock.TimeScale;
+        clock.DeltaTime = scaled;
 
-        Guard(() => Input.BeginFrame(Time.FrameCount));
+        Guard(() => Input.BeginFrame(clock.FrameCount));
         Guard(UI.Process);
 
         RunPendingStarts();
 
         fixedAccumulator += scaled;
         int steps = 0;
-        float fixedDt = Time.FixedDeltaTime;
+        float fixedDt = clock.FixedDeltaTime;
         while (fixedAccumulator >= fixedDt && steps < MaxFixedStepsPerFrame)
         {
             fixedAccumulator -= fixedDt;
             steps++;
-            Time.InFixedStep = true;
-            Time.DeltaTime = fixedDt;
-            Time.FixedTime += fixedDt;
+            clock.InFixedStep = true;
+            clock.DeltaTime = fixedDt;
+            clock.FixedTime += fixedDt;
             Guard(() => Physics.Step(fixedDt));
             Guard(Physics.DispatchTriggers);
             RunPhase(Phase.Fixed);
-            Time.InFixedStep = false;
+            clock.InFixedStep = false;
         }
         // Past the catch-up cap the rest of a long frame is dropped.
         if (steps >= MaxFixedStepsPerFrame && fixedAccumulator >= fixedDt) fixedAccumulator = 0;
 
-        Time.DeltaTime = scaled;
-        Time.GameTimeAsDouble += scaled;
+        clock.DeltaTime = scaled;
+        clock.GameTimeAsDouble += scaled;
 
         RunPhase(Phase.Update);
         Routines.ResumeFramePhase();
@@ -218,6 +239,7 @@ public sealed partial class GameHost : IDisposable
         Routines.ResumeEndOfFramePhase();
         ProcessDestroyQueue();
         ProcessSceneLoads();
+        ReportRepeatedExceptions();
 
         Guard(() => FrameEnded?.Invoke());
     }
@@ -246,12 +268,6 @@ public sealed partial class GameHost : IDisposable
         foreach (var (name, mode) in loads) LoadSceneNow(name, mode);
     }
 
-    public void ReportException(Component? source, Exception ex)
-    {
-        var who = source == null ? "engine" : $"{source.GetType().Name} on {source.GameObject?.Name}";
-        Log.Error($"{who} threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
-        if (ExceptionPolicy == ExceptionPolicy.Rethrow) pendingRethrow.Add(ex);
-    }
 
     // ---------------- lookups ----------------
 
@@ -297,8 +313,19 @@ public sealed partial class GameHost : IDisposable
 
     public void Dispose()
     {
-        UnloadAll();
-        Physics.Dispose();
-        if (current == this) current = null;
+        // Objects going away may clear their singletons: they must reach this host's, not another's.
+        var previous = current;
+        var previousAmbient = HostContext.AmbientValue;
+        MakeCurrent();
+        try
+        {
+            UnloadAll();
+            Physics.Dispose();
+        }
+        finally
+        {
+            current = previous == this ? null : previous;
+            HostContext.AmbientValue = ReferenceEquals(previousAmbient, Context) ? ambientBefore : previousAmbient;
+        }
     }
 }

@@ -1,15 +1,13 @@
 namespace Kalvora.Engine;
 
-/// <summary>The 32 named layers. Layer 0 is "Default"; the game registers its own names at start.</summary>
-public static class LayerMask
+/// <summary>One run's 32 named layers. Layer 0 is "Default"; the game registers its own names at start.</summary>
+public sealed class LayerNames
 {
-    static readonly string?[] names = new string?[32];
+    readonly string?[] names = new string?[32];
 
-    static LayerMask() => ResetNames();
+    public LayerNames() => Reset();
 
-    public const int Everything = ~0;
-
-    internal static void ResetNames()
+    internal void Reset()
     {
         Array.Clear(names);
         names[0] = "Default";
@@ -20,7 +18,7 @@ public static class LayerMask
     }
 
     /// <summary>Gives a free layer index a name; re-registering the same name returns its index.</summary>
-    public static int Register(string name, int? index = null)
+    public int Register(string name, int? index = null)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a layer needs a name");
         int existing = NameToLayer(name);
@@ -43,16 +41,33 @@ public static class LayerMask
         return i;
     }
 
-    public static int NameToLayer(string name) => Array.IndexOf(names, name);
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
+    public int NameToLayer(string name) => Array.IndexOf(names, name);
+    public string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
+}
+
+/// <summary>The current host's layer names, and masks over them.</summary>
+public static class LayerMask
+{
+    public const int Everything = ~0;
+
+    static LayerNames N => HostContext.Current.Layers;
+
+    internal static void ResetNames() => N.Reset();
+
+    /// <summary>Gives a free layer index a name; re-registering the same name returns its index.</summary>
+    public static int Register(string name, int? index = null) => N.Register(name, index);
+
+    public static int NameToLayer(string name) => N.NameToLayer(name);
+    public static string LayerToName(int layer) => N.LayerToName(layer);
 
     /// <summary>Mask with the bits of the named layers; unknown names are ignored.</summary>
     public static int GetMask(params string[] layerNames)
     {
+        var n = N;
         int mask = 0;
-        foreach (var n in layerNames)
+        foreach (var name in layerNames)
         {
-            int i = NameToLayer(n);
+            int i = n.NameToLayer(name);
             if (i >= 0) mask |= 1 << i;
         }
         return mask;

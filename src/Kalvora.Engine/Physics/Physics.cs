@@ -45,8 +45,12 @@ public readonly record struct RaycastHit
 /// </summary>
 public static class Physics
 {
-    /// <summary>Whether queries see triggers by default; every new host resets it to false.</summary>
-    public static bool QueriesHitTriggers { get; set; }
+    /// <summary>Whether the current host's queries see triggers by default; false in a new host.</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => World?.QueriesHitTriggers ?? false;
+        set { if (World is { } w) w.QueriesHitTriggers = value; }
+    }
 
     static PhysicsWorld? World => GameHost.Current?.Physics;
 

@@ -36,8 +36,10 @@ public sealed partial class PhysicsWorld : IDisposable
         host.Track<Rigidbody>();
         world = new World { Gravity = DefaultGravity.J(), AllowDeactivation = true };
         world.BroadPhaseFilter = new TriggerFilter(triggerShapes);
-        Physics.QueriesHitTriggers = false;
     }
+
+    /// <summary>Whether queries see triggers when they do not say (false in this game).</summary>
+    public bool QueriesHitTriggers { get; set; }
 
     internal World Jitter => world;
 

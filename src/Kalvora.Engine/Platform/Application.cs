@@ -16,18 +16,17 @@ public sealed class NullPlatform : IPlatform
     public bool OpenUrl(string url) { OpenedUrls.Add(url); return true; }
 }
 
+/// <summary>The current host's program services and quit request (see <see cref="AppState"/>).</summary>
 public static class Application
 {
-    public static IPlatform Platform { get; set; } = new NullPlatform();
-    public static bool QuitRequested { get; private set; }
+    static AppState A => HostContext.Current.App;
+
+    public static IPlatform Platform { get => A.Platform; set => A.Platform = value; }
+    public static bool QuitRequested => A.QuitRequested;
     /// <summary>The data folder of this run (saves, logs, skins).</summary>
-    public static string PersistentDataPath { get; set; } = Path.GetTempPath();
+    public static string PersistentDataPath { get => A.PersistentDataPath; set => A.PersistentDataPath = value; }
 
-    public static void Quit()
-    {
-        if (!QuitRequested) Log.Info("quit requested");
-        QuitRequested = true;
-    }
+    public static void Quit() => A.Quit();
 
-    public static void ResetQuit() => QuitRequested = false;
+    public static void ResetQuit() => A.ResetQuit();
 }

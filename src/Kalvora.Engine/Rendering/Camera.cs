@@ -59,35 +59,61 @@ public sealed class Light : Component
     public float SpotAngle { get; set; } = 30f;
 }
 
-/// <summary>Scene-wide look: sky, ambient, fog.</summary>
+/// <summary>One run's scene-wide look: sky, ambient, fog.</summary>
+public sealed class RenderLook
+{
+    public Color SkyTop { get; set; } = new(0.32f, 0.56f, 0.90f);
+    public Color SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.95f);
+    public Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
+    public bool Fog { get; set; } = true;
+    public Color FogColor { get; set; } = new(0.75f, 0.83f, 0.92f);
+    public float FogStart { get; set; } = 80f;
+    public float FogEnd { get; set; } = 320f;
+}
+
+/// <summary>The current host's look (see <see cref="RenderLook"/>).</summary>
 public static class RenderSettings
 {
-    public static Color SkyTop { get; set; } = new(0.32f, 0.56f, 0.90f);
-    public static Color SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.95f);
-    public static Color Ambient { get; set; } = new(0.45f, 0.48f, 0.55f);
-    public static bool Fog { get; set; } = true;
-    public static Color FogColor { get; set; } = new(0.75f, 0.83f, 0.92f);
-    public static float FogStart { get; set; } = 80f;
-    public static float FogEnd { get; set; } = 320f;
+    static RenderLook L => HostContext.Current.Look;
 
+    public static Color SkyTop { get => L.SkyTop; set => L.SkyTop = value; }
+    public static Color SkyHorizon { get => L.SkyHorizon; set => L.SkyHorizon = value; }
+    public static Color Ambient { get => L.Ambient; set => L.Ambient = value; }
+    public static bool Fog { get => L.Fog; set => L.Fog = value; }
+    public static Color FogColor { get => L.FogColor; set => L.FogColor = value; }
+    public static float FogStart { get => L.FogStart; set => L.FogStart = value; }
+    public static float FogEnd { get => L.FogEnd; set => L.FogEnd = value; }
+
+    /// <summary>Back to the defaults of a new run.</summary>
     public static void Reset()
     {
-        SkyTop = new(0.32f, 0.56f, 0.90f);
-        SkyHorizon = new(0.78f, 0.87f, 0.95f);
-        Ambient = new(0.45f, 0.48f, 0.55f);
-        Fog = true;
-        FogColor = new(0.75f, 0.83f, 0.92f);
-        FogStart = 80f;
-        FogEnd = 320f;
+        var fresh = new RenderLook();
+        SkyTop = fresh.SkyTop;
+        SkyHorizon = fresh.SkyHorizon;
+        Ambient = fresh.Ambient;
+        Fog = fresh.Fog;
+        FogColor = fresh.FogColor;
+        FogStart = fresh.FogStart;
+        FogEnd = fresh.FogEnd;
     }
 }
 
-/// <summary>Quality and render-scale switches the settings screen changes.</summary>
+/// <summary>One run's quality and render-scale switches, which the settings screen changes.</summary>
+public sealed class QualityLevels
+{
+    public float LodBias { get; set; } = 1f;
+    /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
+    public float RenderScale { get; set; } = 1f;
+}
+
+/// <summary>The current host's quality switches (see <see cref="QualityLevels"/>).</summary>
 public static class QualitySettings
 {
-    public static float LodBias { get; set; } = 1f;
+    static QualityLevels Q => HostContext.Current.Quality;
+
+    public static float LodBias { get => Q.LodBias; set => Q.LodBias = value; }
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
-    public static float RenderScale { get; set; } = 1f;
+    public static float RenderScale { get => Q.RenderScale; set => Q.RenderScale = value; }
 
     public static void Reset()
     {

@@ -26,7 +26,7 @@ public static class SaveBackups
         try
         {
             Directory.CreateDirectory(backupDir);
-            var now = DateTime.UtcNow;
+            var now = WallClock.UtcNow;
             string stem = Path.Combine(backupDir, Prefix + now.ToString(TimeFormat, CultureInfo.InvariantCulture));
             // Two in one second: the later one gets "-n" past every kept one of that second.
             int seq = 0;
@@ -124,7 +124,7 @@ public static class SaveBackups
         foreach (string tmp in Directory.GetFiles(backupDir, Prefix + "*" + Suffix + ".tmp"))
         {
             // A copy in progress in another thread would be younger than a minute.
-            if (File.GetLastWriteTimeUtc(tmp) < DateTime.UtcNow.AddMinutes(-1)) File.Delete(tmp);
+            if (File.GetLastWriteTimeUtc(tmp) < WallClock.UtcNow.AddMinutes(-1)) File.Delete(tmp);
         }
     }
 

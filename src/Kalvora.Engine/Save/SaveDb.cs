@@ -16,7 +16,7 @@ internal sealed class SaveDb : IDisposable
         { ("key", "TEXT", true), ("type", "INTEGER", false), ("num", "INTEGER", false), ("text", "TEXT", false) };
 
     /// <summary>Past this size the WAL is merged even without a host checkpoint, so a long drive cannot fill the disk.</summary>
-    internal static long WalLimitBytes = 64L << 20;
+    internal const long WalLimitBytes = 64L << 20;
     const int WalSizeCheckEvery = 1024;
 
     const int SqliteCorrupt = 11, SqliteNotADb = 26;

@@ -5,7 +5,7 @@ namespace Kalvora.Engine.Save;
 public sealed partial class SaveStore
 {
     const string RestoreSuffix = ".restore";
-    readonly Stopwatch sinceBackup = Stopwatch.StartNew();
+    long lastBackupAt = WallClock.Timestamp;
     Task? backupTask;
 
     /// <summary>How much play passes between two backups.</summary>
@@ -29,13 +29,13 @@ public sealed partial class SaveStore
     public void EndFrame()
     {
         Flush();
-        if (sinceBackup.Elapsed >= BackupInterval) StartBackup();
+        if (WallClock.Elapsed(lastBackupAt) >= BackupInterval) StartBackup();
     }
 
     /// <summary>Starts a backup on a worker unless one is running or the store is not saving; returns it.</summary>
     public Task? StartBackup()
     {
-        sinceBackup.Restart();
+        lastBackupAt = WallClock.Timestamp;
         // While a damaged save's backup is on offer, a copy of the fresh one must not push it out.
         if (!IsPersistent || closed || State != SaveStoreState.Ok || OfferedBackup != null || db == null) return null;
         if (BackupInProgress is { } running) return running;

@@ -89,7 +89,7 @@ public sealed partial class SaveStore
     /// <summary>Renames save.db (with its -wal and -shm) to save.db.damaged-yyyyMMdd-HHmmss, keeping the pair openable.</summary>
     static string MoveAside(string path)
     {
-        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stem = path + ".damaged-" + WallClock.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = stem;
         for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
             target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);

@@ -21,7 +21,7 @@ public sealed partial class SaveStore : IDisposable
     readonly Dictionary<string, SaveValue?> pending = new(StringComparer.Ordinal);
     readonly HashSet<string> rejected = new(StringComparer.Ordinal);
     readonly string? dataDir;
-    readonly Stopwatch sinceFailure = new();
+    long failedAt;
     SaveDb? db;
     bool clearPending;
     bool failing;
@@ -144,7 +144,7 @@ public sealed partial class SaveStore : IDisposable
     {
         if (closed || !IsPersistent) return true;
         if (!clearPending && pending.Count == 0) return true;
-        if (failing && !force && sinceFailure.Elapsed < RetryInterval) return false;
+        if (failing && !force && WallClock.Elapsed(failedAt) < RetryInterval) return false;
         try
         {
             EnsureOpen();
@@ -200,7 +200,7 @@ public sealed partial class SaveStore : IDisposable
     void Fail(Exception ex)
     {
         CloseDb();
-        sinceFailure.Restart();
+        failedAt = WallClock.Timestamp;
         // A later failure may have another cause (the disk filled, then the folder went read-only).
         bool full = IsDiskFull(ex);
         SetState(full ? SaveStoreState.DiskFull : SaveStoreState.NotWritable, full ? DiskFullMessage : WriteFailedMessage);

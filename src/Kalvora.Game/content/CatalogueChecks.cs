@@ -45,6 +45,8 @@ internal static class CatalogueChecks
         if (!(s.ChassisLengthM > s.WheelbaseM)) p.Add($"{sp}.chassis_length_m", "must be longer than the wheelbase");
         if (s.Axles is < 2 or > 4) p.Add($"{sp}.axles", $"must be 2 to 4, is {s.Axles}");
 
+        CheckDrive(h.Drive, $"{path}.drive", p);
+
         p.PriceList($"{path}.kit_lampu", h.kit_lampu, $"{path}.harga_kit_lampu", h.harga_kit_lampu, true);
         p.PriceList($"{path}.kit_spion", h.kit_spion, $"{path}.harga_kit_spion", h.harga_kit_spion, true);
         p.PriceList($"{path}.kit_atap", h.kit_atap, $"{path}.harga_kit_atap", h.harga_kit_atap, true);
@@ -52,12 +54,41 @@ internal static class CatalogueChecks
         p.PriceList($"{path}.kit_strobo", h.kit_strobo, $"{path}.harga_kit_strobo", h.harga_kit_strobo, true);
     }
 
+    static void CheckDrive(CabDriveDef d, string path, Problems p)
+    {
+        p.Positive($"{path}.mass_kg", d.MassKg);
+        p.Positive($"{path}.suspension_m", d.SuspensionM);
+        p.Positive($"{path}.spring_n_per_m", d.SpringNPerM);
+        p.NotNegative($"{path}.damper_ns_per_m", d.DamperNsPerM);
+        p.Positive($"{path}.idle_rpm", d.IdleRpm);
+        if (!(d.MaxRpm > d.IdleRpm)) p.Add($"{path}.max_rpm", $"must be above the idle speed {d.IdleRpm}, is {d.MaxRpm}");
+        if (!(d.ShiftDownRpm > d.IdleRpm && d.ShiftUpRpm > d.ShiftDownRpm && d.ShiftUpRpm < d.MaxRpm))
+            p.Add($"{path}.shift_up_rpm", $"the shift points must lie idle < down < up < max, are {d.ShiftDownRpm} and {d.ShiftUpRpm}");
+        if (d.TorqueCurve.Count < 2) p.Add($"{path}.torque_curve", $"needs at least 2 points, has {d.TorqueCurve.Count}");
+        for (int i = 0; i < d.TorqueCurve.Count; i++)
+        {
+            p.NotNegative($"{path}.torque_curve[{i}].torque_nm", d.TorqueCurve[i].TorqueNm);
+            if (i > 0 && !(d.TorqueCurve[i].Rpm > d.TorqueCurve[i - 1].Rpm)) p.Add($"{path}.torque_curve[{i}].rpm", "must rise from point to point");
+        }
+        if (d.GearRatios.Count == 0) p.Add($"{path}.gear_ratios", "needs at least one forward gear");
+        for (int i = 0; i < d.GearRatios.Count; i++)
+        {
+            p.Positive($"{path}.gear_ratios[{i}]", d.GearRatios[i]);
+            if (i > 0 && !(d.GearRatios[i] < d.GearRatios[i - 1])) p.Add($"{path}.gear_ratios[{i}]", "must be below the gear before it");
+        }
+        p.Positive($"{path}.reverse_ratio", d.ReverseRatio);
+        p.Positive($"{path}.final_drive_ratio", d.FinalDriveRatio);
+        p.Positive($"{path}.top_speed_kmh", d.TopSpeedKmh);
+        p.Positive($"{path}.brake_torque_nm", d.BrakeTorqueNm);
+    }
+
     static void CheckBed(LoadbakDef b, int bedId, string path, Problems p)
     {
         p.NotEmpty($"{path}.id", b.Id);
         p.NotEmpty($"{path}.name", b.Name);
-        if (b.Kind is < 1 or > 4) p.Add($"{path}.kind", $"must be 1 to 4, is {b.Kind}");
-        else if (b.Kind != bedId) p.Add($"{path}.kind", $"bed id {bedId} must be of kind {bedId} (missions match the owned bed id), is {b.Kind}");
+        if (!Enum.IsDefined(b.Kind)) p.Add($"{path}.kind", $"is not a bed kind: {(int)b.Kind}");
+        else if ((int)b.Kind != bedId) p.Add($"{path}.kind", $"bed id {bedId} must be of kind {(BedKind)bedId} (missions match the owned bed id), is {b.Kind}");
+        p.NotNegative($"{path}.mass_kg", b.MassKg);
         p.Colour($"{path}.color", b.Color);
         p.Positive($"{path}.length_m", b.LengthM);
         p.Positive($"{path}.width_m", b.WidthM);

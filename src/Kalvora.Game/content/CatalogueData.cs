@@ -37,6 +37,8 @@ public sealed record CabDef
     public required string GlassColor { get; init; }
     public required string default_skin { get; init; }
     public required CabShapeDef Shape { get; init; }
+    /// <summary>How the truck drives with this cab fitted.</summary>
+    public required CabDriveDef Drive { get; init; }
 
     public required IReadOnlyList<string> kit_lampu { get; init; }
     public required IReadOnlyList<int> harga_kit_lampu { get; init; }
@@ -67,15 +69,64 @@ public sealed record CabShapeDef
 }
 
 /// <summary>
-/// A cargo bed. Kind 1 and 3 are fixed beds that unload with an animation, 2 the dump bed,
-/// 4 a bed whose cargo is only shown. Missions match the owned bed id against the kind, so
-/// bed id k has kind k.
+/// The truck's body, suspension, engine, gearbox and brakes with a cab fitted: the dearer cabs pull
+/// harder, run faster and stop harder. The truck's controller and wheels take these numbers when the cab is shown.
 /// </summary>
+public sealed record CabDriveDef
+{
+    /// <summary>The truck with this cab and no bed. The jobs' loads are reckoned on a bare truck of 3000 and 3500 with any bed, so the cabs differ in how they pull, not in what they weigh.</summary>
+    public required float MassKg { get; init; }
+    /// <summary>Added to the balance point the colliders give (the cab is the bulk, so it sits too far forward).</summary>
+    public required Vec3Def CenterOfMassOffsetM { get; init; }
+    public required float SuspensionM { get; init; }
+    public required float SpringNPerM { get; init; }
+    public required float DamperNsPerM { get; init; }
+    public required float IdleRpm { get; init; }
+    public required float MaxRpm { get; init; }
+    /// <summary>Full-throttle torque at the crank, ascending rpm.</summary>
+    public required IReadOnlyList<TorquePointDef> TorqueCurve { get; init; }
+    /// <summary>Forward gears, first gear first.</summary>
+    public required IReadOnlyList<float> GearRatios { get; init; }
+    public required float ReverseRatio { get; init; }
+    public required float FinalDriveRatio { get; init; }
+    public required float ShiftUpRpm { get; init; }
+    public required float ShiftDownRpm { get; init; }
+    /// <summary>The governor holds the truck at this speed.</summary>
+    public required float TopSpeedKmh { get; init; }
+    /// <summary>Service brake per wheel at full pedal.</summary>
+    public required float BrakeTorqueNm { get; init; }
+}
+
+public sealed record TorquePointDef
+{
+    public required float Rpm { get; init; }
+    public required float TorqueNm { get; init; }
+}
+
+/// <summary>
+/// What a cargo bed does with its load. Missions match the owned bed id against the kind, so bed
+/// id k has kind k.
+/// </summary>
+public enum BedKind
+{
+    /// <summary>Wooden sides that drop to unload.</summary>
+    Wooden = 1,
+    /// <summary>Tips its sand into a heap.</summary>
+    Dump = 2,
+    /// <summary>Steel sides that drop to unload.</summary>
+    Steel = 3,
+    /// <summary>A flat deck; its container is only shown.</summary>
+    Container = 4,
+}
+
+/// <summary>A cargo bed, with its accessory options.</summary>
 public sealed record LoadbakDef
 {
     public required string Id { get; init; }
     public required string Name { get; init; }
-    public required int Kind { get; init; }
+    public required BedKind Kind { get; init; }
+    /// <summary>What the bed adds to the truck's mass.</summary>
+    public required float MassKg { get; init; }
     public required string Color { get; init; }
     public required float LengthM { get; init; }
     public required float WidthM { get; init; }

@@ -6,7 +6,10 @@ public sealed record ContentDb
     public required CatalogueData Catalogue { get; init; }
     public required PricesData Prices { get; init; }
     public required RatesData Rates { get; init; }
-    public required MapLayout Map1 { get; init; }
+    /// <summary>Every map, by its name (the name of the scene that shows it).</summary>
+    public required IReadOnlyDictionary<string, MapLayout> Maps { get; init; }
+    /// <summary>The map the driving scene loads and its jobs are placed on.</summary>
+    public MapLayout Map1 => Map(ContentLoader.Map1Name);
     public required TextsData Texts { get; init; }
     public required MissionsData Missions { get; init; }
 
@@ -18,10 +21,18 @@ public sealed record ContentDb
         ValueChecks.CheckPrices(Prices, new Problems(ContentLoader.PricesFile, problems));
         ValueChecks.CheckRates(Rates, new Problems(ContentLoader.RatesFile, problems));
         ValueChecks.CheckTexts(Texts, new Problems(ContentLoader.TextsFile, problems));
-        MapChecks.Check(Map1, new Problems(ContentLoader.Map1File, problems));
-        MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
+        foreach (var (name, map) in Maps) MapChecks.Check(map, new Problems(ContentLoader.MapFile(name), problems));
+        if (Maps.ContainsKey(ContentLoader.Map1Name))
+            MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
+        else
+            problems.Add($"{ContentLoader.MapFile(ContentLoader.Map1Name)}: $: the driving scene's map {ContentLoader.Map1Name} is missing");
         return problems;
     }
+
+    /// <summary>The map of that name; a name with no map throws <see cref="ContentException"/> naming the maps there are.</summary>
+    public MapLayout Map(string name) =>
+        Maps.TryGetValue(name, out var map) ? map
+        : throw new ContentException(ContentLoader.MapFile(name), $"there is no map '{name}'; the maps are {string.Join(", ", Maps.Keys)}");
 }
 
 /// <summary>Collects problems of one file as "file: path: message".</summary>

@@ -9,7 +9,13 @@ public static class ContentLoader
     public const string CatalogueFile = "catalogue.json";
     public const string PricesFile = "prices.json";
     public const string RatesFile = "rates.json";
+    public const string Map1Name = "Map1";
     public const string Map1File = "map1.json";
+    /// <summary>The maps there are, by name; each is read from <see cref="MapFile"/> of its name.</summary>
+    public static readonly IReadOnlyList<string> MapNames = [Map1Name];
+
+    /// <summary>A map's file: its name in lower case, ".json".</summary>
+    public static string MapFile(string mapName) => mapName.ToLowerInvariant() + ".json";
     public const string TextsFile = "texts.json";
     public const string MissionsFile = "missions.json";
 
@@ -30,10 +36,24 @@ public static class ContentLoader
         Catalogue = Read<CatalogueData>(contentDir, CatalogueFile),
         Prices = Read<PricesData>(contentDir, PricesFile),
         Rates = Read<RatesData>(contentDir, RatesFile),
-        Map1 = Read<MapLayout>(contentDir, Map1File),
+        Maps = ReadMaps(contentDir),
         Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
         Missions = Read<MissionsData>(contentDir, MissionsFile),
     };
+
+    static IReadOnlyDictionary<string, MapLayout> ReadMaps(string contentDir)
+    {
+        var maps = new Dictionary<string, MapLayout>(StringComparer.Ordinal);
+        foreach (var name in MapNames)
+        {
+            string file = MapFile(name);
+            var map = Read<MapLayout>(contentDir, file);
+            // The scene is loaded by this name, so the file must say the same.
+            if (map.Name != name) throw new ContentException(file, $"$.name: is '{map.Name}', must be '{name}' (the map's scene name)");
+            maps[name] = map;
+        }
+        return maps;
+    }
 
     public static T Read<T>(string contentDir, string fileName) where T : class
     {

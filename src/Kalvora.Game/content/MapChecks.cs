@@ -5,9 +5,20 @@ internal static class MapChecks
     /// <summary>A place further than this from its access node is not really served by it.</summary>
     public const float MaxAccessDistanceM = 60f;
 
+    public const int MinCinematicSpots = 4;
+
     public static void Check(MapLayout m, Problems p)
     {
         p.NotEmpty("$.name", m.Name);
+        p.Colour("$.sun.color", m.Sun.Color);
+        p.NotNegative("$.sun.intensity", m.Sun.Intensity);
+        if (m.Sun.PitchDeg is < 0 or > 90) p.Add("$.sun.pitch_deg", $"must be 0 to 90 (above the horizon), is {m.Sun.PitchDeg}");
+        p.Positive("$.overview.distance_m", m.Overview.DistanceM);
+        if (m.Overview.PitchDeg is < 5 or > 85) p.Add("$.overview.pitch_deg", $"must be 5 to 85, is {m.Overview.PitchDeg}");
+        if (!m.Ground.Contains(m.Overview.FocusM.X, m.Overview.FocusM.Z)) p.Add("$.overview.focus_m", "lies outside the ground");
+        if (m.CinematicSpots.Count < MinCinematicSpots)
+            p.Add("$.cinematic_spots", $"needs at least {MinCinematicSpots} spots (the mode jumps between spots 1 to 3), has {m.CinematicSpots.Count}");
+        for (int i = 0; i < m.CinematicSpots.Count; i++) p.Positive($"$.cinematic_spots[{i}].eye_height_m", m.CinematicSpots[i].EyeHeightM);
         var g = m.Ground;
         if (!(g.MaxXM > g.MinXM) || !(g.MaxZM > g.MinZM)) p.Add("$.ground", "max must be greater than min on X and Z");
         CheckTerrain(m.Terrain, p);

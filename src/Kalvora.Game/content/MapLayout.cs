@@ -8,6 +8,14 @@ namespace Kalvora.Game.content;
 public sealed record MapLayout
 {
     public required string Name { get; init; }
+    public required SunDef Sun { get; init; }
+    /// <summary>Where the view circles before the player signs in.</summary>
+    public required OverviewDef Overview { get; init; }
+    /// <summary>
+    /// Where the cinematic camera stands, beside the drive from the home garage to the road where
+    /// every run starts. The mode jumps between spots 1 to 3; spot 0 stands across the road.
+    /// </summary>
+    public required IReadOnlyList<CinematicSpotDef> CinematicSpots { get; init; }
     public required GroundDef Ground { get; init; }
     public required TerrainDef Terrain { get; init; }
     public required RoadNetworkDef Roads { get; init; }
@@ -16,6 +24,33 @@ public sealed record MapLayout
     public required TreeScatterDef Trees { get; init; }
     public required PlacesDef Places { get; init; }
     public required IReadOnlyList<MissionSiteDef> MissionSites { get; init; }
+}
+
+/// <summary>The directional light over the map: it shines down <see cref="PitchDeg"/> from the horizon, turned <see cref="YawDeg"/>.</summary>
+public sealed record SunDef
+{
+    public required float PitchDeg { get; init; }
+    public required float YawDeg { get; init; }
+    /// <summary>"#RRGGBB".</summary>
+    public required string Color { get; init; }
+    public required float Intensity { get; init; }
+}
+
+/// <summary>The overview camera's start: the point it circles, how far off, turned and tilted how much.</summary>
+public sealed record OverviewDef
+{
+    public required Vec3Def FocusM { get; init; }
+    public required float DistanceM { get; init; }
+    public required float YawDeg { get; init; }
+    public required float PitchDeg { get; init; }
+}
+
+/// <summary>A cinematic camera spot: metres ahead of the home garage's middle and to its right, and the eye height above the ground there.</summary>
+public sealed record CinematicSpotDef
+{
+    public required float AheadM { get; init; }
+    public required float RightM { get; init; }
+    public required float EyeHeightM { get; init; }
 }
 
 public sealed record GroundDef

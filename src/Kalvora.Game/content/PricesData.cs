@@ -11,6 +11,18 @@ public sealed record PricesData
     public required int harga_loadbak_skin { get; init; }
     public required int harga_glass_skin { get; init; }
 
+    /// <summary>The prices of a scene built without content; the same numbers as prices.json.</summary>
+    public static readonly PricesData Default = new()
+    {
+        harga_body_color = 20000,
+        harga_loadbak_color = 14000,
+        harga_glass_color = 10000,
+        harga_velg_color = 12000,
+        harga_body_skin = 30000,
+        harga_loadbak_skin = 24000,
+        harga_glass_skin = 16000,
+    };
+
     /// <summary>Every price with its key, for checks and labels.</summary>
     public IEnumerable<(string Key, int Price)> All()
     {

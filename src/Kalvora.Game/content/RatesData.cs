@@ -18,6 +18,17 @@ public sealed record FuelRates
     public required float WaktuIsiBensinLitresPerS { get; init; }
     /// <summary>The truck's burn: litres per second for each km/h of speed (the truck's <c>rate_bensin</c>); 0 burns nothing.</summary>
     public float RateBensinLitresPerSPerKmh { get; init; }
+
+    /// <summary>The pump of a station built without content (a bare component in a test); the same numbers as rates.json.</summary>
+    public static readonly FuelRates Default = new()
+    {
+        PriceRpPerLitre = 800,
+        PresetStepRp = 10000,
+        GaugeScaleLitres = 100,
+        MaxIsiBensinLitres = 100,
+        WaktuIsiBensinLitresPerS = 2.5f,
+        RateBensinLitresPerSPerKmh = 0.0005f,
+    };
 }
 
 public sealed record DirtRates
@@ -28,4 +39,13 @@ public sealed record DirtRates
     public required float DirtMultipleKurangPerS { get; init; }
     public required float DelaySoapS { get; init; }
     public required float DelayWaterS { get; init; }
+
+    /// <summary>The wash of a scene built without content; the same numbers as rates.json.</summary>
+    public static readonly DirtRates Default = new()
+    {
+        DirtMultipleTambahPerS = 0.004f,
+        DirtMultipleKurangPerS = 0.25f,
+        DelaySoapS = 2.0f,
+        DelayWaterS = 1.5f,
+    };
 }

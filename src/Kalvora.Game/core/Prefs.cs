@@ -1,15 +1,21 @@
+using Kalvora.Engine;
 using Kalvora.Engine.Save;
 
 namespace Kalvora.Game.core;
 
 /// <summary>
-/// The run's save store, reached through the declared keys. Get returns the store's neutral value
+/// The current host's save store, reached through the declared keys. Get returns the store's neutral value
 /// for an absent key (0, 0.0, ""); Read returns the key's declared default instead. Both read
 /// through the key's type and range: a stored value that does not fit gives the default.
 /// </summary>
 public static class Prefs
 {
-    public static SaveStore Store { get; set; } = SaveStore.InMemory();
+    /// <summary>The store the host was started with; a run started without one gets an empty store in memory.</summary>
+    public static SaveStore Store
+    {
+        get => HostContext.Current.Services.GetOrAdd(SaveStore.InMemory);
+        set => HostContext.Current.Services.Set(value);
+    }
 
     public static bool Has(SaveKey k) => Store.HasKey(k.Name);
 

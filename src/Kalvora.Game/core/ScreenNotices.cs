@@ -24,7 +24,12 @@ public sealed class ScreenNotices : Component
     public float toast_seconds = 6f;
 
     // The damage is told once per run, not again at every reload of the scene.
-    static SaveStore? damageToldFor;
+    sealed class DamageTold
+    {
+        public SaveStore? For;
+    }
+
+    static DamageTold Told => HostContext.Current.Services.GetOrAdd(() => new DamageTold());
 
     float toastLeft;
     (SaveStoreState state, int language)? shown;
@@ -33,9 +38,9 @@ public sealed class ScreenNotices : Component
     protected override void Start()
     {
         var store = Prefs.Store;
-        if (store.DamagedFilePath is { } moved && !ReferenceEquals(damageToldFor, store))
+        if (store.DamagedFilePath is { } moved && !ReferenceEquals(Told.For, store))
         {
-            damageToldFor = store;
+            Told.For = store;
             noticeMessage = ("notice_save_damaged", moved);
             save_notice?.SetActive(true);
         }

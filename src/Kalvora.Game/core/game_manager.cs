@@ -2,20 +2,57 @@ using System.Collections;
 using Kalvora.Engine;
 using Kalvora.Engine.Audio;
 using Kalvora.Engine.UI;
+using Kalvora.Game.content;
 using Kalvora.Game.garage;
+using Kalvora.Game.home;
+using Kalvora.Game.missions;
 using Kalvora.Game.profile;
+using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.core;
 
 /// <summary>
-/// The spine of the driving scene: brings the scene up in a fixed order, owns the operations the
+/// The spine of the driving scene: brings the scene up in a fixed order, offers the operations the
 /// shop, service and settings screens call, and runs the per-frame service steps. One per scene,
-/// published in <see cref="GM"/> at creation. Each service's fields and operations live in their own
-/// file of this partial class.
+/// published in <see cref="GM"/> at creation. Each service keeps its state and logic in its own
+/// class in its subsystem's folder; the game manager's members of that service forward to it
+/// (game_manager.*Services.cs).
 /// </summary>
 public sealed partial class game_manager : Component
 {
-    public static game_manager? GM;
+    /// <summary>The current host's game_manager.</summary>
+    public static game_manager? GM { get => HostSlot<game_manager>.Value; set => HostSlot<game_manager>.Value = value; }
+
+    public FuelStation Fuel { get; }
+    public TruckWash Wash { get; }
+    public GameSettings Settings { get; } = new();
+    public TutorialGuide Tutorial { get; }
+    public Wallet Wallet { get; }
+    public PurchaseDesk Purchases { get; }
+    public Dealer Dealer { get; }
+    public Fleet Fleet { get; }
+    public BedShop BedShop { get; }
+    public PaintShop Paints { get; }
+    public SkinShop Skins { get; }
+    public MissionPay Missions { get; }
+    public HomeSetup Home { get; }
+    public ServicePointButtons ServicePoints { get; } = new();
+
+    public game_manager()
+    {
+        Fuel = new FuelStation(this);
+        Wash = new TruckWash(this);
+        Tutorial = new TutorialGuide(this);
+        Wallet = new Wallet(this);
+        Purchases = new PurchaseDesk(this);
+        Dealer = new Dealer(this);
+        Fleet = new Fleet(this);
+        BedShop = new BedShop(this);
+        Paints = new PaintShop(this);
+        Skins = new SkinShop(this);
+        Missions = new MissionPay(this);
+        Home = new HomeSetup(this);
+    }
 
     public akun? _akun;
     /// <summary>The truck template with the catalogue.</summary>
@@ -26,16 +63,26 @@ public sealed partial class game_manager : Component
     public List<Text> txt_truck_label = new();
     public List<Text> txt_loadbak_label = new();
 
-    public int harga_body_color, harga_loadbak_color, harga_glass_color, harga_velg_color;
+    /// <summary>The paint and skin prices of prices.json.</summary>
+    public PricesData Prices { get; set; } = PricesData.Default;
+    public int harga_body_color { get => Prices.harga_body_color; set => Prices = Prices with { harga_body_color = value }; }
+    public int harga_loadbak_color { get => Prices.harga_loadbak_color; set => Prices = Prices with { harga_loadbak_color = value }; }
+    public int harga_glass_color { get => Prices.harga_glass_color; set => Prices = Prices with { harga_glass_color = value }; }
+    public int harga_velg_color { get => Prices.harga_velg_color; set => Prices = Prices with { harga_velg_color = value }; }
+    public int harga_body_skin { get => Prices.harga_body_skin; set => Prices = Prices with { harga_body_skin = value }; }
+    public int harga_loadbak_skin { get => Prices.harga_loadbak_skin; set => Prices = Prices with { harga_loadbak_skin = value }; }
+    public int harga_glass_skin { get => Prices.harga_glass_skin; set => Prices = Prices with { harga_glass_skin = value }; }
     public Text? txt_harga_body_color, txt_harga_loadbak_color, txt_harga_glass_color, txt_harga_velg_color;
-    public int harga_body_skin, harga_loadbak_skin, harga_glass_skin;
     public Text? txt_harga_body_skin, txt_harga_loadbak_skin, txt_harga_glass_skin;
 
-    public GameObject? steering_wheel;
     public GameObject? wait_nextmap, settimescale;
+    /// <summary>The HUD text the truck's wiper switch writes its position to.</summary>
+    public Text? txt_wiper;
+    /// <summary>The on-screen notices (set by the scene).</summary>
+    public ScreenNotices? notices;
 
     /// <summary>Name of the map scene loaded on top of this one.</summary>
-    public string map_scene = "Map1";
+    public string map_scene = ContentLoader.Map1Name;
     /// <summary>Seconds of game time before the traffic is switched on.</summary>
     public float traffic_delay = 3f;
 
@@ -64,7 +111,7 @@ public sealed partial class game_manager : Component
         dirt_value = Prefs.Read(SaveKeys.dirt);
         update_dirt();
         // 6: control layout offsets, all taken from the steering wheel
-        record_control_offsets();
+        Settings.record_control_offsets();
         // 7: the map
         SceneManager.LoadScene(map_scene, LoadSceneMode.Additive);
         // 8-9: shop labels
@@ -84,8 +131,8 @@ public sealed partial class game_manager : Component
     protected override void Update()
     {
         update_home_placement();
-        if (state_isi_bensin) langkah_isi_bensin();
-        update_dirt_step();
+        if (state_isi_bensin) Fuel.langkah_isi_bensin();
+        Wash.update_dirt_step();
     }
 
     void write_shop_labels()

@@ -3,6 +3,7 @@ using Kalvora.Engine;
 using Kalvora.Engine.Physics;
 using Kalvora.Engine.Platform.Vehicle;
 using Kalvora.Engine.Rendering;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage.TruckModel;
 using Kalvora.Game.vehicle;
@@ -16,20 +17,13 @@ namespace Kalvora.Game.garage;
 /// </summary>
 public static class TruckPhysics
 {
-    public const float SuspensionM = 0.3f;
-    public const float SpringNPerM = 110000f;
-
     public static void Fit(GameObject truk)
     {
         var kit = truk.GetComponent<vehicle_kit>() ?? throw new ArgumentException("the truck template has no vehicle_kit", nameof(truk));
 
         var rb = truk.AddComponent<Rigidbody>();
-        rb.Mass = game_manager.MassWithoutBed;
         rb.IsKinematic = true;
         var vc = truk.AddComponent<VehicleController>();
-        // The colliders put the balance point over the front axle (the cab is the bulk); a real lorry's
-        // weight sits between the axles, towards the driven rear, or the rear wheels spin and the gearbox hunts.
-        vc.centerOfMassOffset = new Vector3(0, -0.5f, -1.2f);
         var sound = truk.AddComponent<VehicleSoundModel>();
         var va = truk.AddComponent<VehicleAudio>();
         va.rb = rb;
@@ -54,13 +48,16 @@ public static class TruckPhysics
             if (head.GetComponent<CabRig>() is not { } cab) continue;
             if (cab.chassis != null) Chassis(cab.chassis, player);
             if (RendererBounds(head.Transform, "body") is { } shell) Box(head, "cab_collider", shell);
-            Wheels(cab);
+            if (head.GetComponent<kit_head>()?.drive is { } drive) Wheels(cab, drive);
+            else Log.Warning($"cab {head.Name} has no driving record; it gets no wheels");
             foreach (var name in new[] { "body", "glass" })
                 if (head.Transform.Find(name)?.GameObject.GetComponent<MeshRenderer>() is { } r) dents.meshes.Add(r);
         }
         foreach (var bed in kit.loadbak)
             if (RendererBounds(bed.Transform, null) is { } box) Box(bed, "bed_collider", box);
 
+        // The template drives as its first cab until a cab is chosen.
+        CabTuning.Apply(kit, 0, 0);
         if (kit.io_trigger != null) EntryVolume(kit.io_trigger);
         WashMarker(truk, "cuci_pos1", new Vector3(0, 1f, WashMarkerZ));
         WashMarker(truk, "cuci_pos2", new Vector3(0, 1f, -WashMarkerZ));
@@ -86,18 +83,19 @@ public static class TruckPhysics
     /// has its wheels where the model draws them. The front axle (two with four axles) steers, the
     /// others drive and take the handbrake.
     /// </summary>
-    static void Wheels(CabRig cab)
+    static void Wheels(CabRig cab, CabDriveDef drive)
     {
         int count = Math.Max(1, cab.wheels.Count);
-        float rest = game_manager.MassWithoutBed * 9.81f / count / SpringNPerM;
+        float rest = drive.MassKg * 9.81f / count / drive.SpringNPerM;
         foreach (var wheel in cab.wheels)
         {
             var holder = wheel.Parent ?? wheel;
-            var go = Parts.Child(holder, "wc_" + wheel.GameObject.Name, wheel.LocalPosition + Vector3.UnitY * (SuspensionM - rest));
+            var go = Parts.Child(holder, "wc_" + wheel.GameObject.Name, wheel.LocalPosition + Vector3.UnitY * (drive.SuspensionM - rest));
             var wc = go.AddComponent<WheelCollider>();
             wc.radius = Math.Max(0.25f, wheel.Position.Y);
-            wc.suspensionDistance = SuspensionM;
-            wc.suspensionSpring = SpringNPerM;
+            wc.suspensionDistance = drive.SuspensionM;
+            wc.suspensionSpring = drive.SpringNPerM;
+            wc.suspensionDamper = drive.DamperNsPerM;
             bool front = wheel.GameObject.Name.StartsWith("wheel_F", StringComparison.Ordinal);
             wc.steer = front;
             wc.drive = !front;

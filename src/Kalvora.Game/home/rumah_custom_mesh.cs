@@ -9,7 +9,8 @@ namespace Kalvora.Game.home;
 /// </summary>
 public sealed class rumah_custom_mesh : Component
 {
-    public static rumah_custom_mesh? RCM;
+    /// <summary>The current host's rumah_custom_mesh.</summary>
+    public static rumah_custom_mesh? RCM { get => HostSlot<rumah_custom_mesh>.Value; set => HostSlot<rumah_custom_mesh>.Value = value; }
 
     public List<GameObject> land_custom = new(), fence_custom = new(), garage_custom = new(), home_custom = new();
     public List<int> harga_land_custom = new(), harga_fence_custom = new(), harga_garage_custom = new(), harga_home_custom = new();

@@ -5,7 +5,8 @@ namespace Kalvora.Game.missions;
 /// <summary>The job groups by bed id (0 none, 1, 2, ...); only the owned bed's group is shown. Published in <see cref="MisiM"/>.</summary>
 public sealed class Misi_Manager : Component
 {
-    public static Misi_Manager? MisiM;
+    /// <summary>The current host's Misi_Manager.</summary>
+    public static Misi_Manager? MisiM { get => HostSlot<Misi_Manager>.Value; set => HostSlot<Misi_Manager>.Value = value; }
 
     public List<GameObject> list_misi = new();
 

@@ -6,7 +6,8 @@ namespace Kalvora.Game.missions;
 /// <summary>Map-wide settings of the loaded map: what hides while a job is under way and the current region's workshop. Published in <see cref="MM"/>.</summary>
 public sealed class map_manager : Component
 {
-    public static map_manager? MM;
+    /// <summary>The current host's map_manager.</summary>
+    public static map_manager? MM { get => HostSlot<map_manager>.Value; set => HostSlot<map_manager>.Value = value; }
 
     public List<GameObject> hide_on_misi = new();
     /// <summary>The workshop of the current region; the truck reset takes the truck there.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Kalvora.Engine;
 using Kalvora.Engine.Audio;
 using Kalvora.Engine.Physics;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage;
 using Kalvora.Game.profile;
@@ -99,9 +100,9 @@ public sealed class misi : Component
 
     IEnumerator wait_startmisi()
     {
-        switch (id_loadbak)
+        switch ((BedKind)id_loadbak)
         {
-            case 1 or 3:
+            case BedKind.Wooden or BedKind.Steel:
                 if (!resolve()) break;
                 if (id_muatan != 3 && lk!.unload_stat) lk.load_unload();
                 yield return new WaitForSeconds(FixedWaitSeconds);
@@ -114,7 +115,7 @@ public sealed class misi : Component
                 }
                 loaded();
                 break;
-            case 2:
+            case BedKind.Dump:
                 if (!resolve()) break;
                 Prefs.Set(SaveKeys.muatan_dump, id_muatan);
                 HeapAnimator()?.SetInteger("load", 1);
@@ -122,7 +123,7 @@ public sealed class misi : Component
                     foreach (var r in lk.muatan_mesh) if (r != null) r.Material = lk.muatan_texture[id_muatan];
                 loaded();
                 break;
-            case 4:
+            case BedKind.Container:
                 if (!resolve()) break;
                 ShowCargo();
                 loaded();
@@ -135,9 +136,9 @@ public sealed class misi : Component
 
     IEnumerator wait_finishmisi()
     {
-        switch (id_loadbak)
+        switch ((BedKind)id_loadbak)
         {
-            case 1 or 3:
+            case BedKind.Wooden or BedKind.Steel:
                 if (!resolve()) break;
                 if (id_muatan == 3)
                 {
@@ -154,7 +155,7 @@ public sealed class misi : Component
                 finish_trigger?.SetActive(false);
                 job_done(massAfterPay: false);
                 break;
-            case 2:
+            case BedKind.Dump:
                 if (!resolve()) break;
                 if (lk!.unload_stat) lk.load_unload();
                 start_trigger?.SetActive(true);
@@ -165,7 +166,7 @@ public sealed class misi : Component
                 yield return new WaitForSeconds(EmptyWaitSeconds);
                 job_done(massAfterPay: true);
                 break;
-            case 4:
+            case BedKind.Container:
                 if (!resolve()) break;
                 HideCargo();
                 AddMass(-mass_muatan);

@@ -12,7 +12,8 @@ namespace Kalvora.Game.profile;
 /// </summary>
 public sealed partial class akun : Component
 {
-    public static akun? _akun;
+    /// <summary>The current host's akun.</summary>
+    public static akun? _akun { get => HostSlot<akun>.Value; set => HostSlot<akun>.Value = value; }
 
     public game_manager? gm;
     /// <summary>The name field of the sign-in panel.</summary>

@@ -1,3 +1,4 @@
+using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 
 namespace Kalvora.Game.scenes;
@@ -8,10 +9,11 @@ namespace Kalvora.Game.scenes;
 /// </summary>
 public sealed class Assets
 {
-    public static Assets Shared { get; private set; } = new();
+    /// <summary>The current host's materials.</summary>
+    public static Assets Shared => HostContext.Current.Services.GetOrAdd(() => new Assets());
 
-    /// <summary>Fresh materials for a new run (tests start from clean ones).</summary>
-    public static void Reset() => Shared = new Assets();
+    /// <summary>Fresh materials for a new run.</summary>
+    public static void Reset() => HostContext.Current.Services.Set(new Assets());
 
     public Material World { get; } = Lit("world");
     public Material Building { get; } = Lit("building");

@@ -70,7 +70,7 @@ public static class DrivingHud
             // The template's gauges: every truck made from it drives this dashboard.
             va.jarum_rpm = board.rpm_needle!.Transform;
             va.jarum_speed = board.speed_needle!.Transform;
-            va.rate_bensin = content.Rates.Fuel.RateBensinLitresPerSPerKmh;
+            va.fuel_rates = content.Rates.Fuel;
         }
         else Log.Warning("the truck template has no VehicleAudio: the dashboard stays still and no fuel burns");
 

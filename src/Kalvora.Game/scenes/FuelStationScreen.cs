@@ -21,9 +21,6 @@ public static class FuelStationScreen
     public static void Build(game_manager gm, GameObject canvas, ContentDb content, Action<Text, string> tr)
     {
         var fuel = content.Rates.Fuel;
-        gm.FuelPricePerLitre = fuel.PriceRpPerLitre;
-        gm.FuelPresetStep = fuel.PresetStepRp;
-        gm.FuelGaugeLitres = fuel.GaugeScaleLitres;
         LoadNotices(gm, content.Texts);
 
         var panel = Ui.Panel(canvas, "ui_isi_bensin", Center, Vector2.Zero, new(780, 560)).GameObject;

@@ -20,7 +20,8 @@ public static class GameBoot
 {
     public static readonly string[] GameLayers = { "fps", "player", "cuci_pos1", "cuci_pos2", "batas_pager", "rumah_custom", "interior", "ground", "traffic" };
 
-    public static ContentDb? Content { get; private set; }
+    /// <summary>The content the current host was started with.</summary>
+    public static ContentDb? Content { get => HostSlot<ContentDb>.Value; private set => HostSlot<ContentDb>.Value = value; }
 
     /// <summary>Wires the store and the scenes, then loads "Main" (which loads the map on top at its start).</summary>
     public static void Start(GameHost host, GameServices services)
@@ -32,6 +33,7 @@ public static class GameBoot
     /// <summary>Everything of <see cref="Start"/> but the first load.</summary>
     public static void Setup(GameHost host, GameServices services)
     {
+        host.MakeCurrent();
         var content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
@@ -43,6 +45,6 @@ public static class GameBoot
         // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.
         host.SceneLoaded += _ => services.Store.Checkpoint();
         host.RegisterScene("Main", scene => MainScene.Build(scene, content));
-        host.RegisterScene("Map1", scene => Map1Scene.Build(scene, content));
+        foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map));
     }
 }

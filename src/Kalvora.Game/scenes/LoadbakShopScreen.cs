@@ -4,7 +4,6 @@ using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
 using Kalvora.Game.content;
 using Kalvora.Game.core;
-using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.scenes;
 
@@ -15,26 +14,27 @@ namespace Kalvora.Game.scenes;
 /// </summary>
 public static class LoadbakShopScreen
 {
-    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+    static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
+    static readonly ShopLayout Layout = new()
+    {
+        MaxCardWidth = 220, CardGap = 14, CardHeight = 104, CardY = 0, CardFontSize = 20, PanelHeight = 268,
+        TitleY = -22, HintWidth = 760, BackSize = new(180, 50), BuySize = new(220, 50), ButtonsY = 16,
+    };
 
     public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, TextsData texts, Action<Text, string> tr)
     {
         int count = catalogue.loadbak.Count + 1;
-        float cardW = Math.Min(220, (Ui.NarrowestWidth - 40f) / count - 14);
-        var panel = Ui.Panel(canvas, "ui_beli_loadbak", Bottom, new(0, 16), new(Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (cardW + 14) + 40)), 268));
-        var box = panel.GameObject;
-        tr(Ui.Label(box, "title", "", Top, new(0, -22), new(600, 40), 30, bold: true), "bed_shop_title");
-        tr(Ui.Label(box, "subtitle", "", Top, new(0, -56), new(760, 26), 18, color: Ui.MutedText), "bed_shop_hint");
-
-        var view = box.AddComponent<LoadbakShopView>();
-        view.gm = gm;
+        var shop = new ShopScreen<LoadbakShopView>(gm, gm.BedShop, canvas, "ui_beli_loadbak", count, Layout, "bed_shop_title", "bed_shop_hint", tr);
+        var view = shop.View;
         view.hidden_while_open = canvas.Transform.Find("trigger_buttons")?.GameObject;
-        view.orbit_camera = OrbitCamera(gm);
+        // Circles the owned truck from above its bed.
+        gm.camera_loadbak = view.shop_camera = ShopCamera.Orbit(gm, "camera_loadbak", new Vector3(16, 140, 0), distance: 13f, minDistance: 7f, maxDistance: 22f);
+        float cardW = shop.CardWidth;
         for (int i = 0; i < count; i++)
         {
             int id = i;
-            float x = (i - (count - 1) / 2f) * (cardW + 14);
-            var card = Ui.Button(box, "card_loadbak_" + i, "", Center, new(x, 0), new(cardW, 104), () => gm.pilih_loadbak(id), Ui.CardColor, 20);
+            var card = shop.Card(i, "card_loadbak_" + i, () => gm.pilih_loadbak(id));
             var name = Ui.LabelOf(card);
             name.GameObject.GetComponent<RectTransform>()!.Place(Top, new(0, -10), new(cardW - 12, 40));
             if (i == 0) tr(name, "bed_none");
@@ -44,50 +44,12 @@ public static class LoadbakShopScreen
             gm.txt_loadbak_label.Add(price);
             var owned = Ui.Label(card.GameObject, "owned", "", new(1, 1), new(-6, -4), new(90, 18), 13, TextAnchor.UpperRight, Ui.MutedText);
             tr(owned, "bed_owned");
-            view.cards.Add(card.GetComponent<Image>()!);
             view.owned_marks.Add(owned.GameObject);
         }
+        shop.Finish("back_loadbak", "bed_shop_back", "beli_loadbak", "bed_shop_buy", gm.beli_loadbak, tr);
+        gm.ui_loadbak = shop.Box;
 
-        var back = Ui.Button(box, "back_loadbak", "", BottomLeft, new(24, 16), new(180, 50), gm.CloseBedShop, fontSize: 22);
-        tr(Ui.LabelOf(back), "bed_shop_back");
-        var buy = Ui.Button(box, "beli_loadbak", "", BottomRight, new(-24, 16), new(220, 50), gm.beli_loadbak, Ui.Accent, 24);
-        var buyLabel = Ui.LabelOf(buy);
-        buyLabel.Color = Color.Black;
-        buyLabel.Bold = true;
-        tr(buyLabel, "bed_shop_buy");
-
-        box.SetActive(false);
-        gm.ui_loadbak = box;
-
-        if (gm.ui_btn_loadbak is { } opener)
-        {
-            opener.GetComponent<Button>()?.AddListener(() => gm.OpenBedShop());
-            opener.AddComponent<OnlyWithTruck>().gm = gm;
-        }
-        else Log.Warning("no bed shop button: the cargo-bed shop cannot be opened");
-    }
-
-    /// <summary>Circles the owned truck from above its bed; dragging and the wheel move it.</summary>
-    static GameObject OrbitCamera(game_manager gm)
-    {
-        var go = new GameObject("camera_loadbak");
-        go.Transform.Rotation = MathUtil.FromEuler(new Vector3(16, 140, 0));
-        var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = 50;
-        cam.Depth = 5;
-        gm.cam.Add(cam);
-        var orbit = go.AddComponent<CameraMove>();
-        orbit.distance = 13f;
-        orbit.minDistance = 7f;
-        orbit.maxDistance = 22f;
-        orbit.xSpeed = 12f;
-        orbit.ySpeed = 6f;
-        orbit.yMinLimit = 4;
-        orbit.yMaxLimit = 60;
-        orbit.cameraSpeed = 1;
-        orbit.canDrag = true;
-        go.SetActive(false);
-        gm.camera_loadbak = go;
-        return go;
+        shop.OpenWith(gm.ui_btn_loadbak);
+        gm.ui_btn_loadbak?.AddComponent<OnlyWithTruck>().gm = gm;
     }
 }

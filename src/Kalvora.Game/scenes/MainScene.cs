@@ -24,7 +24,7 @@ public static class MainScene
         profile.gm = gm;
 
         ApplyRates(gm, content.Rates);
-        ApplyPrices(gm, content.Prices);
+        gm.Prices = content.Prices;
 
         var assets = Assets.Shared;
         gm.diffuse_material.AddRange(assets.Diffuse);
@@ -36,22 +36,24 @@ public static class MainScene
         var cam = camObject.AddComponent<Camera>();
         cam.FieldOfView = 55;
         cam.NearClip = 0.3f;
-        camObject.AddComponent<OverviewCamera>();
+        // The sun, the overview and the places are the map's, the one the game manager loads on top.
+        var map = content.Map(gm.map_scene);
+        camObject.AddComponent<OverviewCamera>().start_view = map.Overview;
         gm.cam.Add(cam);
 
         var sunObject = new GameObject("sun");
-        sunObject.Transform.Rotation = MathUtil.FromEuler(new Vector3(50, -35, 0));
+        sunObject.Transform.Rotation = MathUtil.FromEuler(new Vector3(map.Sun.PitchDeg, map.Sun.YawDeg, 0));
         var sun = sunObject.AddComponent<Light>();
         sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.05f;
+        sun.Color = Color.TryParseHex(map.Sun.Color, out var sunColour) ? sunColour : Color.White;
+        sun.Intensity = map.Sun.Intensity;
         gm.sun = sun;
 
         gm.truk = TruckTemplate.Build(content.Catalogue);
         TruckPhysics.Fit(gm.truk);
         WireTruckMaterials(gm, gm.truk);
-        HomeAndGuide.Build(gm, content.Map1.Places);
-        PlayerRig.Build(gm, content.Map1.Places);
+        HomeAndGuide.Build(gm, map.Places);
+        PlayerRig.Build(gm, map.Places);
 
         var traffic = new GameObject("traffic_spawner");
         traffic.SetActive(false);
@@ -62,23 +64,9 @@ public static class MainScene
 
     static void ApplyRates(game_manager gm, RatesData rates)
     {
-        gm.max_isi_bensin = rates.Fuel.MaxIsiBensinLitres;
-        gm.waktu_isi_bensin = rates.Fuel.WaktuIsiBensinLitresPerS;
-        gm.dirt_multiple_tambah = rates.Dirt.DirtMultipleTambahPerS;
-        gm.dirt_multiple_kurang = rates.Dirt.DirtMultipleKurangPerS;
-        gm.delay_soap = rates.Dirt.DelaySoapS;
-        gm.delay_water = rates.Dirt.DelayWaterS;
-    }
-
-    static void ApplyPrices(game_manager gm, PricesData p)
-    {
-        gm.harga_body_color = p.harga_body_color;
-        gm.harga_loadbak_color = p.harga_loadbak_color;
-        gm.harga_glass_color = p.harga_glass_color;
-        gm.harga_velg_color = p.harga_velg_color;
-        gm.harga_body_skin = p.harga_body_skin;
-        gm.harga_loadbak_skin = p.harga_loadbak_skin;
-        gm.harga_glass_skin = p.harga_glass_skin;
+        // The services keep the records themselves, so each number lives once, in rates.json.
+        gm.Fuel.Rates = rates.Fuel;
+        gm.Wash.Rates = rates.Dirt;
     }
 
     /// <summary>The paint, skin and tyre slots are the template's shared materials, so every truck made from it follows them.</summary>

@@ -8,12 +8,12 @@ using Kalvora.Game.world.MapGeometry;
 
 namespace Kalvora.Game.scenes;
 
-/// <summary>Builds the map "Map1" from its layout: ground, roads, buildings, trees and the service places.</summary>
+/// <summary>Builds a map from its layout: ground, roads, buildings, trees, the service places and the cinematic spots; "Map1" also gets its jobs.</summary>
 public static class Map1Scene
 {
-    public static void Build(Scene scene, ContentDb content)
+    public static void Build(Scene scene, ContentDb content, MapLayout map)
     {
-        var geometry = Map1Geometry.For(content.Map1);
+        var geometry = Map1Geometry.For(map);
         var assets = Assets.Shared;
         var root = new GameObject("map_root");
         int ground = LayerMask.NameToLayer("ground");
@@ -45,9 +45,9 @@ public static class Map1Scene
             Renderer(root, "sea", geometry.Water, assets.Water, 0);
 
         BuildProps(root, geometry.Props, assets);
-        BuildPlaces(root, content.Map1);
-        Map1Missions.Build(root, content);
-        CinematicSpots.Build(root, content.Map1, geometry.Terrain);
+        BuildPlaces(root, map);
+        if (map.Name == ContentLoader.Map1Name) Map1Missions.Build(root, content);
+        CinematicSpots.Build(root, map, geometry.Terrain);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)

@@ -47,7 +47,7 @@ public static class TruckScreens
             b.GameObject.SetActive(false);
             return b.GameObject;
         }
-        gm.ui_btn_belitruk = B("ui_btn_belitruk", "btn_buy_truck", 0, () => OpenCatalogue(gm));
+        gm.ui_btn_belitruk = B("ui_btn_belitruk", "btn_buy_truck", 0, null);
         gm.ui_btn_jualtruk = B("ui_btn_jualtruk", "btn_sell_truck", 0, () =>
         {
             gm.set_jual_truk();
@@ -65,52 +65,22 @@ public static class TruckScreens
         return holder;
     }
 
-    /// <summary>Opening the dealer's catalogue starts from the first cab.</summary>
-    static void OpenCatalogue(game_manager gm)
-    {
-        gm.ui_belitruk?.SetActive(true);
-        gm.pilih_truk(0);
-    }
-
-    /// <summary>Along the bottom edge, so the preview on the spawn point stays in view above it.</summary>
+    /// <summary>One card per cab; Back drops the preview, Buy buys the previewed cab.</summary>
     static void Catalogue(game_manager gm, GameObject canvas, CatalogueData catalogue, GameObject serviceButtons, Action<Text, string> tr)
     {
         int count = catalogue.head.Count;
-        // At most as wide as an 800 x 600 window's canvas allows, with a margin on both sides.
-        float cardW = Math.Min(270, (Ui.NarrowestWidth - 40f) / Math.Max(1, count) - 16);
-        var panel = Ui.Panel(canvas, "ui_belitruk", Bottom, new(0, 16), new(Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (cardW + 16) + 40)), 292));
-        var box = panel.GameObject;
-        tr(Ui.Label(box, "title", "", Top, new(0, -24), new(600, 40), 30, bold: true), "catalogue_title");
-        tr(Ui.Label(box, "subtitle", "", Top, new(0, -58), new(700, 26), 18, color: Ui.MutedText), "catalogue_hint");
-
-        var view = box.AddComponent<CatalogueView>();
-        view.gm = gm;
-        view.preview_camera = FindInactive("camera_preview");
-        view.hidden_while_open = serviceButtons;
+        var shop = new ShopScreen<CatalogueView>(gm, gm.Dealer, canvas, "ui_belitruk", count, new ShopLayout(), "catalogue_title", "catalogue_hint", tr);
+        shop.View.shop_camera = FindInactive("camera_preview");
+        shop.View.hidden_while_open = serviceButtons;
         for (int i = 0; i < count; i++)
         {
             int id = i;
-            float x = (i - (count - 1) / 2f) * (cardW + 16);
-            var card = Ui.Button(box, "card_" + i, "", Center, new(x, 6), new(cardW, 116), () => gm.pilih_truk(id), Ui.CardColor, 22);
-            var label = Ui.LabelOf(card);
-            gm.txt_truck_label.Add(label);
-            view.cards.Add(card.GetComponent<Image>()!);
+            var card = shop.Card(i, "card_" + i, () => gm.pilih_truk(id));
+            gm.txt_truck_label.Add(Ui.LabelOf(card));
         }
-
-        var back = Ui.Button(box, "back_pilih_truk", "", BottomLeft, new(24, 18), new(180, 52), () =>
-        {
-            gm.back_pilih_truk();
-            gm.ui_belitruk?.SetActive(false);
-        }, fontSize: 22);
-        tr(Ui.LabelOf(back), "catalogue_back");
-        var buy = Ui.Button(box, "beli_truk", "", BottomRight, new(-24, 18), new(240, 52), gm.beli_truk, Ui.Accent, 24);
-        var buyLabel = Ui.LabelOf(buy);
-        buyLabel.Color = Color.Black;
-        buyLabel.Bold = true;
-        tr(buyLabel, "catalogue_buy");
-
-        box.SetActive(false);
-        gm.ui_belitruk = box;
+        shop.Finish("back_pilih_truk", "catalogue_back", "beli_truk", "catalogue_buy", gm.beli_truk, tr);
+        gm.ui_belitruk = shop.Box;
+        shop.OpenWith(gm.ui_btn_belitruk);
     }
 
     static GameObject? FindInactive(string name) =>

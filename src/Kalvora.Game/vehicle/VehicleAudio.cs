@@ -1,6 +1,7 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
 using Kalvora.Engine.Platform.Vehicle;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 
 namespace Kalvora.Game.vehicle;
@@ -22,8 +23,14 @@ public sealed class VehicleAudio : Component
 
     /// <summary>The truck's body, whose velocity gives the speed.</summary>
     public Rigidbody? rb;
+    /// <summary>The fuel rates of rates.json; the burn is read from them.</summary>
+    public FuelRates fuel_rates = FuelRates.Default;
     /// <summary>Litres per second for each km/h of speed; 0 burns nothing.</summary>
-    public float rate_bensin;
+    public float rate_bensin
+    {
+        get => fuel_rates.RateBensinLitresPerSPerKmh;
+        set => fuel_rates = fuel_rates with { RateBensinLitresPerSPerKmh = value };
+    }
     public Transform? jarum_rpm, jarum_speed;
     /// <summary>Engine speed shown, rpm.</summary>
     public int RPM;

@@ -10,7 +10,8 @@ namespace Kalvora.Game.vehicle;
 /// </summary>
 public sealed class VehicleDamage : Component
 {
-    public static VehicleDamage? VD;
+    /// <summary>The current host's VehicleDamage.</summary>
+    public static VehicleDamage? VD { get => HostSlot<VehicleDamage>.Value; set => HostSlot<VehicleDamage>.Value = value; }
 
     public const string RepairButton = "repair";
 

@@ -16,7 +16,8 @@ public enum ThrottleAndBrakeInput { SingleAxis = 0, SeparateAxes = 1 }
 /// </summary>
 public sealed class VehicleStandardInput : Component
 {
-    public static VehicleStandardInput? VSI;
+    /// <summary>The current host's VehicleStandardInput.</summary>
+    public static VehicleStandardInput? VSI { get => HostSlot<VehicleStandardInput>.Value; set => HostSlot<VehicleStandardInput>.Value = value; }
 
     public VehicleController? target;
     public bool continuousForwardAndReverse = true;

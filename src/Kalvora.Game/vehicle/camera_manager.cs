@@ -15,7 +15,8 @@ namespace Kalvora.Game.vehicle;
 /// </summary>
 public sealed class camera_manager : Component
 {
-    public static camera_manager? CM;
+    /// <summary>The current host's camera_manager.</summary>
+    public static camera_manager? CM { get => HostSlot<camera_manager>.Value; set => HostSlot<camera_manager>.Value = value; }
 
     /// <summary>Culling masks of the dash cam and of the outside views.</summary>
     public int interior_layer = LayerMask.Everything, exterior_layer = LayerMask.Everything;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvora.Engine;
+using Kalvora.Game.content;
 
 namespace Kalvora.Game.world;
 
@@ -10,13 +11,24 @@ namespace Kalvora.Game.world;
 /// </summary>
 public sealed class OverviewCamera : Component
 {
-    public Vector3 focus = new(-40, 1.2f, -60);
+    /// <summary>The view it starts from: the map's overview (its content), taken at start.</summary>
+    public OverviewDef? start_view;
+    public Vector3 focus;
     public float distance = 70f;
-    public float yaw = 35f;
+    public float yaw;
     public float pitch = 28f;
     public float auto_turn_deg_per_s = 3f;
     public float min_distance = 12f, max_distance = 220f;
     public float move_speed_m_per_s = 30f;
+
+    protected override void Start()
+    {
+        if (start_view is not { } v) return;
+        focus = v.FocusM.ToVector3();
+        distance = v.DistanceM;
+        yaw = v.YawDeg;
+        pitch = v.PitchDeg;
+    }
 
     protected override void LateUpdate()
     {

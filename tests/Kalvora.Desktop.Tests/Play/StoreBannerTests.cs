@@ -33,7 +33,7 @@ public sealed class StoreBannerTests
         Assert.True(g.Find("pause_menu").ActiveInHierarchy);
 
         disk.Fill();
-        g.Store.SetString("nama", new string('n', 64 * 1024));
+        g.Store.SetString("nama", new string('n', 256 * 1024));
         g.PlayUntil(() => banner.ActiveInHierarchy, 5, "the banner after the disk filled");
         Assert.Equal(SaveStoreState.DiskFull, g.Store.State);
         var full = g.Shot("disk-full");

@@ -44,9 +44,6 @@ public sealed class WindowGame : IDisposable
         Directory.CreateDirectory(ShotDir);
         Store = SaveStore.Open(DataDir);
         seed?.Invoke(Store);
-        Log.Clear();
-        Application.ResetQuit();
-        Application.Platform = new NullPlatform();
         Raylib.SetWindowSize(W, H);
         string dir = ContentLoader.FindContentDir();
         content ??= ContentLoader.Load(dir);

@@ -89,7 +89,6 @@ public sealed class JobPlayTests
         public GamePicture(Action<SaveStore> seed)
         {
             seed(Store);
-            Application.Platform = new NullPlatform();
             Host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow, ScreenSize = new Vector2(W, H) };
             Host.Input.Source = Input;
             string content = ContentLoader.FindContentDir();

@@ -152,8 +152,20 @@ public class LifecycleTests
 
     sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        public bool Throwing = true;
+        public int Updates;
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Throwing) throw new InvalidOperationException("boom");
+        }
     }
+
+    static int Traces(string who) => Log.Entries.Count(e => e.Level == LogLevel.Error
+        && e.Message.StartsWith($"{who} threw InvalidOperationException: boom\n") && e.Message.Contains(nameof(Thrower)));
+
+    static List<string> Counts(string who) => Log.Entries.Where(e => e.Level == LogLevel.Error
+        && e.Message.StartsWith($"{who} threw InvalidOperationException ")).Select(e => e.Message).ToList();
 
     [Fact]
     public void A_throwing_component_is_logged_with_its_type_and_the_frame_goes_on()
@@ -166,7 +178,51 @@ public class LifecycleTests
         }, ExceptionPolicy.LogAndContinue);
         t.Frames(2);
         Assert.Equal(2, j.Lines.Count(l => l == "good:Update"));
-        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("Thrower on bad threw InvalidOperationException: boom")));
+        Assert.Equal(1, Traces("Thrower on bad"));
+    }
+
+    [Fact]
+    public void A_component_that_keeps_throwing_is_traced_once_then_counted_once_a_second_and_keeps_running()
+    {
+        Thrower bad = null!;
+        using var t = new TestHost(s => bad = new GameObject("bad").AddComponent<Thrower>(), ExceptionPolicy.LogAndContinue);
+
+        // 40 frames of 1/16 s: the trace at the first, a count at 1 s and at 2 s after it.
+        t.Frames(40);
+        Assert.Equal(40, bad.Updates);
+        Assert.Equal(1, Traces("Thrower on bad"));
+        Assert.Equal(new[]
+        {
+            "Thrower on bad threw InvalidOperationException 16 more times in the last 1.0 s: boom",
+            "Thrower on bad threw InvalidOperationException 16 more times in the last 1.0 s: boom",
+        }, Counts("Thrower on bad"));
+
+        // It stops: the throws of the last part-second are still counted, once.
+        bad.Throwing = false;
+        t.Frames(32);
+        Assert.Equal("Thrower on bad threw InvalidOperationException 7 more times in the last 1.0 s: boom", Counts("Thrower on bad").Last());
+        Assert.Equal(3, Counts("Thrower on bad").Count);
+
+        // After a quiet second a new throw is traced in full again.
+        bad.Throwing = true;
+        t.Frame();
+        Assert.Equal(2, Traces("Thrower on bad"));
+    }
+
+    [Fact]
+    public void Two_throwing_components_are_each_traced_and_counted_on_their_own()
+    {
+        using var t = new TestHost(s =>
+        {
+            new GameObject("left").AddComponent<Thrower>();
+            new GameObject("right").AddComponent<Thrower>();
+        }, ExceptionPolicy.LogAndContinue);
+        t.Frames(17);
+        foreach (var who in new[] { "Thrower on left", "Thrower on right" })
+        {
+            Assert.Equal(1, Traces(who));
+            Assert.Equal(new[] { $"{who} threw InvalidOperationException 16 more times in the last 1.0 s: boom" }, Counts(who));
+        }
     }
 
     [Fact]

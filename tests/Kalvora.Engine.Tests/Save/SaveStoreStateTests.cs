@@ -27,7 +27,7 @@ public class SaveStoreStateTests
             Assert.Equal(SaveStoreState.Ok, s.State);
 
             disk.Fill();
-            s.SetString("nama", new string('n', 64 * 1024));
+            s.SetString("nama", new string('n', 256 * 1024));
             s.SetInt("uang", 2);
             s.Flush();
             Assert.Equal(SaveStoreState.DiskFull, s.State);
@@ -41,7 +41,7 @@ public class SaveStoreStateTests
         }
         Assert.Equal(new[] { SaveStoreState.DiskFull, SaveStoreState.Ok }, states);
         using var again = SaveStore.Open(disk.Path);
-        Assert.Equal((3, 64 * 1024), (again.GetInt("uang"), again.GetString("nama").Length));
+        Assert.Equal((3, 256 * 1024), (again.GetInt("uang"), again.GetString("nama").Length));
     }
 
     [Fact]

@@ -32,6 +32,22 @@ public class DrivingFigureTests(ITestOutputHelper output)
         Assert.InRange(topRpm, 2000, 3000);
     }
 
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(80f)]
+    public void The_governor_holds_the_truck_at_its_top_speed(float topKmh)
+    {
+        using var w = new TruckWorld(s => TruckWorld.Road(s));
+        w.Truck.topSpeed = topKmh / 3.6f;
+        w.Settle();
+        float highest = 0;
+        w.Truck.throttleInput = 1;
+        w.Run(60, () => highest = MathF.Max(highest, w.Kmh));
+        output.WriteLine($"governed at {topKmh:F0} km/h: {w.Kmh:F1} km/h after a minute flat out, {highest:F1} at the most");
+        Assert.InRange(highest, topKmh - 4f, topKmh + 0.5f);
+        Assert.InRange(w.Kmh, topKmh - 4f, topKmh + 0.5f);
+    }
+
     [Fact]
     public void Full_brake_from_60_stops_the_empty_truck_within_35_metres_and_straight()
     {

@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
 using Kalvora.Game.content;
+using Kalvora.Game.core;
+using Kalvora.Game.missions;
+using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.Tests.content;
 
@@ -25,6 +28,30 @@ public sealed class ContentTests
         Assert.Equal(c.head.Count, c.head.Select(h => h.Name).Distinct().Count());
     }
 
+    /// <summary>
+    /// Each record a component starts with, before the scene hands it the loaded one, against that
+    /// loaded record: a component built bare (in a test, or a scene that forgets to wire it) must
+    /// behave as the shipped game does.
+    /// </summary>
+    public static readonly TheoryData<string> DefaultRecords = new() { "fuel station", "wash", "fuel burn", "paint and skin prices", "route line reach", "minimap route colour" };
+
+    [Theory]
+    [MemberData(nameof(DefaultRecords))]
+    public void A_components_starting_record_is_the_contents(string which)
+    {
+        var db = ContentLoader.Load(RealDir);
+        var (own, loaded, file) = which switch
+        {
+            "fuel station" => ((object)new FuelStation(null!).Rates, (object)db.Rates.Fuel, ContentLoader.RatesFile),
+            "wash" => (new TruckWash(null!).Rates, db.Rates.Dirt, ContentLoader.RatesFile),
+            "fuel burn" => (new VehicleAudio().fuel_rates, db.Rates.Fuel, ContentLoader.RatesFile),
+            "paint and skin prices" => (new game_manager().Prices, db.Prices, ContentLoader.PricesFile),
+            "route line reach" => (new line_minimap().range, db.Missions.Route.RangeM, ContentLoader.MissionsFile),
+            _ => (new Minimap().route_color, Kalvora.Engine.Rendering.Color.TryParseHex(db.Missions.Route.Color, out var c) ? c : default, ContentLoader.MissionsFile),
+        };
+        Assert.True(own.Equals(loaded), $"the {which} starts with {own}, but {file} says {loaded}: change the default record to match the file");
+    }
+
     /// <summary>Edits of a copy of the real content, each breaking one rule, and what the check must say.</summary>
     public static readonly Dictionary<string, (string File, Action<JsonNode> Edit)> Faults = new()
     {
@@ -33,7 +60,11 @@ public sealed class ContentTests
         ["negative_cab_price"] = ("catalogue.json", j => j["head"]![1]!["harga_head"] = -1),
         ["kit_prices_short"] = ("catalogue.json", j => j["head"]![1]!["harga_kit_lampu"]!.AsArray().RemoveAt(0)),
         ["bed_prices_short"] = ("catalogue.json", j => j["harga_loadbak"]!.AsArray().RemoveAt(0)),
-        ["bed_kind_out_of_range"] = ("catalogue.json", j => j["loadbak"]![0]!["kind"] = 5),
+        ["bed_kind_not_its_id"] = ("catalogue.json", j => j["loadbak"]![0]!["kind"] = "steel"),
+        ["gears_not_falling"] = ("catalogue.json", j => j["head"]![2]!["drive"]!["gear_ratios"]![1] = 9.0),
+        ["torque_curve_backwards"] = ("catalogue.json", j => j["head"]![0]!["drive"]!["torque_curve"]![1]!["rpm"] = 100),
+        ["shift_above_redline"] = ("catalogue.json", j => j["head"]![1]!["drive"]!["shift_up_rpm"] = 5000),
+        ["no_top_speed"] = ("catalogue.json", j => j["head"]![3]!["drive"]!["top_speed_kmh"] = 0),
         ["too_few_cabs"] = ("catalogue.json", j => { var a = j["head"]!.AsArray(); while (a.Count > 2) a.RemoveAt(a.Count - 1); }),
         ["place_to_missing_node"] = ("map1.json", j => j["places"]!["wash_bay"]!["access_node"] = "nowhere"),
         ["place_outside_ground"] = ("map1.json", j => j["mission_sites"]![0]!["position_m"]!["x"] = 900),
@@ -41,6 +72,9 @@ public sealed class ContentTests
         ["building_on_road"] = ("map1.json", j => { var b = j["buildings"]![0]!; b["x_m"] = 0; b["z_m"] = 0; }),
         ["bad_colour"] = ("catalogue.json", j => j["head"]![0]!["body_color"] = "yellow"),
         ["text_missing_language"] = ("texts.json", j => j["loading"]!["id"] = ""),
+        ["too_few_cinematic_spots"] = ("map1.json", j => j["cinematic_spots"]!.AsArray().RemoveAt(0)),
+        ["sun_below_horizon"] = ("map1.json", j => j["sun"]!["pitch_deg"] = -10),
+        ["overview_off_the_map"] = ("map1.json", j => j["overview"]!["focus_m"]!["x"] = 900),
     };
 
     [Theory]
@@ -49,7 +83,11 @@ public sealed class ContentTests
     [InlineData("negative_cab_price", "catalogue.json: $.head[1].harga_head: negative price -1")]
     [InlineData("kit_prices_short", "catalogue.json: $.head[1].harga_kit_lampu: has 2 prices for 3 options")]
     [InlineData("bed_prices_short", "catalogue.json: $.harga_loadbak: has 4 prices; needs 5")]
-    [InlineData("bed_kind_out_of_range", "catalogue.json: $.loadbak[0].kind: must be 1 to 4, is 5")]
+    [InlineData("bed_kind_not_its_id", "catalogue.json: $.loadbak[0].kind: bed id 1 must be of kind Wooden (missions match the owned bed id), is Steel")]
+    [InlineData("gears_not_falling", "catalogue.json: $.head[2].drive.gear_ratios[1]: must be below the gear before it")]
+    [InlineData("torque_curve_backwards", "catalogue.json: $.head[0].drive.torque_curve[1].rpm: must rise from point to point")]
+    [InlineData("shift_above_redline", "catalogue.json: $.head[1].drive.shift_up_rpm: the shift points must lie idle < down < up < max")]
+    [InlineData("no_top_speed", "catalogue.json: $.head[3].drive.top_speed_kmh: must be greater than 0")]
     [InlineData("too_few_cabs", "catalogue.json: $.head: needs at least 3 cabs, has 2")]
     [InlineData("place_to_missing_node", "map1.json: $.places.wash_bay.access_node: unknown node 'nowhere'")]
     [InlineData("place_outside_ground", "map1.json: $.mission_sites[0].position_m: (900, 0) lies outside the ground")]
@@ -57,6 +95,9 @@ public sealed class ContentTests
     [InlineData("building_on_road", "map1.json: $.buildings[0]: stands on the road")]
     [InlineData("bad_colour", "catalogue.json: $.head[0].body_color: 'yellow' is not a colour")]
     [InlineData("text_missing_language", "texts.json: $.loading.id: must not be empty")]
+    [InlineData("too_few_cinematic_spots", "map1.json: $.cinematic_spots: needs at least 4 spots")]
+    [InlineData("sun_below_horizon", "map1.json: $.sun.pitch_deg: must be 0 to 90")]
+    [InlineData("overview_off_the_map", "map1.json: $.overview.focus_m: lies outside the ground")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
         using var dir = new ContentCopy();
@@ -72,6 +113,8 @@ public sealed class ContentTests
     [InlineData("rates.json", "unknown_key", "rates.json", "'flow_litres_per_min'", "$.fuel")]
     [InlineData("catalogue.json", "missing_key", "catalogue.json", "harga_head")]
     [InlineData("map1.json", "wrong_enum", "map1.json", "$.buildings[0].kind")]
+    [InlineData("catalogue.json", "bed_kind_number", "catalogue.json", "$.loadbak[0].kind")]
+    [InlineData("map1.json", "renamed_map", "map1.json", "$.name", "'Map2'", "'Map1'")]
     [InlineData("texts.json", "null_text", "texts.json", "$.loading.en")]
     [InlineData("prices.json", "truncated", "prices.json", "LineNumber")]
     [InlineData("map1.json", "missing_file", "map1.json", "cannot be read")]
@@ -83,6 +126,8 @@ public sealed class ContentTests
             case "unknown_key": dir.Edit(file, j => j["fuel"]!["flow_litres_per_min"] = 3); break;
             case "missing_key": dir.Edit(file, j => j["head"]![0]!.AsObject().Remove("harga_head")); break;
             case "wrong_enum": dir.Edit(file, j => j["buildings"]![0]!["kind"] = "castle"); break;
+            case "bed_kind_number": dir.Edit(file, j => j["loadbak"]![0]!["kind"] = 1); break;
+            case "renamed_map": dir.Edit(file, j => j["name"] = "Map2"); break;
             case "null_text": dir.Edit(file, j => j["loading"]!["en"] = null); break;
             case "truncated": dir.Write(file, dir.Read(file)[..^5]); break;
             case "missing_file": File.Delete(System.IO.Path.Combine(dir.Path, file)); break;
@@ -93,6 +138,17 @@ public sealed class ContentTests
         Assert.Equal(file, e.FileName);
         Assert.StartsWith(file + ": ", e.Message);
         foreach (var part in expected) Assert.Contains(part, e.Message);
+    }
+
+    [Fact]
+    public void A_map_is_found_by_its_name_and_an_unknown_name_is_refused_naming_the_maps_there_are()
+    {
+        var db = ContentLoader.Load(RealDir);
+        Assert.Same(db.Map1, db.Map("Map1"));
+        Assert.Equal("Map1", db.Map("Map1").Name);
+        var e = Assert.Throws<ContentException>(() => db.Map("Pasir"));
+        Assert.Equal("pasir.json", e.FileName);
+        Assert.Contains("there is no map 'Pasir'; the maps are Map1", e.Message);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public class PauseAndStoreNoticeTests
         Assert.True(run.Find("pause_menu").ActiveSelf);
 
         disk.Fill();
-        run.Store.SetString("nama", new string('n', 64 * 1024));
+        run.Store.SetString("nama", new string('n', 256 * 1024));
         run.Step(2);
         Assert.Equal(SaveStoreState.DiskFull, run.Store.State);
         Assert.True(banner.ActiveInHierarchy);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Animation;
 using Kalvora.Engine.Rendering;
+using Kalvora.Game.content;
 using Kalvora.Game.garage;
 using Kalvora.Game.garage.TruckModel;
 using Kalvora.Game.missions;
@@ -20,22 +21,22 @@ public class BedModelTests
         var catalogue = GameRun.Content.Catalogue;
         for (int k = 0; k < kit.loadbak.Count; k++)
         {
-            int kind = catalogue.loadbak[k].Kind;
+            var kind = catalogue.loadbak[k].Kind;
             var bed = kit.loadbak[k].GetComponent<kit_loadbak>()!;
             Assert.True(bed.unload_stat);
-            Assert.Equal(kind != 4, bed.m_Animator != null);
-            if (kind == 2)
+            Assert.Equal(kind != BedKind.Container, bed.m_Animator != null);
+            if (kind == BedKind.Dump)
             {
                 Assert.Single(bed.muatan);
                 Assert.NotNull(bed.muatan[0].GetComponent<Animator>());
-                Assert.Equal(BedCargo.Count(2), bed.muatan_texture.Count);
+                Assert.Equal(BedCargo.Count(BedKind.Dump), bed.muatan_texture.Count);
                 Assert.NotEmpty(bed.muatan_mesh);
                 continue;
             }
             Assert.Equal(BedCargo.Count(kind), bed.muatan.Count);
             Assert.All(bed.muatan, m => Assert.False(m.ActiveSelf));
             Assert.All(bed.muatan, m => Assert.NotEmpty(m.GetComponentsInChildren<MeshRenderer>(includeInactive: true)));
-            if (kind != 4)
+            if (kind != BedKind.Container)
             {
                 Assert.True(bed.muatan[BedCargo.RandomIndex].GetComponent<random_muatan>()!.muatan.Count >= 2);
                 Assert.NotNull(bed.base_terpal);

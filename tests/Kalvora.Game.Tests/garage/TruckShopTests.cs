@@ -48,6 +48,47 @@ public class TruckShopTests
         Assert.Empty(gm.truk_spawned);
     }
 
+    [Fact]
+    public void The_buy_spot_button_opens_the_catalogue_on_the_first_cab_and_back_closes_it_without_the_preview()
+    {
+        using var run = SignedIn();
+        var gm = game_manager.GM!;
+        gm.ui_btn_belitruk!.SetActive(true); // as the buy spot's volume does
+        Assert.True(gm.ui_btn_belitruk.GetComponent<Button>()!.Click());
+        run.Step();
+        Assert.True(Shown(run, "ui_belitruk"));
+        Assert.False(gm.ui_btn_belitruk.ActiveInHierarchy); // the shop rests the service buttons
+        Assert.Equal(0, gm.selected_truk_id);
+        var preview = gm.viewtruk!;
+
+        Assert.True(run.Find("back_pilih_truk").GetComponent<Button>()!.Click());
+        run.Step();
+        Assert.False(Shown(run, "ui_belitruk"));
+        Assert.True(preview.IsDestroyed);
+        Assert.Null(gm.viewtruk);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_bought_cab_drives_with_its_own_engine_gears_governor_and_brakes(int head)
+    {
+        using var run = SignedIn(s => s.SetInt("uang", 5_000_000));
+        var gm = game_manager.GM!;
+        gm.pilih_truk(head);
+        gm.beli_truk();
+        run.Step(10, Dt);
+        var vc = gm.OwnedKit!.io_vc!;
+        var drive = GameRun.Content.Catalogue.head[head].Drive;
+        Assert.Equal(drive.TopSpeedKmh / 3.6f, vc.topSpeed, 3);
+        Assert.Equal(drive.BrakeTorqueNm, vc.maxBrakeTorque);
+        Assert.Equal(drive.GearRatios, vc.gearRatios);
+        Assert.Equal(drive.FinalDriveRatio, vc.finalDriveRatio);
+        Assert.Equal(drive.TorqueCurve.Select(p => (p.Rpm, p.TorqueNm)), vc.torqueCurve.Select(p => (p.X, p.Y)));
+        Assert.Equal(drive.CenterOfMassOffsetM.ToVector3(), vc.centerOfMassOffset);
+        Assert.Equal(3000f, gm.OwnedTruck!.GetComponent<Kalvora.Engine.Physics.Rigidbody>()!.Mass);
+    }
+
     [Theory]
     [InlineData(0, 70000, 0)]         // money equal to the price
     [InlineData(1, 500000, 100000)]

@@ -65,6 +65,11 @@ public sealed class HostileSkinTests : IDisposable
         TruckFixture.Install(game_manager.GM!);
         var gm = game_manager.GM!;
         run.StepUntil(() => Log.Contains("Couldn't load texture from " + bad), maxFrames: 100_000);
+        // The notice comes with the log line and stays a few seconds of the frame clock, while the
+        // glass picture decodes on a worker in real time: on a busy machine it may arrive later.
+        var toast = run.Find("notice_toast");
+        Assert.True(toast.ActiveInHierarchy);
+        Assert.Contains("bad.img", toast.GetComponentInChildren<Kalvora.Engine.UI.Text>()!.Value);
         run.StepUntil(() => gm.skin_glass != null, maxFrames: 100_000);
 
         Assert.Null(gm.skin_body);
@@ -73,9 +78,6 @@ public sealed class HostileSkinTests : IDisposable
         // The next slots loaded: the bed's stock skin, the glass's picture.
         Assert.NotNull(gm.skin_loadbak);
         Assert.Equal((8, 4), (gm.skin_glass!.Width, gm.skin_glass.Height));
-        var toast = run.Find("notice_toast");
-        Assert.True(toast.ActiveInHierarchy);
-        Assert.Contains("bad.img", toast.GetComponentInChildren<Kalvora.Engine.UI.Text>()!.Value);
     }
 
     [Theory]

@@ -8,11 +8,8 @@ namespace Kalvora.Game.Tests.profile;
 public sealed class LogoutTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "kalvora-logout-" + Guid.NewGuid().ToString("N"));
-    readonly string before = Application.PersistentDataPath;
-
     public void Dispose()
     {
-        Application.PersistentDataPath = before;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 

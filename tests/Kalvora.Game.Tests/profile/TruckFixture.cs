@@ -34,6 +34,7 @@ internal static class TruckFixture
         {
             var head = Child(truk, $"head_{h}");
             var cab = head.AddComponent<kit_head>();
+            cab.drive = GameRun.Content.Catalogue.head[h].Drive;
             Fill(head, cab.kit_lampu, $"h{h}_lampu");
             Fill(head, cab.kit_spion, $"h{h}_spion");
             Fill(head, cab.kit_atap, $"h{h}_atap");
@@ -47,6 +48,7 @@ internal static class TruckFixture
         {
             var bed = Child(truk, $"bed_{b}");
             var lb = bed.AddComponent<kit_loadbak>();
+            lb.def = GameRun.Content.Catalogue.loadbak[b - 1];
             if (b == 1) Fill(bed, lb.kit_cover, $"b{b}_cover");
             Fill(bed, lb.kit_terpal, $"b{b}_terpal");
             Fill(bed, lb.kit_lbbump, $"b{b}_lbbump");

@@ -86,7 +86,7 @@ public class HillStartTests(ITestOutputHelper output)
         output.WriteLine($"hill: foot ({hill.Foot.X:0}, {hill.Foot.Y:0}), heading ({hill.Uphill.X:0.00}, {hill.Uphill.Y:0.00}), {hill.GradePercent:0.0} % over {hill.LengthM:0} m");
 
         // Loaded as a job would load it, and parked at the foot, nose uphill, on the handbrake.
-        truckBody.Mass = game_manager.MassWithBed + 3000f;
+        truckBody.Mass += 3000f; // on the truck and its bed as the load fitted them
         Vector3 Ground(Vector2 p) => new(p.X, field.SampleHeight(p.X, p.Y), p.Y);
         var at = hill.Foot + hill.Uphill * 5f;
         var forward = Vector3.Normalize(Ground(at + hill.Uphill * 3f) - Ground(at - hill.Uphill * 3f));

@@ -45,6 +45,8 @@ public sealed partial class VehicleController : Component
     public float softRollingResistance = 0.045f;
     /// <summary>Tyre grip on soft ground relative to a dry road.</summary>
     public float softGroundGrip = 0.75f;
+    /// <summary>The governor fades the throttle out over the last 1 m/s below this forward speed (m/s); 0 leaves it off.</summary>
+    public float topSpeed;
 
     // ---- stability ----
     /// <summary>
@@ -143,7 +145,7 @@ public sealed partial class VehicleController : Component
     protected internal override void FixedUpdate()
     {
         if (rb == null || !rb.IsActiveAndEnabled || rb.IsKinematic) { foreach (var w in wheelList) w.MarkAirborne(); return; }
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = WallClock.Timestamp;
         float dt = Time.FixedDeltaTime;
         if (wheelList.Count == 0) RefreshWheels();
         TakeGravity();
@@ -155,6 +157,7 @@ public sealed partial class VehicleController : Component
         var forward = Transform.Forward;
         speed = Vector3.Dot(velocity, forward);
         if (!float.IsFinite(speed)) speed = 0;
+        throttle = Govern(throttle);
 
         // A resting truck may sleep until the driver moves it or lets go of a brake.
         float hold = MathF.Max(brake, handbrake);
@@ -178,7 +181,7 @@ public sealed partial class VehicleController : Component
 
     void Account(long t0)
     {
-        workTicks += Stopwatch.GetTimestamp() - t0;
+        workTicks += WallClock.Timestamp - t0;
         workSteps++;
     }
 
@@ -194,6 +197,9 @@ public sealed partial class VehicleController : Component
         handbrake = Clean(handbrakeInput, 0, 1);
         steer = Clean(steerInput, -1, 1);
     }
+
+    float Govern(float throttle) =>
+        throttle > 0 && topSpeed > 0 && float.IsFinite(topSpeed) ? throttle * MathUtil.InverseLerp(topSpeed, topSpeed - 1f, speed) : throttle;
 
     static float Clean(float v, float lo, float hi) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : 0f;
 

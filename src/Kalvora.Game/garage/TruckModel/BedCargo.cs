@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
+using Kalvora.Game.content;
 using Kalvora.Game.missions;
 using static Kalvora.Game.garage.TruckModel.Parts;
 
@@ -15,7 +16,7 @@ namespace Kalvora.Game.garage.TruckModel;
 public static class BedCargo
 {
     /// <summary>How many cargo indices a bed of that kind has.</summary>
-    public static int Count(int kind) => kind switch { 1 or 3 => 4, 2 => DumpMaterials.Length, 4 => 3, _ => 0 };
+    public static int Count(BedKind kind) => kind switch { BedKind.Wooden or BedKind.Steel => 4, BedKind.Dump => DumpMaterials.Length, BedKind.Container => 3, _ => 0 };
 
     /// <summary>The cargo index that is drawn from look-alike variants on a fixed bed.</summary>
     public const int RandomIndex = 3;

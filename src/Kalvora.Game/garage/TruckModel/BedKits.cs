@@ -18,7 +18,7 @@ public static class BedKits
     public static void Build(Transform bed, Transform cargo, LoadbakDef def, BedShape s, TruckMaterials m, kit_loadbak kit)
     {
         // A dump body's own frame starts at its hinge: its sides run 0..Len above y 0.1.
-        bool dump = def.Kind == 2;
+        bool dump = def.Kind == BedKind.Dump;
         float top = dump ? s.Hs + 0.06f : Floor + s.Hs + 0.03f, z0 = dump ? 0 : -s.Len, z1 = dump ? s.Len : -0.08f;
         if (def.kit_cover.Count > 0)
             CabKits.Category(cargo, "cover", def.kit_cover, kit.kit_cover, (v, n, i) => Cover(v, n, i, s, top, z0, z1, m));

@@ -10,9 +10,9 @@ namespace Kalvora.Game.garage.TruckModel;
 
 /// <summary>
 /// Cargo beds. A bed's origin is its front centre on top of the truck frame; it runs back along −Z.
-/// Kinds 1 and 3 have drop sides and a tailgate hinged at the bottom, kind 2 tips its body about
-/// a hinge across its rear end, kind 4 is a flat deck that only shows its cargo. Kinds 1 to 3
-/// move with their animator (<see cref="BedAnimation"/>); the cargo comes from <see cref="BedCargo"/>.
+/// Wooden and steel beds have drop sides and a tailgate hinged at the bottom, the dump bed tips its
+/// body about a hinge across its rear end, the container bed is a flat deck that only shows its
+/// cargo. All but the container bed move with their animator (<see cref="BedAnimation"/>); the cargo comes from <see cref="BedCargo"/>.
 /// </summary>
 public static class Beds
 {
@@ -24,6 +24,7 @@ public static class Beds
     {
         var bed = Child(truck, def.Name);
         var kit = bed.AddComponent<kit_loadbak>();
+        kit.def = def;
         kit.unload_stat = true;
         var t = bed.Transform;
         float len = Math.Max(1.5f, def.LengthM), hw = Math.Max(0.6f, def.WidthM / 2), hs = Math.Clamp(def.SideHeightM, 0.1f, 3f);
@@ -31,18 +32,18 @@ public static class Beds
         Transform accessories = t;
         switch (def.Kind)
         {
-            case 2: accessories = Dump(t, s, m, kit); break;
-            case 4: Flat(t, s, m, kit); break;
-            default: Fixed(t, s, m, kit, steel: def.Kind == 3); break;
+            case BedKind.Dump: accessories = Dump(t, s, m, kit); break;
+            case BedKind.Container: Flat(t, s, m, kit); break;
+            default: Fixed(t, s, m, kit, steel: def.Kind == BedKind.Steel); break;
         }
         RearSill(t, s, m, rig);
         BedKits.Build(t, accessories, def, s, m, kit);
-        if (def.Kind != 4)
+        if (def.Kind != BedKind.Container)
         {
             // "load" starts as the unload state does, so two flips bring both back.
             var anim = bed.AddComponent<Animator>();
             anim.SetBool("load", true);
-            anim.AddClip(def.Kind == 2 ? BedAnimation.Dump : BedAnimation.Fixed);
+            anim.AddClip(def.Kind == BedKind.Dump ? BedAnimation.Dump : BedAnimation.Fixed);
             kit.m_Animator = anim;
         }
         return bed;

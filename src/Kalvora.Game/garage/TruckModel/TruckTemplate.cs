@@ -30,6 +30,7 @@ public static class TruckTemplate
             var c = new CabLayout(def.Shape);
             var head = Child(truk.Transform, def.Name);
             var kh = head.AddComponent<kit_head>();
+            kh.drive = def.Drive;
             var cab = head.AddComponent<CabRig>();
             CabBody.Build(head.Transform, c, m);
             CabFittings.Build(head, c, m, rig, cab, kit);

@@ -91,9 +91,9 @@ public static class TruckTextures
         if (t < 0.12f) return accent;
         return bed.Kind switch
         {
-            1 => ((int)(t * 5) % 2 == 0 ? baseC : baseC * 0.86f) * ((t * 5) % 1 < 0.12f ? 0.6f : 1f) * (1 - 0.06f * ((x * 7 + y * 3) % 5) / 4f),
-            3 => x % 6 < 2 ? baseC * 1.15f : baseC,
-            2 => t > 0.8f ? baseC * 0.7f : baseC,
+            BedKind.Wooden => ((int)(t * 5) % 2 == 0 ? baseC : baseC * 0.86f) * ((t * 5) % 1 < 0.12f ? 0.6f : 1f) * (1 - 0.06f * ((x * 7 + y * 3) % 5) / 4f),
+            BedKind.Steel => x % 6 < 2 ? baseC * 1.15f : baseC,
+            BedKind.Dump => t > 0.8f ? baseC * 0.7f : baseC,
             _ => t > 0.85f ? White : baseC,
         };
     }

@@ -1,4 +1,5 @@
 using Kalvora.Engine;
+using Kalvora.Game.content;
 using Kalvora.Engine.Animation;
 using Kalvora.Engine.Rendering;
 
@@ -15,6 +16,8 @@ public sealed class kit_loadbak : Component
 
     // Any of the three accessory lists may be empty.
     public List<GameObject> kit_cover = new(), kit_terpal = new(), kit_lbbump = new();
+    /// <summary>The bed's record in catalogue.json.</summary>
+    public LoadbakDef? def;
     public List<int> harga_cover = new(), harga_terpal = new(), harga_lbbump = new();
     /// <summary>Tarpaulin base, hidden while logs are aboard.</summary>
     public GameObject? base_terpal;

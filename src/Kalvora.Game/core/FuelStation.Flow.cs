@@ -10,15 +10,15 @@ namespace Kalvora.Game.core;
 /// so their rounding (whole rupiah, litres to two decimals) is part of the sums. Numbers are written
 /// and read in the invariant format, "." as the separator, whatever the system's language.
 /// </summary>
-public sealed partial class game_manager
+public sealed partial class FuelStation
 {
     // The amount accepted at confirm; a value line that stops reading mid-flow falls back to it.
     double confirmedAmount;
 
-    akun? Profile => _akun ?? akun._akun;
+    akun? Profile => gm._akun ?? akun._akun;
 
     /// <summary>One frame of a running filling: the mode's tests in order, then the gauge.</summary>
-    void langkah_isi_bensin()
+    internal void langkah_isi_bensin()
     {
         long price = ReadWhole(txt_harga_bensin);
         double litres = ReadLitres(txt_liter_bensin);

@@ -1,22 +1,23 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
-using Kalvora.Game.garage;
-using Kalvora.Game.profile;
+using Kalvora.Game.core;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>
 /// The purchase transaction every shop sells through: gate, money test, charge, store writes,
 /// apply, bought panel. The shops describe their item with a <see cref="PurchaseOrder"/>.
 /// </summary>
-public sealed partial class game_manager
+public sealed class PurchaseDesk
 {
+    readonly game_manager gm;
+
+    public PurchaseDesk(game_manager gm) => this.gm = gm;
+
     public GameObject? ui_waitproses;
     public GameObject? ui_uang_tidak_cukup;
     public GameObject? ui_item_berhasil_beli;
 
-    public int selected_truk_id;
-    public int selected_loadbak_id;
     public int selected_bodykit;
     public int selected_custom_rumah;
     /// <summary>The picked skin image, not bought yet, and its path.</summary>
@@ -39,7 +40,7 @@ public sealed partial class game_manager
             Log.Info($"{order.Name}: a purchase is already running; press ignored");
             return false;
         }
-        StartCoroutine(checkInternetConnection(connected =>
+        gm.StartCoroutine(gm.checkInternetConnection(connected =>
         {
             pendingPurchases.Remove(order.Name);
             transaksi(order, connected);
@@ -54,7 +55,7 @@ public sealed partial class game_manager
         if (order.LogKonek) Log.Info("KONEK");
         ui_waitproses?.SetActive(true);
 
-        var profile = _akun;
+        var profile = gm._akun;
         var quote = order.Price();
         string? refusal = profile == null ? "no player profile"
             : quote.Price is null ? quote.Missing
@@ -75,7 +76,7 @@ public sealed partial class game_manager
             return;
         }
 
-        var checkout = new Checkout(this, profile, order, price);
+        var checkout = new Checkout(gm, profile, order, price);
         if (order.Steps != null)
         {
             order.Steps(checkout);

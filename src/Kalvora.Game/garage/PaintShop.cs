@@ -1,18 +1,23 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
+using Kalvora.Game.core;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>The four paint slots: body, cargo bed, glass and rims, each a list of materials coloured through "_Color".</summary>
-public sealed partial class game_manager
+public sealed class PaintShop
 {
+    readonly game_manager gm;
+
+    public PaintShop(game_manager gm) => this.gm = gm;
+
     public List<Material> body_mat = new(), loadbak_mat = new(), glass_mat = new(), velg_mat = new();
     public Color body_color = Color.White, loadbak_color = Color.White, glass_color = Color.White, velg_color = Color.White;
 
     /// <summary>Start-up: the profile's four colour texts become the owned colours and paint the slots.</summary>
     public void assign_all_color()
     {
-        if (_akun == null) return;
+        if (gm._akun is not { } _akun) return;
         body_color = OwnedColour(_akun.color_body, "paint_body");
         loadbak_color = OwnedColour(_akun.color_loadbak, "paint_loadbak");
         glass_color = OwnedColour(_akun.color_glass, "paint_glass");

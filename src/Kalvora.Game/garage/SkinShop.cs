@@ -1,22 +1,24 @@
 using System.Collections;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
-using Kalvora.Game.garage;
+using Kalvora.Game.core;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>The three skin slots: an image on the "_Texture" of the body, bed and glass materials.</summary>
-public sealed partial class game_manager
+public sealed class SkinShop
 {
+    readonly game_manager gm;
+
+    public SkinShop(game_manager gm) => this.gm = gm;
+
     public Texture? skin_body, skin_loadbak, skin_glass;
-    /// <summary>The on-screen notices (set by the scene).</summary>
-    public ScreenNotices? notices;
 
     public List<Material> SkinMaterials(SkinSlot slot) => slot switch
     {
-        SkinSlot.Body => body_mat,
-        SkinSlot.Loadbak => loadbak_mat,
-        _ => glass_mat,
+        SkinSlot.Body => gm.body_mat,
+        SkinSlot.Loadbak => gm.loadbak_mat,
+        _ => gm.glass_mat,
     };
 
     public Texture? OwnedSkin(SkinSlot slot) => slot switch
@@ -36,7 +38,7 @@ public sealed partial class game_manager
     {
         if (path == null)
         {
-            set_owned_skin(slot, default_skin(_akun?.head_id ?? 0));
+            set_owned_skin(slot, default_skin(gm._akun?.head_id ?? 0));
             return;
         }
         // What needs no reading is checked at once, so a missing file is known in this frame.
@@ -47,7 +49,7 @@ public sealed partial class game_manager
         }
         var task = SkinImage.DecodeAsync(path, SkinImage.MaxSize);
         skin_loads++;
-        StartCoroutine(apply_skin_when_ready(slot, path, task, skin_version[(int)slot], OwnedSkin(slot)));
+        gm.StartCoroutine(apply_skin_when_ready(slot, path, task, skin_version[(int)slot], OwnedSkin(slot)));
     }
 
     /// <summary>Skin images being decoded now.</summary>
@@ -82,13 +84,13 @@ public sealed partial class game_manager
         Log.Warning("Couldn't load texture from " + path);
         Log.Info($"skin {slot}: {problem}");
         set_owned_skin(slot, null);
-        notices?.SkinFailed(path);
+        gm.notices?.SkinFailed(path);
     }
 
     /// <summary>The stock skin of a cab, from the truck template's catalogue.</summary>
     public Texture? default_skin(int headId)
     {
-        var skins = TemplateKit?.default_skin;
+        var skins = gm.TemplateKit?.default_skin;
         if (skins == null || skins.Count == 0) return null;
         if (headId >= 0 && headId < skins.Count) return skins[headId];
         Log.Warning($"default_skin: head {headId} has no stock skin ({skins.Count} skins); using head 0's");

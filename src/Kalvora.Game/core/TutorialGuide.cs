@@ -6,8 +6,12 @@ namespace Kalvora.Game.core;
 /// The first-purchase guide: stage 0 asks for a truck, stage 1 points to the cargo-bed shop and
 /// covers the body-kit shop, stage 2 hides it all. The stage is saved as "tutorial".
 /// </summary>
-public sealed partial class game_manager
+public sealed class TutorialGuide
 {
+    readonly game_manager gm;
+
+    public TutorialGuide(game_manager gm) => this.gm = gm;
+
     public int id_tutorial;
     /// <summary>The hint of each stage (stages 0 and 1 have one).</summary>
     public List<GameObject> tutorial = new();
@@ -38,7 +42,7 @@ public sealed partial class game_manager
     /// <summary>Picks the stage during the profile load, right after the bed is known.</summary>
     public void tutorial_on()
     {
-        if (_akun != null && _akun.loadbak_id != 0)
+        if (gm._akun is { loadbak_id: not 0 })
         {
             tutorial_set(2);
             id_tutorial = 2;

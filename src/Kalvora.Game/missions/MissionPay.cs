@@ -1,18 +1,22 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Audio;
 using Kalvora.Engine.UI;
-using Kalvora.Game.missions;
+using Kalvora.Game.core;
 using Kalvora.Game.profile;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.missions;
 
 /// <summary>
 /// The jobs' side of the game manager: the job-done panel and the pay, and which bed's jobs and
 /// minimap markers show. The pay is credited once per job: claiming closes the panel, and a claim
 /// with no job done waiting pays nothing.
 /// </summary>
-public sealed partial class game_manager
+public sealed class MissionPay
 {
+    readonly game_manager gm;
+
+    public MissionPay(game_manager gm) => this.gm = gm;
+
     public GameObject? ui_jobdone;
     public Text? txt_jobdone;
     /// <summary>Pay of the job done last; kept after the claim.</summary>
@@ -47,9 +51,9 @@ public sealed partial class game_manager
             return;
         }
         payWaiting = false;
-        ui_waitproses?.SetActive(true);
-        _akun?.Credit((int)Math.Clamp((long)misi_earning * times, int.MinValue, int.MaxValue), MoneyRefresh.AtOnce);
-        ui_waitproses?.SetActive(false);
+        gm.ui_waitproses?.SetActive(true);
+        gm._akun?.Credit((int)Math.Clamp((long)misi_earning * times, int.MinValue, int.MaxValue), MoneyRefresh.AtOnce);
+        gm.ui_waitproses?.SetActive(false);
         ui_jobdone?.SetActive(false);
         FinishedMission = null;
         Time.TimeScale = 1f;
@@ -59,7 +63,7 @@ public sealed partial class game_manager
     /// <summary>Shows the job group and the minimap markers of the owned bed only.</summary>
     public void set_misi()
     {
-        int bed = _akun?.loadbak_id ?? 0;
+        int bed = gm._akun?.loadbak_id ?? 0;
         var groups = Misi_Manager.MisiM?.list_misi;
         if (groups != null)
         {

@@ -1,20 +1,25 @@
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.UI;
-using Kalvora.Game.garage;
+using Kalvora.Game.core;
 using Kalvora.Game.home;
 using Kalvora.Game.profile;
 using Kalvora.Game.vehicle;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>
 /// The truck dealer and the driver's door: the catalogue's preview on the spawn point, the purchase
 /// that keeps the previewed truck, the sale that starts the game again without it, and getting in
 /// and out of the owned truck.
 /// </summary>
-public sealed partial class game_manager
+public sealed class Dealer : IShop
 {
+    readonly game_manager gm;
+
+    public Dealer(game_manager gm) => this.gm = gm;
+
+    public int selected_truk_id;
     /// <summary>The catalogue's preview truck, standing on the spawn point.</summary>
     public GameObject? viewtruk;
     public GameObject? ui_belitruk, ui_jualtruk;
@@ -34,8 +39,8 @@ public sealed partial class game_manager
     /// <summary>Shows head <paramref name="id"/> on a fresh truck at the spawn point, in its stock skin.</summary>
     public void pilih_truk(int id)
     {
-        var template = TemplateKit;
-        if (truk == null || template == null) return;
+        var template = gm.TemplateKit;
+        if (gm.truk == null || template == null) return;
         if (id < 0 || id >= template.head.Count)
         {
             Log.Warning($"pilih_truk: there is no cab {id} ({template.head.Count} cabs)");
@@ -44,18 +49,42 @@ public sealed partial class game_manager
         drop_preview();
         selected_truk_id = id;
         var (position, rotation) = SpawnPose();
-        viewtruk = GameObject.Instantiate(truk, position, rotation);
+        viewtruk = GameObject.Instantiate(gm.truk, position, rotation);
         var kit = viewtruk.GetComponent<vehicle_kit>()!;
         foreach (var h in kit.head) h.SetActive(false);
         kit.head[id].SetActive(true);
+        CabTuning.Apply(kit, id, 0);
 
         var skin = id < kit.default_skin.Count ? kit.default_skin[id] : null;
-        skin_body = skin;
-        foreach (var m in body_mat) m?.SetTexture("_Texture", skin);
-        foreach (var m in glass_mat) m?.SetTexture("_Texture", skin);
+        gm.skin_body = skin;
+        foreach (var m in gm.body_mat) m?.SetTexture("_Texture", skin);
+        foreach (var m in gm.glass_mat) m?.SetTexture("_Texture", skin);
     }
 
     public void back_pilih_truk() => drop_preview();
+
+    /// <summary>Opens the catalogue on the first cab.</summary>
+    public bool OpenCatalogue()
+    {
+        if (ui_belitruk == null)
+        {
+            Log.Warning("dealer: there is no catalogue screen to open");
+            return false;
+        }
+        ui_belitruk.SetActive(true);
+        pilih_truk(0);
+        return true;
+    }
+
+    /// <summary>Leaves the catalogue; the previewed truck goes.</summary>
+    public void CloseCatalogue()
+    {
+        back_pilih_truk();
+        ui_belitruk?.SetActive(false);
+    }
+
+    bool IShop.Open() => OpenCatalogue();
+    void IShop.Close() => CloseCatalogue();
 
     // Switched off at once: the next preview must not stand on the old one, which goes at the end of the frame.
     void drop_preview()
@@ -69,12 +98,10 @@ public sealed partial class game_manager
     }
 
     (Vector3, Quaternion) SpawnPose() =>
-        truk_spawn_pos.Count > 0 && truk_spawn_pos[0] != null
-            ? (truk_spawn_pos[0].Position, truk_spawn_pos[0].Rotation)
-            : (Vector3.Zero, Quaternion.Identity);
+        gm.truk_spawn_pos is [{ } spawn, ..] ? (spawn.Position, spawn.Rotation) : (Vector3.Zero, Quaternion.Identity);
 
     /// <summary>Buys the previewed cab; the preview truck becomes the owned one.</summary>
-    public void beli_truk() => beli(new PurchaseOrder
+    public void beli_truk() => gm.beli(new PurchaseOrder
     {
         Name = nameof(beli_truk),
         LogKonek = true,
@@ -82,7 +109,7 @@ public sealed partial class game_manager
         Refresh = MoneyRefresh.AtOnce,
         ShowBoughtPanel = false,
         Price = () =>
-            OwnsTruck ? new PriceQuote(null, "a truck is already owned")
+            gm.OwnsTruck ? new PriceQuote(null, "a truck is already owned")
             : viewtruk.IsAlive() && viewtruk!.GetComponent<vehicle_kit>() is { } kit ? PriceQuote.At(kit.harga_head, selected_truk_id, "harga_head")
             : new PriceQuote(null, "no truck is being previewed"),
         Steps = truk_terbeli,
@@ -93,14 +120,15 @@ public sealed partial class game_manager
         var truck = viewtruk!;
         var kit = truck.GetComponent<vehicle_kit>()!;
         int id = selected_truk_id;
-        truk_spawned.Add(truck);
+        gm.truk_spawned.Add(truck);
         viewtruk = null; // it is the owned truck now, not a preview
         kit.io_vc?.Pause(true);
         checkout.Charge();
         Prefs.Set(SaveKeys.head, id);
-        _akun!.jumlah_truk += 1;
+        var profile = gm._akun!;
+        profile.jumlah_truk += 1;
         Prefs.Set(SaveKeys.jumlahtruk, 1);
-        _akun.head_id = id;
+        profile.head_id = id;
         ui_belitruk?.SetActive(false);
         beli_truk_done.Invoke();
         if (cm != null)
@@ -111,13 +139,13 @@ public sealed partial class game_manager
         }
         if (fp != null) fp.Player = truck.Transform;
         set_truck_spots(owned: true);
-        ui_btn_belitruk?.SetActive(false);
-        ui_btn_jualtruk?.SetActive(false);
+        gm.ui_btn_belitruk?.SetActive(false);
+        gm.ui_btn_jualtruk?.SetActive(false);
         checkout.CloseWait();
-        if (id_tutorial == 0)
+        if (gm.id_tutorial == 0)
         {
-            tutorial_set(1);
-            id_tutorial = 1;
+            gm.tutorial_set(1);
+            gm.id_tutorial = 1;
         }
         checkout.Bought(showPanel: false);
     }
@@ -134,16 +162,16 @@ public sealed partial class game_manager
 
     int SalePrice()
     {
-        var kit = OwnedKit ?? TemplateKit;
-        int id = _akun?.head_id ?? 0;
+        var kit = gm.OwnedKit ?? gm.TemplateKit;
+        int id = gm._akun?.head_id ?? 0;
         return kit != null && id >= 0 && id < kit.harga_head.Count ? harga_jual(kit.harga_head[id]) : 0;
     }
 
     /// <summary>Fills the sell screen: the owned cab's name and what it sells for.</summary>
     public void set_jual_truk()
     {
-        var kit = OwnedKit ?? TemplateKit;
-        int id = _akun?.head_id ?? 0;
+        var kit = gm.OwnedKit ?? gm.TemplateKit;
+        int id = gm._akun?.head_id ?? 0;
         string name = kit != null && id >= 0 && id < kit.head.Count ? kit.head[id].Name : "";
         if (txt_jualtruk != null) txt_jualtruk.Value = name + "\n" + Money.Plain(SalePrice());
     }
@@ -156,14 +184,14 @@ public sealed partial class game_manager
             Log.Info("jual_truk: a sale is already running; press ignored");
             return;
         }
-        if (OwnedTruck == null || _akun == null)
+        if (gm.OwnedTruck == null || gm._akun == null)
         {
             Log.Warning("jual_truk: no truck is owned; nothing to sell");
             return;
         }
         int price = SalePrice();
         salePending = true;
-        StartCoroutine(checkInternetConnection(connected =>
+        gm.StartCoroutine(gm.checkInternetConnection(connected =>
         {
             salePending = false;
             if (connected) truk_terjual(price);
@@ -172,13 +200,14 @@ public sealed partial class game_manager
 
     void truk_terjual(int price)
     {
-        ui_waitproses?.SetActive(true);
-        if (OwnedTruck is { } truck)
+        gm.ui_waitproses?.SetActive(true);
+        if (gm.OwnedTruck is { } truck)
         {
             GameObject.Destroy(truck);
-            truk_spawned.Remove(truck);
+            gm.truk_spawned.Remove(truck);
         }
-        _akun?.Credit(price, MoneyRefresh.NextFrame);
+        var profile = gm._akun;
+        profile?.Credit(price, MoneyRefresh.NextFrame);
         foreach (var key in new[] { SaveKeys.jumlahtruk, SaveKeys.head, SaveKeys.bumper, SaveKeys.lampu, SaveKeys.spion, SaveKeys.atap,
                      SaveKeys.loadbak, SaveKeys.cover, SaveKeys.lb_bumper, SaveKeys.terpal, SaveKeys.tires, SaveKeys.velg })
             Prefs.Set(key, 0);
@@ -188,24 +217,24 @@ public sealed partial class game_manager
         Prefs.Delete(SaveKeys.skin_body);
         Prefs.Delete(SaveKeys.skin_loadbak);
         Prefs.Delete(SaveKeys.skin_glass);
-        if (_akun != null)
+        if (profile != null)
         {
-            _akun.jumlah_truk = 0;
-            _akun.head_id = 0;
+            profile.jumlah_truk = 0;
+            profile.head_id = 0;
         }
         ui_jualtruk?.SetActive(false);
         set_truck_spots(owned: false);
-        ui_btn_belitruk?.SetActive(false);
-        ui_btn_jualtruk?.SetActive(false);
+        gm.ui_btn_belitruk?.SetActive(false);
+        gm.ui_btn_jualtruk?.SetActive(false);
         SceneManager.LoadScene("Main");
         Log.Info("berhasil jual");
-        ui_waitproses?.SetActive(false);
+        gm.ui_waitproses?.SetActive(false);
     }
 
     /// <summary>Gets into or out of the owned truck, only while it stands still; ignored while a get-in or get-out is under way.</summary>
     public void masuk_truk()
     {
-        var kit = OwnedKit;
+        var kit = gm.OwnedKit;
         if (kit == null) return;
         if (kit.in_out_running)
         {
@@ -221,7 +250,7 @@ public sealed partial class game_manager
     /// <summary>The enter button: gets in and swaps the walking view for the driving one.</summary>
     public void EnterTruck()
     {
-        var kit = OwnedKit;
+        var kit = gm.OwnedKit;
         if (kit == null || kit.dalam_truk) return;
         if (kit.in_out_running)
         {
@@ -237,7 +266,7 @@ public sealed partial class game_manager
     /// <summary>The exit button: gets out; the walker waits at the door so its view does not start where it got in.</summary>
     public void LeaveTruck()
     {
-        var kit = OwnedKit;
+        var kit = gm.OwnedKit;
         if (kit == null || !kit.dalam_truk || kit.in_out_running)
         {
             if (kit is { in_out_running: true }) masuk_truk();

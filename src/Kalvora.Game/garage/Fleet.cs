@@ -1,18 +1,22 @@
 using Kalvora.Engine;
-using Kalvora.Engine.Physics;
 using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
-using Kalvora.Game.garage;
+using Kalvora.Game.core;
 using Kalvora.Game.home;
+using Kalvora.Game.profile;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>
 /// Restores the owned truck at start-up, as the profile load reaches each value: the truck at the
 /// spawn point, its cab with the cab's accessories, the bed with its accessories, rims and tyres.
 /// </summary>
-public sealed partial class game_manager
+public sealed class Fleet
 {
+    readonly game_manager gm;
+
+    public Fleet(game_manager gm) => this.gm = gm;
+
     /// <summary>Spawn points; the first is used, and the home puts it on the garage.</summary>
     public List<Transform> truk_spawn_pos = new();
     /// <summary>Buttons that act on the cargo bed: usable exactly when a bed is owned.</summary>
@@ -20,25 +24,25 @@ public sealed partial class game_manager
     /// <summary>The one tyre material of the truck.</summary>
     public Material? tires_mat;
 
-    public const float MassWithoutBed = 3000f, MassWithBed = 3500f;
-
     /// <summary>The player's truck, or none.</summary>
-    public GameObject? OwnedTruck => truk_spawned.Count > 0 && truk_spawned[0].IsAlive() ? truk_spawned[0] : null;
+    public GameObject? OwnedTruck => gm.truk_spawned.Count > 0 && gm.truk_spawned[0].IsAlive() ? gm.truk_spawned[0] : null;
     public vehicle_kit? OwnedKit => OwnedTruck?.GetComponent<vehicle_kit>();
-    public vehicle_kit? TemplateKit => truk?.GetComponent<vehicle_kit>();
+    public vehicle_kit? TemplateKit => gm.truk?.GetComponent<vehicle_kit>();
 
-    bool OwnsTruck => _akun != null && _akun.jumlah_truk != 0;
+    public bool OwnsTruck => gm._akun is { jumlah_truk: not 0 };
+
+    akun? _akun => gm._akun;
 
     /// <summary>Spawns the owned truck, parked at the first spawn point, and switches the buy and sell spots.</summary>
     public void assign_truk()
     {
-        if (OwnsTruck && truk != null)
+        if (OwnsTruck && gm.truk != null)
         {
             var (position, rotation) = truk_spawn_pos.Count > 0 && truk_spawn_pos[0] != null
                 ? (truk_spawn_pos[0].Position, truk_spawn_pos[0].Rotation)
                 : (System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
             if (truk_spawn_pos.Count == 0) Log.Warning("assign_truk: no spawn point; the truck stands at the origin");
-            truk_spawned.Add(GameObject.Instantiate(truk, position, rotation));
+            gm.truk_spawned.Add(GameObject.Instantiate(gm.truk, position, rotation));
         }
         if (rumah_custom.RC is { } home)
         {
@@ -53,15 +57,16 @@ public sealed partial class game_manager
         var kit = OwnedKit;
         if (!OwnsTruck || kit == null || _akun == null) return;
         Variants.ShowOnly(kit.head, _akun.head_id, "head");
+        CabTuning.Apply(kit, _akun.head_id, _akun.loadbak_id);
         apply_bodykit();
         // The truck has no separate view pivot, so the truck itself is the cameras' player truck.
-        if (cm != null)
+        if (gm.cm is { } cm)
         {
             cm.truckplayer = kit.GameObject;
             if (_akun.head_id >= 0 && _akun.head_id < kit.dashcam.Count) cm.dashcam = kit.dashcam[_akun.head_id];
             cm.assigntarget(kit);
         }
-        if (fp != null) fp.Player = kit.Transform;
+        if (gm.fp is { } fp) fp.Player = kit.Transform;
     }
 
     /// <summary>The five cab accessories of the owned choice, on the active cab.</summary>
@@ -90,7 +95,7 @@ public sealed partial class game_manager
         if (_akun == null) return;
         if (OwnsTruck) show_loadbak(_akun.loadbak_id);
         set_loadbak_buttons(_akun.loadbak_id != 0);
-        set_misi();
+        gm.set_misi();
     }
 
     /// <summary>Shows bed <paramref name="id"/> (0 none) on the owned truck and sets its mass.</summary>
@@ -99,8 +104,8 @@ public sealed partial class game_manager
         var truck = OwnedTruck;
         var kit = OwnedKit;
         if (truck == null || kit == null) return;
-        var body = truck.GetComponent<Rigidbody>();
-        if (body != null) body.Mass = MassWithoutBed;
+        int head = _akun?.head_id ?? 0;
+        CabTuning.Apply(kit, head, 0);
         foreach (var bed in kit.loadbak) bed?.SetActive(false);
         if (id == 0) return;
         if (id < 0 || id > kit.loadbak.Count)
@@ -109,10 +114,10 @@ public sealed partial class game_manager
             return;
         }
         kit.loadbak[id - 1].SetActive(true);
-        if (body != null) body.Mass = MassWithBed;
+        CabTuning.Apply(kit, head, id);
     }
 
-    void set_loadbak_buttons(bool usable)
+    internal void set_loadbak_buttons(bool usable)
     {
         foreach (var b in ui_btn_loadbak_state)
             if (b != null) b.Interactable = usable;

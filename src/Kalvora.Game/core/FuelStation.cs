@@ -10,13 +10,22 @@ public enum FuelInputProblem { NoAmount, NotANumber, TooLarge }
 
 /// <summary>
 /// The tank and the fuel-station panel: mode, keypad, presets, confirm and reset. The running
-/// filling (one step per frame) is in game_manager.FuelFlow.cs.
+/// filling (one step per frame) is in FuelStation.Flow.cs. The station's numbers are its
+/// <see cref="Rates"/> record from rates.json; the game manager's fuel fields forward here.
 /// </summary>
-public sealed partial class game_manager
+public sealed partial class FuelStation
 {
+    readonly game_manager gm;
+
+    public FuelStation(game_manager gm) => this.gm = gm;
+
+    /// <summary>Price, presets, gauge, limit and flow of the pump.</summary>
+    public FuelRates Rates { get; set; } = FuelRates.Default;
+
     public float bensin_terisi;
-    public float max_isi_bensin = 100f;
-    public float waktu_isi_bensin = 5f;
+    public float max_isi_bensin { get => Rates.MaxIsiBensinLitres; set => Rates = Rates with { MaxIsiBensinLitres = value }; }
+    /// <summary>Litres per second the pump delivers.</summary>
+    public float waktu_isi_bensin { get => Rates.WaktuIsiBensinLitresPerS; set => Rates = Rates with { WaktuIsiBensinLitresPerS = value }; }
     public float bensin_tambah;
     public int tipe_bensin;
     public bool state_isi_bensin;
@@ -29,16 +38,16 @@ public sealed partial class game_manager
     public Button? btn_koma_bensin, btn_enter_bensin, btn_reset_bensin;
 
     /// <summary>Rupiah per litre at the pump.</summary>
-    public int FuelPricePerLitre = 6800;
+    public int FuelPricePerLitre { get => Rates.PriceRpPerLitre; set => Rates = Rates with { PriceRpPerLitre = value }; }
     /// <summary>Preset key n buys n times this many rupiah.</summary>
-    public int FuelPresetStep = 10000;
+    public int FuelPresetStep => Rates.PresetStepRp;
     /// <summary>The panel line that says why a confirm did not start; empty while there is nothing to say.</summary>
     public Text? FuelNotice;
     /// <summary>The notice texts in English and Indonesian; the panel builder fills them from the texts file.</summary>
     public readonly Dictionary<FuelInputProblem, TextEntry> FuelNoticeTexts = new();
 
     /// <summary>The gauge is full at this many litres.</summary>
-    public float FuelGaugeLitres = 100f;
+    public float FuelGaugeLitres => Rates.GaugeScaleLitres;
 
     const float AdRewardLitres = 10f, AdRewardBelow = 90f;
     const string ModeRupiah = "rupiah", ModeLiter = "liter", ModeFull = "full";

@@ -1,17 +1,22 @@
 using Kalvora.Engine;
-using Kalvora.Game.garage;
+using Kalvora.Game.core;
 using Kalvora.Game.profile;
 using Kalvora.Game.vehicle;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.garage;
 
 /// <summary>
 /// The cargo-bed shop: preview a bed on the owned truck, drop the preview, buy it. Buying moves
 /// the tutorial on before anything else, and always resets the three bed accessories to stock.
 /// The shop is offered only while a truck is owned.
 /// </summary>
-public sealed partial class game_manager
+public sealed class BedShop : IShop
 {
+    readonly game_manager gm;
+
+    public BedShop(game_manager gm) => this.gm = gm;
+
+    public int selected_loadbak_id;
     /// <summary>The bed shop's screen.</summary>
     public GameObject? ui_loadbak;
     /// <summary>The shop's orbit camera (<see cref="CameraMove"/>).</summary>
@@ -22,31 +27,31 @@ public sealed partial class game_manager
     /// <summary>Shows bed <paramref name="id"/> on the owned truck; buttons and jobs stay as they are.</summary>
     public void pilih_loadbak(int id)
     {
-        show_loadbak(id);
+        gm.show_loadbak(id);
         selected_loadbak_id = id;
     }
 
     /// <summary>Puts the owned bed back on the truck and the owned bed's jobs on the map.</summary>
     public void reset_loadbak()
     {
-        show_loadbak(_akun?.loadbak_id ?? 0);
-        set_misi();
+        gm.show_loadbak(gm._akun?.loadbak_id ?? 0);
+        gm.set_misi();
     }
 
     /// <summary>The buy button: the tutorial moves to its last stage at once, then the purchase runs.</summary>
     public void beli_loadbak()
     {
-        id_tutorial = 2;
-        tutorial_set(2);
-        if (OwnedTruck == null)
+        gm.id_tutorial = 2;
+        gm.tutorial_set(2);
+        if (gm.OwnedTruck == null)
         {
             Log.Warning("beli_loadbak: no truck to fit a bed to; nothing is bought");
             return;
         }
-        beli(new PurchaseOrder
+        gm.beli(new PurchaseOrder
         {
             Name = nameof(beli_loadbak),
-            Price = () => PriceQuote.At(TemplateKit?.harga_loadbak, selected_loadbak_id, "harga_loadbak"),
+            Price = () => PriceQuote.At(gm.TemplateKit?.harga_loadbak, selected_loadbak_id, "harga_loadbak"),
             Refresh = MoneyRefresh.AtOnce,
             Steps = bed_bought,
         });
@@ -60,17 +65,17 @@ public sealed partial class game_manager
         Prefs.Set(SaveKeys.cover, 0);
         Prefs.Set(SaveKeys.lb_bumper, 0);
         Prefs.Set(SaveKeys.terpal, 0);
-        if (_akun != null)
+        if (gm._akun is { } profile)
         {
-            _akun.loadbak_id = id;
-            _akun.cover_id = _akun.lbbumper_id = _akun.terpal_id = 0;
+            profile.loadbak_id = id;
+            profile.cover_id = profile.lbbumper_id = profile.terpal_id = 0;
         }
         ui_loadbak?.SetActive(false);
         beli_loadbak_done.Invoke();
-        show_loadbak(id);
-        set_loadbak_buttons(id != 0);
-        ui_item_berhasil_beli?.SetActive(true);
-        set_misi();
+        gm.show_loadbak(id);
+        gm.Fleet.set_loadbak_buttons(id != 0);
+        gm.ui_item_berhasil_beli?.SetActive(true);
+        gm.set_misi();
         Log.Info("berhasil beli");
         checkout.CloseWait();
     }
@@ -78,20 +83,20 @@ public sealed partial class game_manager
     /// <summary>Aims the shop's orbit camera at the owned truck.</summary>
     public void targetview_loadbak()
     {
-        if (camera_loadbak?.GetComponent<CameraMove>() is { } orbit) orbit.target = OwnedTruck?.Transform;
+        if (camera_loadbak?.GetComponent<CameraMove>() is { } orbit) orbit.target = gm.OwnedTruck?.Transform;
     }
 
     /// <summary>Opens the shop on the owned bed; refused while no truck is owned.</summary>
     public bool OpenBedShop()
     {
-        if (OwnedTruck == null || ui_loadbak == null)
+        if (gm.OwnedTruck == null || ui_loadbak == null)
         {
             Log.Info("bed shop: no truck owned; the shop stays closed");
             return false;
         }
         ui_loadbak.SetActive(true);
         targetview_loadbak();
-        pilih_loadbak(_akun?.loadbak_id ?? 0);
+        pilih_loadbak(gm._akun?.loadbak_id ?? 0);
         return true;
     }
 
@@ -101,4 +106,7 @@ public sealed partial class game_manager
         ui_loadbak?.SetActive(false);
         reset_loadbak();
     }
+
+    bool IShop.Open() => OpenBedShop();
+    void IShop.Close() => CloseBedShop();
 }

@@ -2,9 +2,13 @@ using Kalvora.Engine;
 
 namespace Kalvora.Game.core;
 
-/// <summary>The low-money panel and the balance set from a button.</summary>
-public sealed partial class game_manager
+/// <summary>The low-money panel and the balance set from a button; the balance itself is the profile's.</summary>
+public sealed class Wallet
 {
+    readonly game_manager gm;
+
+    public Wallet(game_manager gm) => this.gm = gm;
+
     /// <summary>Shown to a player without a truck whose balance is below the starting amount; closed by its own button.</summary>
     public GameObject? ui_uang_awal_tidak_cukup;
 
@@ -12,8 +16,8 @@ public sealed partial class game_manager
     public void tambah_uang(int amount)
     {
         Prefs.Set(SaveKeys.uang, amount);
-        if (_akun == null) return;
-        _akun.akun_uang = amount;
-        _akun.Update_ui_uang();
+        if (gm._akun is not { } profile) return;
+        profile.akun_uang = amount;
+        profile.Update_ui_uang();
     }
 }

@@ -1,20 +1,43 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
+using Kalvora.Game.content;
 using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.core;
 
-/// <summary>Dirt on the truck and the soap, rinse and wash layers of its materials.</summary>
-public sealed partial class game_manager
+/// <summary>
+/// Dirt on the truck, the wash bay the truck stands in, and the soap, rinse and wash layers of its
+/// materials. The rates and delays are its <see cref="Rates"/> record from rates.json.
+/// </summary>
+public sealed class TruckWash
 {
+    readonly game_manager gm;
+
+    public TruckWash(game_manager gm) => this.gm = gm;
+
+    public DirtRates Rates { get; set; } = DirtRates.Default;
+
     public List<Material> dirt_mat = new();
     public float dirt_value;
-    public float dirt_multiple_tambah = 0.01f;
-    public float dirt_multiple_kurang = 0.2f;
+    /// <summary>Dirt gained per second on rough ground.</summary>
+    public float dirt_multiple_tambah { get => Rates.DirtMultipleTambahPerS; set => Rates = Rates with { DirtMultipleTambahPerS = value }; }
+    /// <summary>Rate of every cleaning progress.</summary>
+    public float dirt_multiple_kurang { get => Rates.DirtMultipleKurangPerS; set => Rates = Rates with { DirtMultipleKurangPerS = value }; }
     public bool add_dirt, clean_dirt;
     public bool soap_in, soap_out, wash_dirt;
     public float soap_in_value, soap_out_value, wash_dirt_value;
-    public float delay_soap = 2f, delay_water = 2f;
+    public float delay_soap { get => Rates.DelaySoapS; set => Rates = Rates with { DelaySoapS = value }; }
+    public float delay_water { get => Rates.DelayWaterS; set => Rates = Rates with { DelayWaterS = value }; }
+
+    /// <summary>The wash bay the truck stands in, or none.</summary>
+    public cuci_truk? CT;
+    /// <summary>The truck's two wash markers are in their places in the bay.</summary>
+    public bool cuci_pos1, cuci_pos2;
+    /// <summary>The start-wash button.</summary>
+    public GameObject? ui_btn_cuci;
+
+    /// <summary>The wash can start exactly when the truck stands in both places.</summary>
+    public void updateui_wash() => ui_btn_cuci?.SetActive(cuci_pos1 && cuci_pos2);
 
     /// <summary>Shows the dirt level on the truck materials and saves it.</summary>
     public void update_dirt()
@@ -37,14 +60,16 @@ public sealed partial class game_manager
     /// <summary>Materials of the owned truck's lamps, which get dirty and washed with the body.</summary>
     IEnumerable<Material> truck_lamp_materials()
     {
+        var truk_spawned = gm.truk_spawned;
         if (truk_spawned.Count == 0 || !truk_spawned[0].IsAlive()) yield break;
         foreach (var lamp in truk_spawned[0].GetComponentsInChildren<VehicleLamp>(true))
             if (lamp.GetComponent<MeshRenderer>()?.Material is { } m) yield return m;
     }
 
-    void update_dirt_step()
+    internal void update_dirt_step()
     {
         float dt = Time.DeltaTime;
+        var truk_spawned = gm.truk_spawned;
         if (truk_spawned.Count > 0 && truk_spawned[0].IsAlive() && truk_spawned[0].GetComponentInChildren<VehicleAudio>(true) is { } va)
             add_dirt = va.offvoll >= 0.1f;
         if (add_dirt && dirt_value <= 1f)

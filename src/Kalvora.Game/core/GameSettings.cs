@@ -6,8 +6,10 @@ using Kalvora.Engine.UI;
 namespace Kalvora.Game.core;
 
 /// <summary>The eight settings and the colour of the on-screen controls.</summary>
-public sealed partial class game_manager
+public sealed class GameSettings
 {
+    /// <summary>The on-screen steering wheel; the control side is measured from it.</summary>
+    public GameObject? steering_wheel;
     public List<Image> btn_shader = new(), btn_grafik = new(), btn_setir = new(), btn_pedal = new();
     public List<Image> btn_layout = new(), btn_mud = new(), btn_wind = new(), btn_reso = new();
     public Color selected_button_color = new(0.95f, 0.62f, 0.12f);
@@ -135,7 +137,7 @@ public sealed partial class game_manager
         rt.AnchoredPosition = new Vector2(right ? -x0 : x0, rt.AnchoredPosition.Y);
     }
 
-    void record_control_offsets()
+    internal void record_control_offsets()
     {
         float x0 = steering_wheel?.GetComponent<RectTransform>()?.AnchoredPosition.X ?? 0f;
         sw_x = sa_x = ps_x = pb_x = d_x = x0;

@@ -2,14 +2,18 @@ using System.Globalization;
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.UI;
+using Kalvora.Game.core;
 using Kalvora.Game.garage;
-using Kalvora.Game.home;
 
-namespace Kalvora.Game.core;
+namespace Kalvora.Game.home;
 
 /// <summary>Start-up of the custom home: the owned pieces, the saved placements, and the truck's spawn point on the garage.</summary>
-public sealed partial class game_manager
+public sealed class HomeSetup
 {
+    readonly game_manager gm;
+
+    public HomeSetup(game_manager gm) => this.gm = gm;
+
     /// <summary>A diagnostic text the home appends its steps to.</summary>
     public Text? txt_debug;
 
@@ -17,6 +21,7 @@ public sealed partial class game_manager
     {
         debug("start assign\n");
         var rcm = rumah_custom_mesh.RCM;
+        var _akun = gm._akun;
         if (rcm == null || _akun == null) return;
         Variants.ShowOnly(rcm.land_custom, _akun.land_id, "land");
         Variants.ShowOnly(rcm.fence_custom, _akun.fence_id, "fence");
@@ -26,6 +31,7 @@ public sealed partial class game_manager
         place(rcm.garage_pos, _akun.garasi_save_pos, SaveKeys.garage_pos);
         place(rcm.home_pos, _akun.home_save_pos, SaveKeys.home_pos);
 
+        var truk_spawn_pos = gm.truk_spawn_pos;
         if (rcm.garage_pos != null && truk_spawn_pos.Count > 0 && truk_spawn_pos[0] != null)
             truk_spawn_pos[0].SetPositionAndRotation(rcm.garage_pos.Transform.Position, rcm.garage_pos.Transform.Rotation);
     }

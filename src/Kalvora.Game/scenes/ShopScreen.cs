@@ -1,0 +1,114 @@
+using System.Numerics;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+using Kalvora.Game.core;
+using Kalvora.Game.garage;
+using Kalvora.Game.vehicle;
+
+namespace Kalvora.Game.scenes;
+
+/// <summary>Sizes of a shop screen; the defaults are the dealer's.</summary>
+public sealed record ShopLayout
+{
+    public float MaxCardWidth { get; init; } = 270;
+    public float CardGap { get; init; } = 16;
+    public float CardHeight { get; init; } = 116;
+    public float CardY { get; init; } = 6;
+    public int CardFontSize { get; init; } = 22;
+    public float PanelHeight { get; init; } = 292;
+    public float TitleY { get; init; } = -24;
+    public float HintWidth { get; init; } = 700;
+    public Vector2 BackSize { get; init; } = new(180, 52);
+    public Vector2 BuySize { get; init; } = new(240, 52);
+    public float ButtonsY { get; init; } = 18;
+}
+
+/// <summary>
+/// A shop's screen along the bottom edge, so the goods stay in view above it: a title and a hint,
+/// one card per option, Back and Buy. The shop's <see cref="ShopView"/> rides on the panel and
+/// does the camera, the resting controls and the lit card. Hidden until the shop opens.
+/// </summary>
+public sealed class ShopScreen<TView> where TView : ShopView, new()
+{
+    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+
+    public GameObject Box { get; }
+    public TView View { get; }
+    public float CardWidth { get; }
+    readonly ShopLayout layout;
+    readonly int count;
+
+    readonly IShop shop;
+
+    public ShopScreen(game_manager gm, IShop shop, GameObject canvas, string name, int count, ShopLayout layout, string titleKey, string hintKey, Action<Text, string> tr)
+    {
+        this.shop = shop;
+        this.layout = layout;
+        this.count = count;
+        // At most as wide as an 800 x 600 window's canvas allows, with a margin on both sides.
+        CardWidth = Math.Min(layout.MaxCardWidth, (Ui.NarrowestWidth - 40f) / Math.Max(1, count) - layout.CardGap);
+        var width = Math.Min(Ui.NarrowestWidth, Math.Max(760, count * (CardWidth + layout.CardGap) + 40));
+        Box = Ui.Panel(canvas, name, Bottom, new(0, 16), new(width, layout.PanelHeight)).GameObject;
+        tr(Ui.Label(Box, "title", "", Top, new(0, layout.TitleY), new(600, 40), 30, bold: true), titleKey);
+        tr(Ui.Label(Box, "subtitle", "", Top, new(0, layout.TitleY - 34), new(layout.HintWidth, 26), 18, color: Ui.MutedText), hintKey);
+        View = Box.AddComponent<TView>();
+        View.gm = gm;
+    }
+
+    /// <summary>Makes <paramref name="opener"/> (a service point's button) open the shop.</summary>
+    public void OpenWith(GameObject? opener)
+    {
+        if (opener?.GetComponent<Button>() is { } button) button.AddListener(() => shop.Open());
+        else Log.Warning($"{Box.Name}: no button opens it");
+    }
+
+    /// <summary>Card <paramref name="index"/> of the row, centred; clicking it previews that option.</summary>
+    public Button Card(int index, string name, Action click)
+    {
+        float x = (index - (count - 1) / 2f) * (CardWidth + layout.CardGap);
+        var card = Ui.Button(Box, name, "", Center, new(x, layout.CardY), new(CardWidth, layout.CardHeight), click, Ui.CardColor, layout.CardFontSize);
+        View.cards.Add(card.GetComponent<Image>()!);
+        return card;
+    }
+
+    /// <summary>Back (the shop's close) at the bottom left, Buy in the accent colour at the bottom right; then the screen hides.</summary>
+    public void Finish(string backName, string backKey, string buyName, string buyKey, Action buy, Action<Text, string> tr)
+    {
+        var backButton = Ui.Button(Box, backName, "", BottomLeft, new(24, layout.ButtonsY), layout.BackSize, shop.Close, fontSize: 22);
+        tr(Ui.LabelOf(backButton), backKey);
+        var buyButton = Ui.Button(Box, buyName, "", BottomRight, new(-24, layout.ButtonsY), layout.BuySize, buy, Ui.Accent, 24);
+        var buyLabel = Ui.LabelOf(buyButton);
+        buyLabel.Color = Color.Black;
+        buyLabel.Bold = true;
+        tr(buyLabel, buyKey);
+        Box.SetActive(false);
+    }
+}
+
+/// <summary>The cameras the shops look at the truck through.</summary>
+public static class ShopCamera
+{
+    /// <summary>An orbit camera round the owned truck (the shop aims it when it opens); dragging and the wheel move it. Off until the shop opens.</summary>
+    public static GameObject Orbit(game_manager gm, string name, Vector3 startAngles, float distance, float minDistance, float maxDistance)
+    {
+        var go = new GameObject(name);
+        go.Transform.Rotation = MathUtil.FromEuler(startAngles);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 50;
+        cam.Depth = 5;
+        gm.cam.Add(cam);
+        var orbit = go.AddComponent<CameraMove>();
+        orbit.distance = distance;
+        orbit.minDistance = minDistance;
+        orbit.maxDistance = maxDistance;
+        orbit.xSpeed = 12f;
+        orbit.ySpeed = 6f;
+        orbit.yMinLimit = 4;
+        orbit.yMaxLimit = 60;
+        orbit.cameraSpeed = 1;
+        orbit.canDrag = true;
+        go.SetActive(false);
+        return go;
+    }
+}
