@@ -22,7 +22,7 @@ public sealed class FullMap : Component
     public Minimap? minimap;
     public PauseMenu? pause;
     /// <summary>The guide whose goal the map marks.</summary>
-    public TutorialGuide? guide;
+    public RouteGuide? guide;
     public RectTransform? goal_dot;
     public Color route_color = Color.FromBytes(255, 159, 28);
 

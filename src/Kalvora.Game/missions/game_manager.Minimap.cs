@@ -1,3 +1,4 @@
+using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
 using Kalvora.Game.missions;
 
@@ -12,9 +13,9 @@ public sealed partial class game_manager
 
     public void pilih_minimap(int v)
     {
-        foreach (var img in btn_minimap) img.Color = RowIdle;
+        // The chosen mode lit like the other settings' rows.
+        for (int i = 0; i < btn_minimap.Count; i++) btn_minimap[i].Color = i == v ? selected_button_color : new Color(0, 0, 0, 1);
         if (v is 0 or 1 && minimap != null) minimap.north_up = v == 1;
         Prefs.Set(SaveKeys.minimap, v);
-        mark_row(btn_minimap, v);
     }
 }

@@ -232,12 +232,12 @@ public static class MapScreens
     }
 
     /// <summary>The guide's route (a line on the road and on the minimap) and its beacon over the goal.</summary>
-    static TutorialGuide BuildGuide(ContentDb content, Minimap mini, Func<string, string> text)
+    static RouteGuide BuildGuide(ContentDb content, Minimap mini, Func<string, string> text)
     {
         var map = content.Map1;
         var index = new MapIndex(map);
         var root = new GameObject("tutorial_guide");
-        var guide = root.AddComponent<TutorialGuide>();
+        var guide = root.AddComponent<RouteGuide>();
         guide.index = index;
         guide.planner = new RoutePlanner(index);
         guide.ground_y = map.Terrain.PlateauYM;

@@ -23,7 +23,7 @@ public sealed class FirstHourTests
 {
     public FirstHourTests(GpuWindow gpu) => gpu.Require();
 
-    static TutorialGuide Guide(WindowGame g) => g.Find("tutorial_guide").GetComponent<TutorialGuide>()!;
+    static RouteGuide Guide(WindowGame g) => g.Find("tutorial_guide").GetComponent<RouteGuide>()!;
 
     /// <summary>The guide's route as it stands, goal first.</summary>
     static IReadOnlyList<Vector3> GuideRoute(WindowGame g) => Guide(g).line!.Points.ToList();

@@ -13,7 +13,7 @@ namespace Kalvora.Game.Tests.missions;
 /// The guide of the first hour: the dealer, the new truck, the bed shop, a job's start, each shown
 /// as a route on the road and on the minimap with a beacon over the goal, until the first job is done.
 /// </summary>
-public class TutorialGuideTests
+public class RouteGuideTests
 {
     const float Dt = 0.02f;
 
@@ -30,9 +30,9 @@ public class TutorialGuideTests
     [InlineData(true, true, false, true, true, true, false, GuideGoal.None)]
     [InlineData(true, true, false, false, false, false, false, GuideGoal.None)]
     public void The_goal_follows_the_players_progress(bool signedIn, bool firstJobDone, bool jobUnderWay, bool ownsTruck, bool inTruck, bool ownsBed, bool nearShop, GuideGoal goal) =>
-        Assert.Equal(goal, TutorialGuide.Choose(signedIn, firstJobDone, jobUnderWay, ownsTruck, inTruck, ownsBed, nearShop));
+        Assert.Equal(goal, RouteGuide.Choose(signedIn, firstJobDone, jobUnderWay, ownsTruck, inTruck, ownsBed, nearShop));
 
-    static TutorialGuide Guide(GameRun run) => run.Find("tutorial_guide").GetComponent<TutorialGuide>()!;
+    static RouteGuide Guide(GameRun run) => run.Find("tutorial_guide").GetComponent<RouteGuide>()!;
     static Minimap Mini(GameRun run) => run.Find("minimap").GetComponent<Minimap>()!;
     static Vector2 Xz(Vector3 p) => new(p.X, p.Z);
 
@@ -58,7 +58,7 @@ public class TutorialGuideTests
     }
 
     /// <summary>Between the goal and the moving end the way runs along the roads: each waypoint and each leg's middle lies on a road.</summary>
-    static void AssertOnRoads(TutorialGuide guide)
+    static void AssertOnRoads(RouteGuide guide)
     {
         var index = new MapIndex(GameRun.Content.Map1);
         bool OnRoad(Vector2 p) => index.Segments.Any(s => Geometry2D.DistanceToSegment(p, s.A, s.B) < 0.05f);

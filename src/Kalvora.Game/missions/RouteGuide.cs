@@ -18,7 +18,7 @@ public enum GuideGoal { None, Dealer, Truck, BedShop, JobStart }
 /// the cargo-bed shop, a job's start. The way shows as a route on the road and on the minimap, the
 /// way a job's route does, with a beacon over the goal; it goes once the first job is done.
 /// </summary>
-public sealed class TutorialGuide : Component
+public sealed class RouteGuide : Component
 {
     /// <summary>Out of the truck this near the bed shop's door, the player is walking in to buy.</summary>
     public const float ShopWalkInM = 45f;
