@@ -70,7 +70,11 @@ public class PauseAndStoreNoticeTests
         Assert.Same(banner.GetComponentInParent<Canvas>(), canvases[^1]);
 
         disk.Empty();
-        run.StepUntil(() => run.Store.State == SaveStoreState.Ok, maxFrames: 100_000);
+        // The store retries on a real-time interval; paused frames are so cheap that a frame count
+        // says nothing about how long it has had, so wait on the wall clock.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (run.Store.State != SaveStoreState.Ok && waited.Elapsed < TimeSpan.FromSeconds(30)) run.Step();
+        Assert.Equal(SaveStoreState.Ok, run.Store.State);
         run.Step();
         Assert.False(banner.ActiveInHierarchy);
     }

@@ -59,7 +59,8 @@ public static class MissionYards
                 {
                     var c = ContainerColors[i % ContainerColors.Length];
                     float x = -hx + 5 + (i % 3) * 6.5f, y = i < 3 ? 1.3f : 3.9f;
-                    b.AddBox(new(x, y, back), new(6, 2.6f, 2.5f), c);
+                    // An upper container has no floor of its own: it would lie on the lower one's roof.
+                    b.AddBox(new(x, y, back), new(6, 2.6f, 2.5f), c, bottom: i < 3);
                     s.Add(new(x, y, back), new(6, 2.6f, 2.5f));
                 }
                 foreach (float x in new[] { hx - 7, hx - 2 })

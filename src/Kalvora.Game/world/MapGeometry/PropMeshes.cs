@@ -69,12 +69,16 @@ public static class PropMeshes
         var b = new MeshBuilder();
         const float ox = 0.54f, oz = 0.58f;
         const float eaveDrop = 0.08f;
+        // In the unit roof's height; a roof is about 1.5 m high, so a few centimetres.
+        const float UndersideY = 0.025f;
         foreach (float sz in new[] { -1f, 1f })
         {
             var e0 = new Vector3(-ox, -eaveDrop, sz * oz); var e1 = new Vector3(ox, -eaveDrop, sz * oz);
             var r0 = new Vector3(-ox, 1, 0); var r1 = new Vector3(ox, 1, 0);
             b.AddQuad(e0, e1, r1, r0, Color.White, new Vector3(0, 1, sz));
-            b.AddQuad(e0, e1, r1, r0, Color.White * 0.7f, new Vector3(0, -1, -sz));
+            // The underside just below the top, or the two fight over the same pixels (faces are drawn from both sides).
+            var under = new Vector3(0, -UndersideY, 0);
+            b.AddQuad(e0 + under, e1 + under, r1 + under, r0 + under, Color.White * 0.7f, new Vector3(0, -1, -sz));
         }
         return b.Build("roof_pitched");
     }

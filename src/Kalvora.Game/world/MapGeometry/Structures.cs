@@ -18,6 +18,8 @@ public static class Structures
     internal static readonly Color GlassBlue = Color.FromBytes(88, 130, 160);
     internal static readonly Color Corrugated = Color.FromBytes(150, 60, 44);
     internal static readonly Color Wood = Color.FromBytes(130, 92, 58);
+    /// <summary>How far below a roof or awning its underside is drawn; in one plane the two would fight over the pixels.</summary>
+    internal const float UndersideM = 0.04f;
 
     public static IReadOnlyList<PlacedMesh> All(Terrain terrain)
     {
@@ -171,8 +173,9 @@ public static class Structures
         // Awning over the door.
         b.AddQuad(new(-w / 2, 3.2f, z + d / 2), new(w / 2, 3.2f, z + d / 2), new(w / 2, 2.7f, z + d / 2 + 1.6f),
             new(-w / 2, 2.7f, z + d / 2 + 1.6f), sign * 0.85f, new Vector3(0, 1, 0.3f));
-        b.AddQuad(new(-w / 2, 3.2f, z + d / 2), new(w / 2, 3.2f, z + d / 2), new(w / 2, 2.7f, z + d / 2 + 1.6f),
-            new(-w / 2, 2.7f, z + d / 2 + 1.6f), sign * 0.6f, new Vector3(0, -1, -0.3f));
+        // The underside a little below the top: faces are drawn from both sides, and two in one plane flicker.
+        b.AddQuad(new(-w / 2, 3.2f - UndersideM, z + d / 2), new(w / 2, 3.2f - UndersideM, z + d / 2), new(w / 2, 2.7f - UndersideM, z + d / 2 + 1.6f),
+            new(-w / 2, 2.7f - UndersideM, z + d / 2 + 1.6f), sign * 0.6f, new Vector3(0, -1, -0.3f));
         return b.Build("shop");
     }
 
@@ -251,7 +254,8 @@ public static class Structures
             else { e0 = new(-hw, eaves, s * hd); e1 = new(hw, eaves, s * hd); r0 = new(-hw, eaves + rise, 0); r1 = new(hw, eaves + rise, 0); }
             var up = alongZ ? new Vector3(s, 1, 0) : new Vector3(0, 1, s);
             b.AddQuad(e0, e1, r1, r0, color, up);
-            b.AddQuad(e0, e1, r1, r0, color * 0.7f, -up);
+            var under = -Vector3.Normalize(up) * UndersideM;
+            b.AddQuad(e0 + under, e1 + under, r1 + under, r0 + under, color * 0.7f, -up);
             var gableEnd = alongZ ? new Vector3(0, 0, s * (hd - 0.3f)) : new Vector3(s * (hw - 0.3f), 0, 0);
             var g0 = alongZ ? new Vector3(-hw + 0.3f, eaves, gableEnd.Z) : new Vector3(gableEnd.X, eaves, -hd + 0.3f);
             var g1 = alongZ ? new Vector3(hw - 0.3f, eaves, gableEnd.Z) : new Vector3(gableEnd.X, eaves, hd - 0.3f);

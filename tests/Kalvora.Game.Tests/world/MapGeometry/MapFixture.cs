@@ -68,5 +68,16 @@ public static class MapFixture
             var n = m.Normals[a] + m.Normals[b] + m.Normals[c];
             if (Vector3.Dot(face, n) <= 0) { yield return $"{m.Name}: triangle {i / 3} is wound against its normals"; yield break; }
         }
+        // Faces are drawn from both sides: two triangles on the same corners in two colours fight over the pixels.
+        var seen = new Dictionary<string, Color>();
+        for (int i = 0; i + 2 < m.Indices.Length; i += 3)
+        {
+            var corners = new[] { m.Vertices[m.Indices[i]], m.Vertices[m.Indices[i + 1]], m.Vertices[m.Indices[i + 2]] }
+                .Select(v => $"{v.X:0.###},{v.Y:0.###},{v.Z:0.###}").Order();
+            string key = string.Join(";", corners);
+            var colour = m.Colors[m.Indices[i]];
+            if (seen.TryGetValue(key, out var other) && other != colour) { yield return $"{m.Name}: triangle {i / 3} lies on another in a different colour"; yield break; }
+            seen[key] = colour;
+        }
     }
 }
