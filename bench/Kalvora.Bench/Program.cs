@@ -13,6 +13,7 @@ public static class Program
         """
         usage: Kalvora.Bench store [BenchmarkDotNet options]
                Kalvora.Bench reference [SECONDS]   (default 30; needs a display)
+               Kalvora.Bench lobby [SECONDS [CLIENTS [ROOMS]]]   (default 60 200 25; on 127.0.0.1 only)
         """;
 
     public static int Main(string[] args)
@@ -35,6 +36,16 @@ public static class Program
                     return 2;
                 }
                 return ReferenceScene.Run(seconds);
+            case "lobby":
+                var n = new double[] { 60, 200, 25 };
+                for (int i = 1; i < args.Length && i <= 3; i++)
+                    if (!double.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i - 1]) || !(n[i - 1] >= 1) || n[i - 1] > 3600)
+                    {
+                        Console.Error.WriteLine("lobby needs SECONDS, CLIENTS and ROOMS as numbers from 1 to 3600");
+                        return 2;
+                    }
+                if (n[2] > n[1]) { Console.Error.WriteLine("lobby needs at least one client per room"); return 2; }
+                return LobbyLoad.Run(n[0], (int)n[1], (int)n[2]);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

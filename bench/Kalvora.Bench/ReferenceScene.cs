@@ -31,6 +31,7 @@ public static unsafe class ReferenceScene
         var store = SaveStore.InMemory();
         var uploaded = new Dictionary<EMesh, Raylib_cs.Mesh[]>(ReferenceEqualityComparer.Instance);
         LitShader? shader = null;
+        var budget = new LightBudget();
         RenderTexture2D? target = null;
         bool window = false;
         try
@@ -94,7 +95,8 @@ public static unsafe class ReferenceScene
                 Rlgl.MultMatrixf(Matrix4x4.Transpose(ViewMath.View(eye, forward, up)));
                 Rlgl.EnableDepthTest();
                 Rlgl.DisableBackfaceCulling();
-                shader.SetFrame(lighting, eye);
+                var frustum = new Frustum(ViewMath.View(eye, forward, up) * ViewMath.Projection(fov, rw / (float)rh, near, far));
+                shader.SetFrame(lighting, eye, budget.Choose(host, eye, frustum, far, QualitySettings.PixelLightCount));
                 foreach (var item in items)
                 {
                     program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
@@ -132,19 +134,5 @@ public static unsafe class ReferenceScene
         }
     }
 
-    static FrameLighting Lighting(GameHost host)
-    {
-        Vector3 dir = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f)), color = new(0.85f, 0.83f, 0.78f);
-        foreach (var c in host.Tracked<Light>())
-        {
-            var l = (Light)c;
-            if (!l.IsActiveAndEnabled || l.Type != LightType.Directional) continue;
-            dir = Vector3.Normalize(l.Transform.Forward);
-            color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            break;
-        }
-        static Vector3 Rgb(Kalvora.Engine.Rendering.Color c) => new(c.R, c.G, c.B);
-        return new FrameLighting(dir, color, Rgb(RenderSettings.Ambient), Rgb(RenderSettings.FogColor),
-            RenderSettings.Fog ? RenderSettings.FogStart : 0, RenderSettings.Fog ? RenderSettings.FogEnd : 0);
-    }
+    static FrameLighting Lighting(GameHost host) => SceneRenderer.ReadLighting(host);
 }

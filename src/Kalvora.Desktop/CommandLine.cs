@@ -13,7 +13,11 @@ public sealed class CommandLine
     public bool SizeGiven { get; private set; }
     public bool Headless { get; private set; }
     public double? BenchSeconds { get; private set; }
+    /// <summary>Hour of the day the map starts at, 0 to below 24; the map's own when not given.</summary>
+    public float? Hour { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
+    public string? Lobby { get; private set; }
 
     public const string Usage =
         """
@@ -25,6 +29,8 @@ public sealed class CommandLine
           --size WxH         window size in pixels (default 1280x720)
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
+          --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
+          --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --help             show this text
         """;
 
@@ -72,6 +78,16 @@ public sealed class CommandLine
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 86400)
                         return (null, "--bench needs a number of seconds greater than 0");
                     o.BenchSeconds = s;
+                    break;
+                case "--hour":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float hour) || !(hour >= 0) || !(hour < 24))
+                        return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
+                    o.Hour = hour;
+                    break;
+                case "--lobby":
+                    var address = Next();
+                    if (Kalvora.Engine.LobbyNetwork.ParseAddress(address, out _, out _) is { } bad) return (null, $"--lobby: {bad}");
+                    o.Lobby = address!.Trim();
                     break;
                 default:
                     return (null, $"unknown option '{flag}'");

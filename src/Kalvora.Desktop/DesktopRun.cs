@@ -6,6 +6,7 @@ using Kalvora.Engine.Rendering;
 using Kalvora.Engine.Save;
 using Kalvora.Game.content;
 using Kalvora.Game.scenes;
+using Kalvora.Game.world.Driving;
 using Raylib_cs;
 
 namespace Kalvora.Desktop;
@@ -22,6 +23,7 @@ public sealed class DesktopRun
     string? benchTempDir;
     FirstStartTuning? tuning;
     DataFolderLock? folderLock;
+    LiteNetLobbyNetwork? lobby;
 
     public DesktopRun(CommandLine options) => this.options = options;
 
@@ -66,12 +68,14 @@ public sealed class DesktopRun
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
             context.App.Platform = new DesktopPlatform();
+            // A benchmark measures the game alone; it never serves or joins a lobby.
+            if (options.BenchSeconds == null) context.Services.Set<ILobbyNetwork>(lobby = new LiteNetLobbyNetwork(options.Lobby));
             string contentDir = ContentLoader.FindContentDir();
 
             if (!options.Headless) window = OpenWindow();
             // Read before the game starts: its start-up writes every setting it applies.
             if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir },
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
 
             int code = Loop(session);
@@ -154,6 +158,7 @@ public sealed class DesktopRun
         var renderer = session.Renderer;
         bool headless = renderer == null;
         var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
+        if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
         var clock = Stopwatch.StartNew();
 
         double last = clock.Elapsed.TotalSeconds;
@@ -206,6 +211,10 @@ public sealed class DesktopRun
     void Shutdown(DesktopSession? session, SaveStore? store, bool window)
     {
         session?.Dispose();
+        try { lobby?.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the lobby failed: {ex.Message}"); }
+        lobby = null;
+        context.Services.Set<ILobbyNetwork>(null);
         try { store?.Dispose(); }
         catch (Exception ex) { context.Log.Error($"closing the save store failed: {ex.Message}"); }
         if (window) Raylib.CloseWindow();

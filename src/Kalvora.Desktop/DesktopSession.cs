@@ -35,8 +35,26 @@ public sealed class DesktopSession : IDisposable
             Host.ScreenSize = WindowSize;
         }
         if (sound) audio = new RaylibAudio(services.ContentDir);
+        Host.PlatformServices = Services(Renderer, sound);
         Host.Render = Draw;
         GameBoot.Start(Host, services);
+    }
+
+    /// <summary>The real services; without a window the capture and the ads are the headless ones, without sound the music.</summary>
+    static PlatformServices Services(FrameRenderer? renderer, bool sound)
+    {
+        var capture = renderer != null ? new RaylibFrameCapture() : null;
+        var ads = renderer != null ? new DesktopAds() : null;
+        if (renderer != null) { renderer.FrameCapture = capture; renderer.Ads = ads; }
+        return new PlatformServices
+        {
+            Capture = capture ?? (IFrameCapture)new ScriptedFrameCapture(),
+            Ads = ads ?? new LocalAdProvider(),
+            Music = sound ? new RaylibMusic() : new NullStreamedAudio(),
+            Folders = new DesktopFolders(),
+            Web = new HttpWeb(),
+            Lobby = new LoopbackLobby(),
+        };
     }
 
     static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -78,7 +96,9 @@ public sealed class DesktopSession : IDisposable
     {
         try { Host.Dispose(); }
         catch (Exception ex) { Host.Logger.Error($"closing the scenes failed: {ex.Message}"); }
+        (Host.PlatformServices.Music as IDisposable)?.Dispose();
         audio?.Dispose();
+        (Host.PlatformServices.Web as IDisposable)?.Dispose();
         Renderer?.Dispose();
     }
 }

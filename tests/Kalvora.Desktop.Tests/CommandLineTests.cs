@@ -46,6 +46,11 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     [InlineData("--headless --frames 5 --screenshot a.png", "cannot be used with --headless")]
     [InlineData("--bench 5 --size 800x600", "--bench always runs at 1280x720")]
+    [InlineData("--lobby 127.0.0.1:9050", null)]
+    [InlineData("--lobby", "--lobby: write the server as HOST:PORT")]
+    [InlineData("--lobby 127.0.0.1", "--lobby: write the server as HOST:PORT")]
+    [InlineData("--lobby host:0", "--lobby: the port must be")]
+    [InlineData("--lobby host:port", "--lobby: the port must be")]
     public void Bad_values_come_back_as_a_message(string line, string? expected)
     {
         var (o, error) = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));

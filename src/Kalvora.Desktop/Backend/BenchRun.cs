@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kalvora.Engine;
+using Kalvora.Game.world.Driving;
 
 namespace Kalvora.Desktop.Backend;
 

@@ -30,6 +30,10 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Whether the last capture was written.</summary>
     public bool? CaptureWritten { get; private set; }
     public long FramesPresented { get; private set; }
+    /// <summary>Reads frames back for the game (photos); set by the session.</summary>
+    public RaylibFrameCapture? FrameCapture { get; set; }
+    /// <summary>Drawn over everything while an ad shows.</summary>
+    public DesktopAds? Ads { get; set; }
 
     public void Render(GameHost host)
     {
@@ -42,7 +46,9 @@ public sealed class FrameRenderer : IDisposable
             {
                 DrawScene(host, w, h);
                 ui.Draw(host, w, h);
+                Ads?.Draw(w, h);
             }
+            FrameCapture?.Grab();
             if (CapturePath is { } path)
             {
                 CapturePath = null;
@@ -54,6 +60,7 @@ public sealed class FrameRenderer : IDisposable
             Raylib.EndDrawing();
         }
         FramesPresented++;
+        FrameCapture?.Deliver();
     }
 
     void DrawScene(GameHost host, int w, int h)

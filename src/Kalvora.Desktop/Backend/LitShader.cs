@@ -6,8 +6,8 @@ using EMaterial = Kalvora.Engine.Rendering.Material;
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>
-/// The game's one lit shader: sun, ambient, linear fog, material colour × vertex colour × texture,
-/// emission, an unlit blend, and the dirt / soap / wash layers. Built twice from the same source,
+/// The game's one lit shader: sun, ambient, the nearest point and spot lamps, linear fog, material
+/// colour × vertex colour × texture, emission, an unlit blend, and the dirt / soap / wash layers. Built twice from the same source,
 /// once for single draws and once for instanced draws.
 /// </summary>
 public sealed class LitShader : IDisposable
@@ -72,8 +72,13 @@ public sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 emissionColor;
-        uniform float emissionGain;
+        uniform vec3 emissionGain;
         uniform float unlit;
+        uniform vec3 flatLight; // what the unlit blend is lit with: the day's level, or 1 for the unlit shader
+        uniform int lightCount;
+        uniform vec4 lightPos[16];   // position, range
+        uniform vec4 lightDir[16];   // direction, cosine of the cone's edge (-2 for a point light)
+        uniform vec4 lightColor[16]; // colour × intensity, cosine where the cone is full
         uniform vec4 dirtWash; // dirt, soap in, soap out, wash
         out vec4 finalColor;
         void main()
@@ -91,7 +96,21 @@ public sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 lit = base.rgb * (ambient + sunColor * diffuse);
-            vec3 color = mix(lit, base.rgb, clamp(unlit, 0.0, 1.0));
+            vec3 color = mix(lit, base.rgb * flatLight, clamp(unlit, 0.0, 1.0));
+            vec3 lamps = vec3(0.0);
+            for (int i = 0; i < lightCount; i++) {
+                vec3 d = lightPos[i].xyz - fragPos;
+                float r2 = lightPos[i].w * lightPos[i].w;
+                float d2 = dot(d, d);
+                if (d2 >= r2) continue;
+                vec3 l = d * inversesqrt(max(d2, 1e-6));
+                float k = 1.0 - d2 / r2;
+                // Wrapped so that a beam grazing the road still lights it.
+                float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
+                float spot = smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
+                lamps += lightColor[i].rgb * (k * k * wrap * spot);
+            }
+            color += base.rgb * lamps;
             color += emissionColor + base.rgb * emissionGain;
             if (fogRange.y > fogRange.x) {
                 float f = clamp((length(fragPos - viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -112,10 +131,10 @@ public sealed class LitShader : IDisposable
 
     public bool IsValid => Single.IsValid && Instanced.IsValid;
 
-    public void SetFrame(in FrameLighting light, Vector3 viewPos)
+    public void SetFrame(in FrameLighting light, Vector3 viewPos, FrameLamps lamps)
     {
-        Single.SetFrame(light, viewPos);
-        Instanced.SetFrame(light, viewPos);
+        Single.SetFrame(light, viewPos, lamps);
+        Instanced.SetFrame(light, viewPos, lamps);
     }
 
     public void Dispose()
@@ -125,8 +144,8 @@ public sealed class LitShader : IDisposable
     }
 }
 
-/// <summary>Sun, ambient and fog of one frame, read from the scene.</summary>
-public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd);
+/// <summary>Sun, ambient and fog of one frame, read from the scene; <paramref name="FlatLight"/> lights the unlit blend.</summary>
+public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd, Vector3 FlatLight);
 
 /// <summary>One compiled program with its uniform locations and a raylib material bound to it.</summary>
 public sealed unsafe class ShaderProgram : IDisposable
@@ -135,6 +154,8 @@ public sealed unsafe class ShaderProgram : IDisposable
     public Material Material;
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
     readonly int locEmission, locEmissionGain, locUnlit, locDirt, locMeshHeight;
+    readonly int locFlat, locLightCount, locLightPos, locLightDir, locLightColor;
+    Vector3 frameFlat = Vector3.One;
     EMaterial? lastMaterial;
     int lastVersion = -1;
     string? lastShaderName;
@@ -156,6 +177,11 @@ public sealed unsafe class ShaderProgram : IDisposable
         locUnlit = Loc("unlit");
         locDirt = Loc("dirtWash");
         locMeshHeight = Loc("meshHeight");
+        locFlat = Loc("flatLight");
+        locLightCount = Loc("lightCount");
+        locLightPos = Loc("lightPos");
+        locLightDir = Loc("lightDir");
+        locLightColor = Loc("lightColor");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -165,8 +191,19 @@ public sealed unsafe class ShaderProgram : IDisposable
     /// <summary>False when the driver refused the program (raylib falls back to its default shader).</summary>
     public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void SetFrame(in FrameLighting l, Vector3 viewPos)
+    public void SetFrame(in FrameLighting l, Vector3 viewPos, FrameLamps lamps)
     {
+        frameFlat = l.FlatLight;
+        lastMaterial = null;
+        Set(locFlat, frameFlat);
+        int n = lamps.Count;
+        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(Shader, locLightPos, lamps.Position, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, locLightDir, lamps.Direction, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, locLightColor, lamps.Color, ShaderUniformDataType.Vec4, n);
+        }
         Set(locSunDir, l.SunDirection);
         Set(locSunColor, l.SunColor);
         Set(locAmbient, l.Ambient);
@@ -188,7 +225,8 @@ public sealed unsafe class ShaderProgram : IDisposable
         lastShaderName = m.Shader;
         var p = MaterialParams.Read(m);
         Set(locEmission, p.EmissionColor);
-        Raylib.SetShaderValue(Shader, locEmissionGain, p.EmissionGain, ShaderUniformDataType.Float);
+        Set(locEmissionGain, p.EmissionGain);
+        Set(locFlat, p.UnlitShader ? Vector3.One : frameFlat);
         Raylib.SetShaderValue(Shader, locUnlit, p.Unlit, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locDirt, new Vector4(p.Dirt, p.SoapIn, p.SoapOut, p.Wash), ShaderUniformDataType.Vec4);
     }
@@ -223,23 +261,35 @@ public sealed unsafe class ShaderProgram : IDisposable
 }
 
 /// <summary>The shader parameters a material carries, with their defaults.</summary>
-public readonly record struct MaterialParams(Vector3 EmissionColor, float EmissionGain, float Unlit, float Dirt, float SoapIn, float SoapOut, float Wash)
+public readonly record struct MaterialParams(Vector3 EmissionColor, Vector3 EmissionGain, float Unlit, float Dirt, float SoapIn, float SoapOut, float Wash, bool UnlitShader)
 {
     public static MaterialParams Read(EMaterial m)
     {
         var emission = Vector3.Zero;
-        float gain = 0;
-        if (m.HasFloat("_emission")) gain = Math.Max(0, m.GetFloat("_emission"));
+        var gain = Vector3.Zero;
+        if (m.HasFloat("_emission")) gain = new Vector3(Math.Max(0, m.GetFloat("_emission")));
         else if (m.HasColor("_emission"))
         {
             var e = m.GetColor("_emission");
             emission = new Vector3(e.R, e.G, e.B) * e.A;
+        }
+        // Building glow: the surface's own colour, as bright as the glow colour says.
+        if (m.HasColor("_Color_emisive"))
+        {
+            var g = m.GetColor("_Color_emisive");
+            gain += new Vector3(g.R, g.G, g.B) * 0.8f;
+        }
+        // A material whose "_EMISSION" was switched off (a street lamp by day) does not glow.
+        if (m.IsKeywordDisabled("_EMISSION"))
+        {
+            emission = Vector3.Zero;
+            gain = Vector3.Zero;
         }
         // "_unlit" is how much of the lighting a material takes (1, or unset: fully lit; lower: flatter, the cheap
         // lighting mode); the "unlit" shader takes none.
         float unlit = m.Shader == EMaterial.Unlit ? 1f : 1f - (m.HasFloat("_unlit") ? Math.Clamp(m.GetFloat("_unlit"), 0f, 1f) : 1f);
         return new MaterialParams(emission, gain, unlit,
             Math.Clamp(m.GetFloat("_dirt"), 0f, 1f), Math.Clamp(m.GetFloat("_soap_in"), 0f, 1f),
-            Math.Clamp(m.GetFloat("_soap_out"), 0f, 1f), Math.Clamp(m.GetFloat("_wash"), 0f, 1f));
+            Math.Clamp(m.GetFloat("_soap_out"), 0f, 1f), Math.Clamp(m.GetFloat("_wash"), 0f, 1f), m.Shader == EMaterial.Unlit);
     }
 }

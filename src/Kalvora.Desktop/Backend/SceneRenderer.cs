@@ -8,14 +8,17 @@ using EColor = Kalvora.Engine.Rendering.Color;
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>
-/// Draws the scene's cameras into the current target: a sky gradient, then the mesh renderers
-/// (culled, grouped, instanced) and the line renderers, each camera in its viewport.
+/// Draws the scene's cameras into the current target: the sky, then the mesh renderers (culled,
+/// grouped, instanced, lit by the sun and the nearest lamps) and the line renderers, each camera
+/// in its viewport.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
 
     readonly LitShader shader;
+    readonly SkyShader sky;
+    readonly LightBudget budget = new();
     readonly GpuCache cache;
     readonly RenderBatches batches = new();
     readonly LineDrawer lines = new();
@@ -26,6 +29,8 @@ public sealed class SceneRenderer : IDisposable
         shader = new LitShader();
         if (!shader.IsValid) Log.Warning("the lit shader did not compile; drawing with raylib's default shader");
         cache = new GpuCache(contentDir);
+        sky = new SkyShader();
+        if (!sky.IsValid) Log.Warning("the sky shader did not compile; drawing the sky as a plain gradient");
     }
 
     public RenderBatches Batches => batches;
@@ -33,11 +38,14 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls and instances of the last frame, for the log and benchmarks.</summary>
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
+    /// <summary>Point and spot lights the last camera lit its frame with.</summary>
+    public int LampsLit { get; private set; }
 
     /// <summary>Draws into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(GameHost host, int width, int height)
     {
-        DrawCalls = Instances = 0;
+        DrawCalls = Instances = LampsLit = 0;
+        skyHost = host;
         cache.BeginFrame();
         batches.Prepare(host, cache);
         var lighting = ReadLighting(host);
@@ -51,7 +59,7 @@ public sealed class SceneRenderer : IDisposable
         cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
         if (cameras.Count == 0)
         {
-            DrawSky(0, 0, width, height);
+            DrawSky(null, lighting, 0, 0, width, height, height);
             return;
         }
 
@@ -63,7 +71,7 @@ public sealed class SceneRenderer : IDisposable
             int w = Math.Min((int)MathF.Round(Math.Clamp(vp.Z, 0, 1) * width), width - x);
             int h = Math.Min((int)MathF.Round(Math.Clamp(vp.W, 0, 1) * height), height - y);
             if (w <= 0 || h <= 0) continue;
-            if (cam.ClearToSky) DrawSky(x, height - y - h, w, h);
+            if (cam.ClearToSky) DrawSky(cam, lighting, x, height - y - h, w, h, height);
             if (!first) ClearDepth(x, y, w, h);
             first = false;
             DrawCamera(host, cam, lighting, x, y, w, h, width, height);
@@ -89,10 +97,13 @@ public sealed class SceneRenderer : IDisposable
         // Faces are two-sided: meshes come from many builders and some are mirrored.
         Rlgl.DisableBackfaceCulling();
 
-        shader.SetFrame(lighting, eye);
+        var frustum = new Frustum(view * proj);
+        var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
+        LampsLit = lamps.Count;
+        shader.SetFrame(lighting, eye, lamps);
         shader.Single.Invalidate();
         shader.Instanced.Invalidate();
-        batches.Cull(new Frustum(view * proj), cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
+        batches.Cull(frustum, cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
         foreach (var batch in batches.Opaque) DrawBatch(batch);
         foreach (var batch in batches.Transparent) DrawBatch(batch);
         lines.Draw(host, cam.CullingMask);
@@ -118,27 +129,73 @@ public sealed class SceneRenderer : IDisposable
         Instances += n;
     }
 
-    static FrameLighting ReadLighting(GameHost host)
+    static readonly Vector3 DefaultSunColor = new(0.85f, 0.83f, 0.78f);
+
+    /// <summary>
+    /// Sun, ambient and fog from the scene. A sun switched off (the soft lighting setting) still
+    /// says how bright the day is: the fixed soft sun is dimmed by its intensity, so night stays
+    /// night. The unlit blend is lit with ambient and half the sun, 1 at most, the full day's level.
+    /// </summary>
+    public static FrameLighting ReadLighting(GameHost host)
     {
-        Vector3 sunDir = DefaultSun, sunColor = new(0.85f, 0.83f, 0.78f);
+        Vector3 sunDir = DefaultSun, sunColor = DefaultSunColor;
+        Light? sun = null, off = null;
         foreach (var c in host.Tracked<Light>())
         {
             var light = (Light)c;
-            if (!light.IsActiveAndEnabled || light.Type != LightType.Directional) continue;
-            var f = light.Transform.Forward;
-            sunDir = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : DefaultSun;
-            sunColor = Rgb(light.Color) * Math.Max(0, light.Intensity);
-            break;
+            if (light.Type != LightType.Directional || light.IsDestroyed || !light.GameObject.ActiveInHierarchy) continue;
+            if (light.Enabled) { sun = light; break; }
+            off ??= light;
         }
+        float level = 1f;
+        if (sun != null)
+        {
+            var f = sun.Transform.Forward;
+            sunDir = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : DefaultSun;
+            sunColor = Rgb(sun.Color) * Math.Max(0, sun.Intensity);
+        }
+        else if (off != null)
+        {
+            level = Math.Clamp(off.Intensity, 0f, 1f);
+            sunColor = DefaultSunColor * level;
+        }
+        var ambient = Rgb(RenderSettings.Ambient);
+        var flat = sun != null || off != null
+            ? Vector3.Min(ambient + (sun != null ? sunColor : Rgb((off ?? sun)!.Color) * level) * 0.55f, Vector3.One)
+            : Vector3.One;
         var fogStart = RenderSettings.Fog ? RenderSettings.FogStart : 0f;
         var fogEnd = RenderSettings.Fog ? RenderSettings.FogEnd : 0f;
-        return new FrameLighting(sunDir, sunColor, Rgb(RenderSettings.Ambient), Rgb(RenderSettings.FogColor), fogStart, fogEnd);
+        return new FrameLighting(sunDir, sunColor, ambient, Rgb(RenderSettings.FogColor), fogStart, fogEnd, flat);
+    }
+
+    /// <summary>Where the sun is for the sky: the scene's sun even when the soft lighting setting switched it off.</summary>
+    static Vector3 SkySun(GameHost host, in FrameLighting lighting)
+    {
+        foreach (var c in host.Tracked<Light>())
+        {
+            var light = (Light)c;
+            if (light.Type != LightType.Directional || light.IsDestroyed || !light.GameObject.ActiveInHierarchy) continue;
+            var f = light.Transform.Forward;
+            if (f.LengthSquared() > 1e-8f) return Vector3.Normalize(f);
+        }
+        return lighting.SunDirection;
     }
 
     static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 
-    static void DrawSky(int x, int yTop, int w, int h) =>
+    GameHost? skyHost;
+
+    void DrawSky(ECamera? cam, in FrameLighting lighting, int x, int yTop, int w, int h, int targetH)
+    {
+        if (cam != null && RenderSettings.Skybox is { } material && sky.IsValid && skyHost != null)
+        {
+            var sunDir = SkySun(skyHost, lighting);
+            var frame = SkyFrame.From(material, lighting.FogEnd > lighting.FogStart ? lighting.FogColor : Rgb(RenderSettings.SkyHorizon), sunDir, lighting.SunColor);
+            sky.Draw(frame, cam, x, yTop, w, h, targetH);
+            return;
+        }
         Raylib.DrawRectangleGradientV(x, yTop, w, h, ShaderProgram.ToRaylib(RenderSettings.SkyTop), ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
+    }
 
     /// <summary>Clears depth only inside a viewport (origin bottom-left), so a later camera draws over.</summary>
     static void ClearDepth(int x, int y, int w, int h)
@@ -155,6 +212,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         cache.Dispose();
+        sky.Dispose();
         shader.Dispose();
     }
 }

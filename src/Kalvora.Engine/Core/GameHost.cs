@@ -43,6 +43,8 @@ public sealed partial class GameHost : IDisposable
     public InputState Input { get; } = new();
     public UIEventSystem UI { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>This host's capture, music, folders, ads, web and lobby (<see cref="Application.Services"/> while it runs).</summary>
+    public PlatformServices PlatformServices { get => Context.App.Services; set => Context.App.Services = value; }
     /// <summary>Window size in pixels that the UI lays out against; the headless host keeps 1280 × 720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
@@ -205,6 +207,7 @@ public sealed partial class GameHost : IDisposable
 
         Guard(() => Input.BeginFrame(clock.FrameCount));
         Guard(UI.Process);
+        Guard(() => Input.ApplyBindings(UI.KeyboardTaken));
 
         RunPendingStarts();
 
@@ -235,6 +238,8 @@ public sealed partial class GameHost : IDisposable
         RunPhase(Phase.Late);
 
         Guard(() => Render?.Invoke());
+        // Captures of the frame just drawn, music, ads, web and lobby answers: on the main thread, here.
+        Guard(() => PlatformServices.Pump(Time.UnscaledDeltaTime));
 
         Routines.ResumeEndOfFramePhase();
         ProcessDestroyQueue();

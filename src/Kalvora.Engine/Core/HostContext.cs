@@ -114,6 +114,8 @@ public sealed class AppState
     internal AppState(LogSink log) => this.log = log;
 
     public IPlatform Platform { get; set; } = new NullPlatform();
+    /// <summary>Capture, music, folders, ads, web and lobby: the headless set unless the program gives its own.</summary>
+    public PlatformServices Services { get; set; } = PlatformServices.Headless();
     /// <summary>The data folder of this run (saves, logs, skins).</summary>
     public string PersistentDataPath { get; set; } = Path.GetTempPath();
     public bool QuitRequested => quitRequested;

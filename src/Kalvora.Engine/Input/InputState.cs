@@ -44,16 +44,48 @@ public sealed class InputState
     readonly HashSet<MouseButton> prevMouse = new();
     readonly HashSet<PadButton> prevPad = new();
     readonly Dictionary<string, float> axes = new();
+    readonly Dictionary<string, float> boundAxes = new();
     readonly Dictionary<string, VirtualButton> buttons = new();
+    // Keys pressed while a text field had the keyboard: kept from the game until let go.
+    readonly HashSet<Key> withheld = new();
+    readonly Dictionary<string, int> contexts = new(StringComparer.Ordinal);
     readonly List<Touch> touches = new();
     Vector2 prevMouse2;
     long frameNo;
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>The keys and pad controls behind the virtual inputs; applied each frame after the UI has seen the pointer.</summary>
+    public InputBindings Bindings
+    {
+        get => bindings;
+        set
+        {
+            bindings = value;
+            compiled = value.All.Select(b => new Compiled(b, Button(b.Name))).ToArray();
+        }
+    }
+    InputBindings bindings = InputBindings.Empty;
+    Compiled[] compiled = [];
+
+    // A binding with its sources as arrays and its button looked up once: read every frame without allocating.
+    sealed class Compiled(VirtualBinding b, VirtualButton button)
+    {
+        public readonly VirtualBinding Binding = b;
+        public readonly VirtualButton Button = button;
+        public readonly Key[] PosKeys = [.. b.Positive.Keys], NegKeys = [.. b.Negative.Keys];
+        public readonly PadButton[] PosPad = [.. b.Positive.Pad], NegPad = [.. b.Negative.Pad];
+        public readonly PadAxis[] PosAxes = [.. b.Positive.PadAxes], NegAxes = [.. b.Negative.PadAxes];
+    }
+
+    /// <summary>True in a frame where a text field had the keyboard: the bound keys did nothing.</summary>
+    public bool KeysWithheld { get; private set; }
+
     sealed class VirtualButton
     {
-        public bool Held;
+        // Pressed by an on-screen control or code, and by the bound keys and pad.
+        public bool Screen, Bound;
+        public bool Held => Screen || Bound;
         public long DownFrame = -1, UpFrame = -1;
     }
 
@@ -116,24 +148,91 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => touches;
     public int TouchCount => touches.Count;
 
-    // virtual axes and buttons of the on-screen controls
+    // virtual axes and buttons: the on-screen controls and code set them, the bindings add the keys and the pad
     public void SetAxis(string name, float value) => axes[name] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
-
-    public void SetButton(string name, bool held)
+    public float GetAxis(string name)
     {
-        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
-        if (held == b.Held) return;
-        b.Held = held;
-        if (held) b.DownFrame = EdgeFrame; else b.UpFrame = EdgeFrame;
+        float set = axes.TryGetValue(name, out var v) ? v : 0f;
+        return boundAxes.TryGetValue(name, out var b) ? Math.Clamp(set + b, -1f, 1f) : set;
     }
+
+    public void SetButton(string name, bool held) => Press(Button(name), screen: held, bound: null);
 
     /// <summary>A press and release in one call (a tap): down, held and up all in the same frame.</summary>
     public void TapButton(string name)
     {
-        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
-        b.Held = false;
+        var b = Button(name);
+        b.Screen = false;
         b.DownFrame = b.UpFrame = EdgeFrame;
+    }
+
+    VirtualButton Button(string name)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new VirtualButton();
+        return b;
+    }
+
+    void Press(VirtualButton b, bool? screen, bool? bound)
+    {
+        bool was = b.Held;
+        if (screen is { } s) b.Screen = s;
+        if (bound is { } k) b.Bound = k;
+        if (b.Held == was) return;
+        if (b.Held) b.DownFrame = EdgeFrame; else b.UpFrame = EdgeFrame;
+    }
+
+    /// <summary>
+    /// Works the bound virtual inputs from the keys and the pad. While <paramref name="keyboardTaken"/>
+    /// (a text field has the keyboard) no key counts, and a key pressed then stays out until released.
+    /// </summary>
+    internal void ApplyBindings(bool keyboardTaken)
+    {
+        KeysWithheld = keyboardTaken;
+        if (keyboardTaken) withheld.UnionWith(frame.KeysHeld);
+        if (withheld.Count > 0) withheld.RemoveWhere(k => !frame.KeysHeld.Contains(k));
+        foreach (var c in compiled)
+        {
+            float value = IsContextOn(c.Binding.Context)
+                ? Sum(c.PosKeys, c.PosPad, c.PosAxes, c.Binding.WhileTyping) - Sum(c.NegKeys, c.NegPad, c.NegAxes, c.Binding.WhileTyping) : 0f;
+            Drive(c, value);
+        }
+    }
+
+    void Drive(Compiled c, float value)
+    {
+        if (c.Binding.IsAxis) boundAxes[c.Binding.Name] = value;
+        else Press(c.Button, screen: null, bound: value > 0.5f);
+    }
+
+    public bool IsContextOn(string context) => context.Length == 0 || contexts.GetValueOrDefault(context) > 0;
+
+    /// <summary>
+    /// Turns a binding context on or off; calls nest (two owners turning it on need two offs). Off
+    /// lets go of its bound inputs at once, so a hidden panel leaves no key held down.
+    /// </summary>
+    public void SetContext(string context, bool on)
+    {
+        if (context.Length == 0) return;
+        int n = Math.Max(0, contexts.GetValueOrDefault(context) + (on ? 1 : -1));
+        contexts[context] = n;
+        if (n > 0) return;
+        foreach (var c in compiled)
+            if (c.Binding.Context == context) Drive(c, 0f);
+    }
+
+    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes, bool whileTyping)
+    {
+        float v = 0;
+        foreach (var k in keys)
+            if (frame.KeysHeld.Contains(k) && (whileTyping || !withheld.Contains(k))) { v += 1; break; }
+        foreach (var p in pad)
+            if (frame.PadHeld.Contains(p)) { v += 1; break; }
+        foreach (var a in padAxes)
+        {
+            float x = frame.PadAxes[(int)a];
+            if (float.IsFinite(x)) v += x;
+        }
+        return v;
     }
 
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && (b.Held || b.DownFrame == frameNo);
@@ -149,7 +248,8 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     /// <summary>The characters typed this frame.</summary>
-    public static string TypedText => S.TypedText;
+    /// <summary>Text typed this frame, for the game: empty while a text field has the keyboard (the field gets it).</summary>
+    public static string TypedText => S.KeysWithheld ? "" : S.TypedText;
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 MouseDelta => S.MouseDelta;
     public static float MouseScroll => S.MouseScroll;

@@ -22,6 +22,8 @@ public static class Application
     static AppState A => HostContext.Current.App;
 
     public static IPlatform Platform { get => A.Platform; set => A.Platform = value; }
+    /// <summary>The current host's capture, music, folders, ads, web and lobby.</summary>
+    public static PlatformServices Services { get => A.Services; set => A.Services = value; }
     public static bool QuitRequested => A.QuitRequested;
     /// <summary>The data folder of this run (saves, logs, skins).</summary>
     public static string PersistentDataPath { get => A.PersistentDataPath; set => A.PersistentDataPath = value; }

@@ -69,6 +69,8 @@ public sealed class RenderLook
     public Color FogColor { get; set; } = new(0.75f, 0.83f, 0.92f);
     public float FogStart { get; set; } = 80f;
     public float FogEnd { get; set; } = 320f;
+    /// <summary>The sky material the day-night cycle colours ("_SkyColor2", "_SkyColorNight2", "_CloudsOffset", "_StarsOffset"); none draws the plain gradient.</summary>
+    public Material? Skybox { get; set; }
 }
 
 /// <summary>The current host's look (see <see cref="RenderLook"/>).</summary>
@@ -83,6 +85,7 @@ public static class RenderSettings
     public static Color FogColor { get => L.FogColor; set => L.FogColor = value; }
     public static float FogStart { get => L.FogStart; set => L.FogStart = value; }
     public static float FogEnd { get => L.FogEnd; set => L.FogEnd = value; }
+    public static Material? Skybox { get => L.Skybox; set => L.Skybox = value; }
 
     /// <summary>Back to the defaults of a new run.</summary>
     public static void Reset()
@@ -95,6 +98,7 @@ public static class RenderSettings
         FogColor = fresh.FogColor;
         FogStart = fresh.FogStart;
         FogEnd = fresh.FogEnd;
+        Skybox = null;
     }
 }
 
@@ -104,6 +108,8 @@ public sealed class QualityLevels
     public float LodBias { get; set; } = 1f;
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
     public float RenderScale { get; set; } = 1f;
+    /// <summary>How many point and spot lights a frame lights with: the nearest ones to the camera.</summary>
+    public int PixelLightCount { get; set; } = 8;
 }
 
 /// <summary>The current host's quality switches (see <see cref="QualityLevels"/>).</summary>
@@ -114,9 +120,11 @@ public static class QualitySettings
     public static float LodBias { get => Q.LodBias; set => Q.LodBias = value; }
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
     public static float RenderScale { get => Q.RenderScale; set => Q.RenderScale = value; }
+    public static int PixelLightCount { get => Q.PixelLightCount; set => Q.PixelLightCount = value; }
 
     public static void Reset()
     {
+        PixelLightCount = 8;
         LodBias = 1f;
         RenderScale = 1f;
     }

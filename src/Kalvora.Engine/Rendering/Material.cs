@@ -12,6 +12,7 @@ public sealed class Material
     readonly Dictionary<string, Color> colors = new();
     readonly Dictionary<string, Vector4> vectors = new();
     readonly Dictionary<string, Texture?> textures = new();
+    readonly Dictionary<string, bool> keywords = new();
 
     public const string Lit = "lit";
     public const string Unlit = "unlit";
@@ -45,6 +46,12 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, float> Floats => floats;
 
+    /// <summary>Shader switches such as "_EMISSION". A keyword never set counts as on, so emission shows unless switched off.</summary>
+    public void EnableKeyword(string name) { keywords[name] = true; Version++; }
+    public void DisableKeyword(string name) { keywords[name] = false; Version++; }
+    public bool IsKeywordEnabled(string name) => keywords.TryGetValue(name, out var on) && on;
+    public bool IsKeywordDisabled(string name) => keywords.TryGetValue(name, out var on) && !on;
+
     public Material Clone(string? name = null)
     {
         var m = new Material(name ?? Name, Shader);
@@ -52,6 +59,7 @@ public sealed class Material
         foreach (var (k, v) in colors) m.colors[k] = v;
         foreach (var (k, v) in vectors) m.vectors[k] = v;
         foreach (var (k, v) in textures) m.textures[k] = v;
+        foreach (var (k, v) in keywords) m.keywords[k] = v;
         return m;
     }
 

@@ -112,6 +112,8 @@ public sealed class InputField : Selectable
     public bool IsFocused { get; internal set; }
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
+    /// <summary>Enter pressed in the field: raised after <see cref="OnEndEdit"/>.</summary>
+    public event Action<string>? OnSubmit;
 
     public string Text
     {
@@ -141,7 +143,9 @@ public sealed class InputField : Selectable
         if (backspace && text.Length > 0) Text = text[..^1];
         foreach (var ch in typed)
             if (!char.IsControl(ch)) Text = text + ch;
-        if (enter) EndEdit();
+        if (!enter) return;
+        EndEdit();
+        Raise(OnSubmit, text);
     }
 
     internal override void PointerClick() => Focus();

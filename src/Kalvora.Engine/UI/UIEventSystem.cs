@@ -105,6 +105,7 @@ public sealed class UIEventSystem
             focused?.EndEdit();
             focused = field;
         }
+        KeyboardTaken = focused != null;
         focused?.Type(input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));
     }
 
@@ -121,6 +122,9 @@ public sealed class UIEventSystem
         }
     }
 
-    /// <summary>True while a text field has the keyboard (game keys should be ignored).</summary>
+    /// <summary>True while a text field has the keyboard.</summary>
     public bool TextFieldFocused => focused != null;
+
+    /// <summary>True when a text field took this frame's keys; the bound game keys are held back then.</summary>
+    public bool KeyboardTaken { get; private set; }
 }

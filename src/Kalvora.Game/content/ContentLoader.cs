@@ -18,6 +18,7 @@ public static class ContentLoader
     public static string MapFile(string mapName) => mapName.ToLowerInvariant() + ".json";
     public const string TextsFile = "texts.json";
     public const string MissionsFile = "missions.json";
+    public const string BindingsFile = "bindings.json";
 
     /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
     public static readonly JsonSerializerOptions Options = new()
@@ -39,6 +40,7 @@ public static class ContentLoader
         Maps = ReadMaps(contentDir),
         Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
         Missions = Read<MissionsData>(contentDir, MissionsFile),
+        Bindings = Read<BindingsData>(contentDir, BindingsFile),
     };
 
     static IReadOnlyDictionary<string, MapLayout> ReadMaps(string contentDir)

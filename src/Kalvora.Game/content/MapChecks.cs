@@ -25,11 +25,30 @@ internal static class MapChecks
         CheckRoads(m, p);
         p.Positive("$.street_lamps.spacing_m", m.StreetLamps.SpacingM);
         p.NotNegative("$.street_lamps.offset_from_edge_m", m.StreetLamps.OffsetFromEdgeM);
+        if (m.DayNight is { } day) CheckDayNight(day, p);
 
         var index = new MapIndex(m);
         CheckPlaces(m, index, p);
         CheckBuildings(m, index, p);
         CheckTrees(m, p);
+    }
+
+    static void CheckDayNight(DayNightDef d, Problems p)
+    {
+        p.Positive("$.day_night.cycle_in_minutes", d.CycleInMinutes);
+        if (!(d.StartHour >= 0 && d.StartHour < 24)) p.Add("$.day_night.start_hour", "must be an hour from 0 to below 24");
+        CheckKeys("$.day_night.fog_color", d.FogColor, p);
+        CheckKeys("$.day_night.ambient_color", d.AmbientColor, p);
+    }
+
+    static void CheckKeys(string path, IReadOnlyList<ColorKeyDef> keys, Problems p)
+    {
+        if (keys.Count == 0) p.Add(path, "needs at least one key");
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (!(keys[i].At >= 0 && keys[i].At <= 1)) p.Add($"{path}[{i}].at", "must be from 0 to 1");
+            if (!Kalvora.Engine.Rendering.Color.TryParseHex(keys[i].Color, out _)) p.Add($"{path}[{i}].color", "must be a colour like #1c2236");
+        }
     }
 
     static void CheckTerrain(TerrainDef t, Problems p)

@@ -20,6 +20,8 @@ public sealed record MapLayout
     public required TerrainDef Terrain { get; init; }
     public required RoadNetworkDef Roads { get; init; }
     public required StreetLampDef StreetLamps { get; init; }
+    /// <summary>The map's day and night; a map without one stays at noon.</summary>
+    public DayNightDef? DayNight { get; init; }
     public required IReadOnlyList<BuildingDef> Buildings { get; init; }
     public required TreeScatterDef Trees { get; init; }
     public required PlacesDef Places { get; init; }
@@ -146,6 +148,21 @@ public sealed record RoadEdgeDef
     public required int Lanes { get; init; }
     public required float WidthM { get; init; }
     public bool StreetLamps { get; init; }
+}
+
+/// <summary>The map's day: its length, the hour it starts at, and fog and ambient over the sun angle (0 midnight, 0.5 noon).</summary>
+public sealed record DayNightDef
+{
+    public required float CycleInMinutes { get; init; }
+    public required float StartHour { get; init; }
+    public required IReadOnlyList<ColorKeyDef> FogColor { get; init; }
+    public required IReadOnlyList<ColorKeyDef> AmbientColor { get; init; }
+}
+
+public sealed record ColorKeyDef
+{
+    public required float At { get; init; }
+    public required string Color { get; init; }
 }
 
 public sealed record StreetLampDef

@@ -71,6 +71,7 @@ public sealed class GameSettings
         if (level is { } l)
         {
             QualitySettings.LodBias = l.bias;
+            QualitySettings.PixelLightCount = 4 << v; // lamps lit per frame: 4, 8, 16
             foreach (var c in cam)
             {
                 c.FarClip = l.far;

@@ -16,7 +16,7 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetButtonDown(Kalvora.Game.content.GameInputs.Pause)) return;
         if (IsOpen) Resume();
         else if (panels?.CloseTop() != true) Open();
     }

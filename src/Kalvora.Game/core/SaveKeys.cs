@@ -80,6 +80,8 @@ public static class SaveKeys
     public static readonly IntKey modul_rgb_fix = new("modul_rgb_fix", 15) { Min = 0, Max = 15 };
     public static readonly IntKey muatan_dump = new("muatan_dump", 0) { Min = 0 };
     public static readonly IntKey player = new("player", 0) { Min = 0 };
+    /// <summary>The lobby server typed on the lobby screen, "HOST:PORT"; empty for the game's own one.</summary>
+    public static readonly StringKey lobby_server = new("lobby_server", "") { MaxLength = 260 };
 
     /// <summary>Cargo bed fitted to a truck of the older garage manager: 0 none, 1 or 2.</summary>
     public static IntKey truckbak(int truck) => new("truckbak" + Num(truck), 0) { Min = 0, Max = 2 };
@@ -100,7 +102,7 @@ public static class SaveKeys
         paint_body, paint_loadbak, paint_glass, paint_velg, skin_body, skin_loadbak, skin_glass,
         land, fence, garage, home, garage_pos, home_pos, bensin, dirt,
         shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa,
-        tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player,
+        tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player, lobby_server,
         minimap, tutorial_job,
     };
 

@@ -99,7 +99,7 @@ public sealed class TruckWash
             if (dirt_value >= 0f) { dirt_value -= dt * dirt_multiple_kurang; update_dirt(); }
             else wash_dirt = false;
         }
-        if (Input.GetKey(Key.X) && dirt_value < 1f)
+        if (Input.GetButton(Kalvora.Game.content.GameInputs.DirtKey) && dirt_value < 1f)
         {
             dirt_value += dt * dirt_multiple_tambah * 10f;
             update_dirt();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 
 namespace Kalvora.Game.missions;
@@ -13,7 +14,7 @@ namespace Kalvora.Game.missions;
 /// </summary>
 public sealed class FullMap : Component
 {
-    public const Key ToggleKey = Key.Tab;
+    public const string ToggleInput = GameInputs.FullMap;
 
     public GameObject? panel;
     public MinimapPainter? painter;
@@ -48,7 +49,7 @@ public sealed class FullMap : Component
     {
         var host = GameHost.Current;
         if (host == null) return;
-        if (Input.GetKeyDown(ToggleKey) && !host.UI.TextFieldFocused) Toggle();
+        if (Input.GetButtonDown(ToggleInput)) Toggle();
         if (IsOpen && pause?.IsOpen == true) SetOpen(false);
     }
 

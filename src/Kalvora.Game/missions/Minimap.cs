@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 
 namespace Kalvora.Game.missions;
@@ -80,9 +81,9 @@ public sealed class Minimap : Component
     protected override void Update()
     {
         var host = GameHost.Current;
-        if (host == null || host.UI.TextFieldFocused) return;
-        if (Input.GetKeyDown(Key.Equals)) Zoom(1);
-        if (Input.GetKeyDown(Key.Minus)) Zoom(-1);
+        if (host == null) return;
+        if (Input.GetButtonDown(GameInputs.MinimapZoomIn)) Zoom(1);
+        if (Input.GetButtonDown(GameInputs.MinimapZoomOut)) Zoom(-1);
         if (Input.MouseScroll != 0 && PointerOver()) Zoom(Input.MouseScroll);
     }
 

@@ -23,9 +23,16 @@ public sealed class Assets
     public Material Grass { get; } = Lit("grass");
     public Material Tree { get; } = Lit("tree");
     public Material Water { get; } = Lit("water");
+    /// <summary>Window panes that light up at night, and panes that stay dark (nobody home).</summary>
+    public Material WindowsLit { get; } = Glowing("windows_lit", new Color(0.62f, 0.47f, 0.24f));
+    public Material WindowsDark { get; } = Lit("windows_dark");
+    /// <summary>The glass of the street lamps, glowing while they are on.</summary>
+    public Material LampGlass { get; } = Glowing("street_lamp_glass", new Color(1f, 0.86f, 0.6f));
+    /// <summary>The sky the day-night cycle colours.</summary>
+    public Material Sky { get; } = new("sky", Material.Unlit);
 
     /// <summary>Every lit world material, the tinted copies included (the lighting setting changes them all).</summary>
-    public IEnumerable<Material> Diffuse => new[] { World, Building, Road, Marking, Tree, Grass, Water }.Concat(tintedList);
+    public IEnumerable<Material> Diffuse => new[] { World, Building, Road, Marking, Tree, Grass, Water, WindowsLit, WindowsDark, LampGlass }.Concat(tintedList);
     public IEnumerable<Material> TerrainMaterials => new[] { Terrain };
 
     readonly Dictionary<(Material, int), Material> tinted = new();
@@ -48,6 +55,15 @@ public sealed class Assets
     }
 
     readonly List<Material> tintedList = new();
+
+    /// <summary>A lit material with an emission colour, switched off until the lamps come on.</summary>
+    static Material Glowing(string name, Color emission)
+    {
+        var m = Lit(name);
+        m.SetColor("_emission", emission);
+        m.DisableKeyword("_EMISSION");
+        return m;
+    }
 
     static Material Lit(string name)
     {

@@ -26,14 +26,14 @@ public static class CameraHud
     }
 
     /// <summary>A button holding <paramref name="button"/> while pressed; its caption above, its state below.</summary>
-    static Text Add(GameObject controls, string button, string name, string caption, string state, Key key, float y, Action<Text, string> tr)
+    static Text Add(GameObject controls, string button, string name, string caption, string state, string key, float y, Action<Text, string> tr)
     {
         var b = Ui.Button(controls, name, "", BottomRight, new(-16, y), new(120, 56), fontSize: 17);
         b.HoldButtonName = button;
         var label = Ui.LabelOf(b);
         label.GameObject.GetComponent<RectTransform>()!.Stretch(6, 24, 6, 4);
         tr(label, caption);
-        Ui.Label(b.GameObject, "key", key.ToString(), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
+        Ui.Label(b.GameObject, "key", GameBoot.KeyHint(key), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
         return Ui.Label(b.GameObject, "state", state, new(0.5f, 0), new(0, 6), new(100, 20), 16, TextAnchor.MiddleCenter, Ui.Accent, bold: true);
     }
 }

@@ -132,7 +132,7 @@ public static class DrivingHud
         tr(Ui.LabelOf(on), "btn_handbrake_on");
         // The label keeps to the top, clear of the key in the corner.
         Ui.LabelOf(on).GameObject.GetComponent<RectTransform>()!.Stretch(6, 12, 6, 1);
-        tr(Ui.Label(on.GameObject, "key", "Space", new(1, 0), new(-5, 2), new(40, 12), 10, TextAnchor.LowerRight, Ui.MutedText), "key_space");
+        tr(Ui.Label(on.GameObject, "key", GameBoot.KeyHint(GameInputs.Handbrake), new(1, 0), new(-5, 2), new(40, 12), 10, TextAnchor.LowerRight, Ui.MutedText), "key_space");
         var off = Ui.Button(row, "handbrake_off", "", new(1, 0.5f), Vector2.Zero, new(120, 40), fontSize: 17);
         off.HoldButtonName = "handbrake_off";
         tr(Ui.LabelOf(off), "btn_handbrake_off");

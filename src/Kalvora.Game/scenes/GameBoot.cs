@@ -13,6 +13,8 @@ public sealed class GameServices
     public required string DataDir { get; init; }
     /// <summary>Content already read (tests share one copy); read from <see cref="ContentDir"/> when null.</summary>
     public ContentDb? Content { get; init; }
+    /// <summary>Hour of the day the map starts at, instead of the map's own (the benchmark's night runs).</summary>
+    public float? StartHour { get; init; }
 }
 
 /// <summary>Registers the game's scenes and layers with a host and loads the driving scene.</summary>
@@ -22,6 +24,9 @@ public static class GameBoot
 
     /// <summary>The content the current host was started with.</summary>
     public static ContentDb? Content { get => HostSlot<ContentDb>.Value; private set => HostSlot<ContentDb>.Value = value; }
+
+    /// <summary>The key label of a bound input for an on-screen control's corner ("" when unbound).</summary>
+    public static string KeyHint(string input) => Content?.Bindings.Hint(input) ?? "";
 
     /// <summary>Wires the store and the scenes, then loads "Main" (which loads the map on top at its start).</summary>
     public static void Start(GameHost host, GameServices services)
@@ -37,6 +42,7 @@ public static class GameBoot
         var content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
+        host.Input.Bindings = content.Bindings.ToInputBindings();
         Prefs.Store = services.Store;
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();
@@ -45,6 +51,6 @@ public static class GameBoot
         // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.
         host.SceneLoaded += _ => services.Store.Checkpoint();
         host.RegisterScene("Main", scene => MainScene.Build(scene, content));
-        foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map));
+        foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map, services.StartHour));
     }
 }

@@ -3,14 +3,14 @@ using Kalvora.Engine.UI;
 
 namespace Kalvora.Game.scenes;
 
-/// <summary>Clicks the button on its object when the key goes down, while the button shows and no text field has the keyboard.</summary>
+/// <summary>Clicks the button on its object when the bound input <see cref="button"/> goes down, while the button shows.</summary>
 public sealed class KeyShortcut : Component
 {
-    public Key key;
+    public string button = "";
 
     protected override void Update()
     {
-        if (key == Key.None || !Input.GetKeyDown(key) || GameHost.Require.UI.TextFieldFocused) return;
+        if (button.Length == 0 || !Input.GetButtonDown(button)) return;
         GetComponent<Button>()?.Click();
     }
 }

@@ -10,7 +10,7 @@ namespace Kalvora.Game.scenes;
 /// <summary>
 /// The light and wiper buttons across the top of the driving controls: light switch, left
 /// indicator, indicators off, right indicator, hazard and wiper, each holding its named button
-/// while pressed and showing its key in a corner.
+/// while pressed and showing its bound key in a corner.
 /// </summary>
 public static class LightsHud
 {
@@ -32,24 +32,24 @@ public static class LightsHud
         tell.idle_text = Ui.TextColor;
 
         float x = 8;
-        Button Add(string name, string label, string key, float width, float fontSize)
+        Button Add(string name, string label, float width, float fontSize)
         {
             var b = Ui.Button(bar.GameObject, name, label, new(0, 0.5f), new(x, 0), new(width, 56), fontSize: fontSize);
             b.HoldButtonName = name;
-            Ui.Label(b.GameObject, "key", key, new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
+            Ui.Label(b.GameObject, "key", GameBoot.KeyHint(name), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
             x += width + 8;
             return b;
         }
 
-        var light = Add("light", "Lights", "L", 96, 19);
+        var light = Add("light", "Lights", 96, 19);
         tr(Ui.LabelOf(light), "lights_light");
-        var left = Add("seinl", "←", "I", 64, 34);
-        Add("seinoff", "✕", "O", 56, 26);
-        var right = Add("seinr", "→", "P", 64, 34);
-        var hazard = Add("hazzard", "Hazard", "U", 96, 19);
+        var left = Add("seinl", "←", 64, 34);
+        Add("seinoff", "✕", 56, 26);
+        var right = Add("seinr", "→", 64, 34);
+        var hazard = Add("hazzard", "Hazard", 96, 19);
         tr(Ui.LabelOf(hazard), "lights_hazard");
 
-        var wiper = Add("wiper", "Wiper", "F", 112, 18);
+        var wiper = Add("wiper", "Wiper", 112, 18);
         var wiperLabel = Ui.LabelOf(wiper);
         wiperLabel.GameObject.GetComponent<RectTransform>()!.Stretch(6, 24, 6, 4);
         tr(wiperLabel, "lights_wiper");

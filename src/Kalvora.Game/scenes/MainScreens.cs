@@ -24,8 +24,10 @@ public static class MainScreens
                 Log.Warning($"no text for '{key}' in {ContentLoader.TextsFile}");
                 return;
             }
-            lang.Add(t, e.En, e.Id);
-            t.Value = e.En;
+            // Key names come from the bindings ("{jump}: jump").
+            string en = content.Bindings.Fill(e.En, "en");
+            lang.Add(t, en, content.Bindings.Fill(e.Id, "id"));
+            t.Value = en;
         }
 
         BuildHud(gm, canvas, Tr);
@@ -39,7 +41,14 @@ public static class MainScreens
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
-        var pause = BuildPauseMenu(gm, lang, Tr);
+        var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
+        var (lobbyScreen, lobbyHolder) = LobbyScreen.Build(lobbyCanvas, lang, texts, Tr);
+        var pause = BuildPauseMenu(gm, lang, Tr, () =>
+        {
+            // The game runs on behind the screen; the first opening starts the lobby.
+            lobbyScreen.SetActive(true);
+            lobbyHolder.SetActive(true);
+        });
         var notices = NoticeScreens.Build(gm, texts, Tr);
         ShowLiterals(gm, lang, texts);
 
@@ -65,6 +74,7 @@ public static class MainScreens
         stack.Add(notices.save_notice, notices.close_save_notice);
         if (gm.fullmap is { panel: { } map }) stack.Add(map, () => gm.fullmap.SetOpen(false));
         if (gm.minimap?.legend is { } legend) stack.Add(legend, () => legend.SetActive(false));
+        stack.Add(lobbyScreen, () => lobbyScreen.SetActive(false));
         var login = canvas.Transform.Find("ui_login")?.GameObject;
         stack.AddCover(login);
         stack.AddCover(pause.panel);
@@ -146,7 +156,7 @@ public static class MainScreens
     }
 
     /// <summary>On a canvas above everything, so the menu (settings, language) opens over every panel.</summary>
-    static PauseMenu BuildPauseMenu(game_manager gm, option lang, Action<Text, string> tr)
+    static PauseMenu BuildPauseMenu(game_manager gm, option lang, Action<Text, string> tr, Action openLobby)
     {
         var canvas = Ui.Canvas("menu_canvas", sortOrder: 20);
         var pause = canvas.AddComponent<PauseMenu>();
@@ -157,6 +167,13 @@ public static class MainScreens
 
         var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 680));
         tr(Ui.Label(box.GameObject, "title", "Paused", new(0.5f, 1), new(0, -40), new(400, 50), 36, bold: true), "pause_title");
+
+        var multiplayer = Ui.Button(box.GameObject, "btn_multiplayer", "Multiplayer", new(1, 1), new(-24, -40), new(190, 44), () =>
+        {
+            pause.Resume();
+            openLobby();
+        }, fontSize: 20);
+        tr(Ui.LabelOf(multiplayer), "pause_multiplayer");
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
         {

@@ -11,7 +11,7 @@ namespace Kalvora.Game.scenes;
 /// <summary>Builds a map from its layout: ground, roads, buildings, trees, the service places and the cinematic spots; "Map1" also gets its jobs.</summary>
 public static class Map1Scene
 {
-    public static void Build(Scene scene, ContentDb content, MapLayout map)
+    public static void Build(Scene scene, ContentDb content, MapLayout map, float? startHour = null)
     {
         var geometry = Map1Geometry.For(map);
         var assets = Assets.Shared;
@@ -44,10 +44,11 @@ public static class Map1Scene
         if (geometry.Water != null)
             Renderer(root, "sea", geometry.Water, assets.Water, 0);
 
-        BuildProps(root, geometry.Props, assets);
+        var glow = BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, map);
         if (map.Name == ContentLoader.Map1Name) Map1Missions.Build(root, content);
         CinematicSpots.Build(root, map, geometry.Terrain);
+        if (map.DayNight is { } day) DayNightRig.Build(root, day, startHour, glow, assets);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)
@@ -55,12 +56,28 @@ public static class Map1Scene
                 if (!gm.diffuse_material.Contains(m)) gm.diffuse_material.Add(m);
     }
 
-    /// <summary>Buildings, trees and lamps as many renderers sharing a few meshes (drawn instanced), and the one-off structures.</summary>
-    static void BuildProps(GameObject root, PropSet props, Assets assets)
+    /// <summary>
+    /// Buildings, trees and lamps as many renderers sharing a few meshes (drawn instanced), and the
+    /// one-off structures. Window panes and lamp glass go under roots of their own, which the
+    /// day-night rig switches; those two roots are returned.
+    /// </summary>
+    static (GameObject Windows, GameObject Lamps) BuildProps(GameObject root, PropSet props, Assets assets)
     {
         var propRoot = new GameObject("props", root.Transform);
+        var windows = new GameObject("building_glow", root.Transform);
+        var lamps = new GameObject("street_lights", root.Transform);
         foreach (var batch in props.Batches)
         {
+            if (batch.Name == "street_lamp_glass")
+            {
+                DayNightRig.StreetLights(lamps, batch, assets);
+                continue;
+            }
+            if (batch.Name.StartsWith("windows", StringComparison.Ordinal))
+            {
+                DayNightRig.Windows(windows, batch, assets);
+                continue;
+            }
             var group = new GameObject(batch.Name, propRoot.Transform);
             bool isTree = batch.Name.StartsWith("tree", StringComparison.Ordinal);
             // Roofs too, so the cameras do not sink into them.
@@ -84,6 +101,7 @@ public static class Map1Scene
             go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, placed.YawDeg, 0));
             AddSolids(go, placed.Solids);
         }
+        return (windows, lamps);
     }
 
     /// <summary>The structure's solid boxes, each a static box collider on a child in the structure's axes.</summary>
@@ -121,7 +139,7 @@ public static class Map1Scene
         }
     }
 
-    static GameObject Renderer(GameObject parent, string name, Mesh mesh, Material material, int layer)
+    internal static GameObject Renderer(GameObject parent, string name, Mesh mesh, Material material, int layer)
     {
         var go = new GameObject(name, parent.Transform) { Layer = layer };
         var r = go.AddComponent<MeshRenderer>();

@@ -5,12 +5,12 @@ namespace Kalvora.Game.scenes;
 
 /// <summary>
 /// The repair button of the driving controls: shown while the truck has dents or a repair is
-/// under way; R presses it from the keyboard while it shows.
+/// under way; its bound key presses it while it shows.
 /// </summary>
 public sealed class RepairButton : Component
 {
     public GameObject? button;
-    public Key key = Key.R;
+    public string key = Kalvora.Game.content.GameInputs.RepairKey;
 
     protected override void Update()
     {
@@ -18,7 +18,6 @@ public sealed class RepairButton : Component
         bool show = vd != null && (vd.damage > 0 || vd.repairing);
         if (button == null) return;
         if (button.ActiveSelf != show) button.SetActive(show);
-        if (!show || GameHost.Require.UI.TextFieldFocused) return;
-        if (Input.GetKeyDown(key)) vd!.repair();
+        if (show && Input.GetButtonDown(key)) vd!.repair();
     }
 }

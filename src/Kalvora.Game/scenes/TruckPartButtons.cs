@@ -1,11 +1,12 @@
 using Kalvora.Engine;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 
 namespace Kalvora.Game.scenes;
 
 /// <summary>
 /// The hydraulics and mirror buttons of the driving controls: shown only when the owned truck has
-/// parts that move; H and M press them from the keyboard.
+/// parts that move; their bound keys press them.
 /// </summary>
 public sealed class TruckPartButtons : Component
 {
@@ -18,9 +19,8 @@ public sealed class TruckPartButtons : Component
         bool mirrors = kit != null && kit.spion_anim.Count > 0;
         if (hydrolis != null && hydrolis.ActiveSelf != hydraulics) hydrolis.SetActive(hydraulics);
         if (spion != null && spion.ActiveSelf != mirrors) spion.SetActive(mirrors);
-        if (GameHost.Require.UI.TextFieldFocused) return;
         var input = GameHost.Require.Input;
-        if (Input.GetKeyDown(Key.H)) input.TapButton("hydrolis");
-        if (Input.GetKeyDown(Key.M)) input.TapButton("spion");
+        if (Input.GetButtonDown(GameInputs.HydraulicsKey)) input.TapButton("hydrolis");
+        if (Input.GetButtonDown(GameInputs.MirrorsKey)) input.TapButton("spion");
     }
 }

@@ -36,14 +36,14 @@ public static class TruckScreens
     static GameObject ServiceButtons(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
         var holder = Ui.Node(canvas, "trigger_buttons", new(1, 0.5f), new(-24, 0), new(240, 150));
-        GameObject B(string name, string key, int slot, Action? click, Key shortcut = Key.None)
+        GameObject B(string name, string key, int slot, Action? click, string shortcut = "")
         {
             var b = Ui.Button(holder, name, "", new(0.5f, 0.5f), new(0, 38 - slot * 76), new(240, 60), click, Ui.Accent, 23);
             var label = Ui.LabelOf(b);
             label.Color = Color.Black;
             label.Bold = true;
             tr(label, key);
-            if (shortcut != Key.None) b.GameObject.AddComponent<KeyShortcut>().key = shortcut;
+            if (shortcut.Length > 0) b.GameObject.AddComponent<KeyShortcut>().button = shortcut;
             b.GameObject.SetActive(false);
             return b.GameObject;
         }
@@ -53,7 +53,7 @@ public static class TruckScreens
             gm.set_jual_truk();
             gm.ui_jualtruk?.SetActive(true);
         });
-        gm.ui_btn_masuktruk = B("ui_btn_masuktruk", "btn_enter_truck", 1, gm.EnterTruck, Key.E);
+        gm.ui_btn_masuktruk = B("ui_btn_masuktruk", "btn_enter_truck", 1, gm.EnterTruck, GameInputs.TruckDoor);
         // The shops and the home screens hang their openers on these; until one does, its button stays away.
         gm.ui_btn_loadbak = B("ui_btn_loadbak", "btn_shop_bed", 0, null);
         gm.ui_btn_paint = B("ui_btn_paint", "btn_shop_paint", 0, null);
@@ -150,7 +150,7 @@ public static class TruckScreens
         label.Color = Color.Black;
         label.Bold = true;
         tr(label, "btn_exit_truck");
-        exit.GameObject.AddComponent<KeyShortcut>().key = Key.E;
+        exit.GameObject.AddComponent<KeyShortcut>().button = GameInputs.TruckDoor;
         var parts = controls.AddComponent<TruckPartButtons>();
         parts.hydrolis = PartButton(controls, "btn_hydrolis", "hydrolis", "btn_hydraulics", 0, tr);
         parts.spion = PartButton(controls, "btn_spion", "spion", "btn_mirrors", 1, tr);

@@ -1,16 +1,16 @@
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Engine.UI;
+using Kalvora.Game.content;
 
 namespace Kalvora.Game.vehicle;
 
 /// <summary>
-/// The desktop's driving controls: the keys, the gamepad and the on-screen wheel, arrows, pedal
-/// buttons and pedal slider together write the driver input's named axes (steering, the combined
-/// pedal axis and the two separate ones). Space and the pad's A button work the handbrake latch
-/// through its two on-screen buttons; the pad's Y button resets the truck. It sits on the driving
-/// controls panel, so it runs exactly while driving; hiding the panel or typing in a text field
-/// lets go of everything.
+/// The desktop's driving controls: the on-screen wheel, arrows, pedal buttons and pedal slider
+/// write the driver input's named axes (steering, the combined pedal axis and the two separate
+/// ones); the keys and the pad add to the same axes through the bindings of the "driving" context,
+/// which is on while this panel shows. The "handbrake" binding works the latch through its two
+/// on-screen buttons. Hiding the panel lets go of everything.
 /// </summary>
 public sealed class DriverAxes : Component
 {
@@ -23,24 +23,19 @@ public sealed class DriverAxes : Component
 
     [NoClone] string[]? written;
 
+    protected override void OnEnable() => GameHost.Require.Input.SetContext(GameInputs.Driving, true);
+
     protected override void Update()
     {
         var input = GameHost.Require.Input;
         var vsi = VehicleStandardInput.VSI;
         ShowLatch(vsi);
         if (pedal_slider != null && !pedal_slider.IsPressed) pedal_slider.Value = 0;
-        if (GameHost.Require.UI.TextFieldFocused)
-        {
-            Release(input);
-            return;
-        }
 
-        float steer = Keys(Key.D, Key.Right) - Keys(Key.A, Key.Left)
-            + Held(input, "right") - Held(input, "left")
-            + input.GetPadAxis(PadAxis.LeftX) + (wheel is { IsActiveAndEnabled: true } w ? w.value : 0);
+        float steer = Held(input, "right") - Held(input, "left") + (wheel is { IsActiveAndEnabled: true } w ? w.value : 0);
         float slider = pedal_slider is { IsActiveAndEnabled: true } s ? s.Value : 0;
-        float gas = Pedal(Keys(Key.W, Key.Up), Held(input, "gas"), input.GetPadAxis(PadAxis.RightTrigger), slider);
-        float brake = Pedal(Keys(Key.S, Key.Down), Held(input, "brake"), input.GetPadAxis(PadAxis.LeftTrigger), -slider);
+        float gas = Pedal(Held(input, "gas"), slider);
+        float brake = Pedal(Held(input, "brake"), -slider);
         steer = Math.Clamp(steer, -1f, 1f);
 
         // Written while the controls are in use and once more on letting go, so other writers of
@@ -55,14 +50,15 @@ public sealed class DriverAxes : Component
             written = steer != 0 || gas != 0 || brake != 0 ? names : null;
         }
 
-        if (Input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.South))
+        if (Input.GetButtonDown(GameInputs.Handbrake))
             input.TapButton(vsi is { HB: >= 0.5f } ? "handbrake_off" : "handbrake_on");
-        if (input.GetPadButtonDown(PadButton.North) && vsi != null) vsi.m_doReset = true;
     }
 
     protected override void OnDisable()
     {
-        if (GameHost.Current is { } host) Release(host.Input);
+        if (GameHost.Current is not { } host) return;
+        Release(host.Input);
+        host.Input.SetContext(GameInputs.Driving, false);
     }
 
     void Release(InputState input)
@@ -82,9 +78,7 @@ public sealed class DriverAxes : Component
         ? new[] { "Horizontal", "Vertical", "Fire2", "Fire3" }
         : new[] { vsi.steerAxis, vsi.throttleAndBrakeAxis, vsi.throttleAxis, vsi.brakeAxis };
 
-    static float Keys(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
-
     static float Held(InputState input, string button) => input.GetButton(button) ? 1f : 0f;
 
-    static float Pedal(float a, float b, float c, float d) => Math.Clamp(Math.Max(Math.Max(a, b), Math.Max(c, d)), 0f, 1f);
+    static float Pedal(float a, float b) => Math.Clamp(Math.Max(a, b), 0f, 1f);
 }

@@ -14,7 +14,8 @@ public sealed class FirstPersonMovement : Component
     public float speed = 5f;
     public float runSpeed = 9f;
     public bool canRun = true;
-    public Key runningKey = Key.LeftShift;
+    /// <summary>The bound input held to run (Left Shift on the keyboard).</summary>
+    public string runningKey = Kalvora.Game.content.GameInputs.Run;
     public bool IsRunning { get; private set; }
     /// <summary>Speed providers (crouching and the like); the last one wins over walking and running.</summary>
     public List<Func<float>> speedOverrides = new();
@@ -38,7 +39,7 @@ public sealed class FirstPersonMovement : Component
             }
         }
 
-        IsRunning = canRun && Input.GetKey(runningKey) && !(GameHost.Current?.UI.TextFieldFocused ?? false);
+        IsRunning = canRun && Input.GetButton(runningKey);
         float target = IsRunning ? runSpeed : speed;
         if (speedOverrides.Count > 0) target = speedOverrides[^1]();
 

@@ -30,6 +30,9 @@ public static class LightsRig
         foreach (var arm in rig.wiper) vfx.wiper_anim.Add(Wiper(arm));
         vfx.projectorlight = Beam(truk.Transform, "projectorlight", 14f, 5.5f, 0.16f);
         vfx.projectorlight_far = Beam(truk.Transform, "projectorlight_far", 30f, 8f, 0.2f);
+        // Brake and indicator glasses light what is round them at night.
+        foreach (var r in rig.brakelight) LampLight.Add(r, new Color(1f, 0.08f, 0.04f), 2.6f, 1.6f);
+        foreach (var r in rig.seinL.Concat(rig.seinR)) LampLight.Add(r, new Color(1f, 0.55f, 0.1f), 2.4f, 1.4f);
         return vfx;
     }
 
@@ -73,11 +76,15 @@ public static class LightsRig
     static GameObject Beam(Transform truk, string name, float length, float width, float alpha)
     {
         var go = Parts.Child(truk, name);
-        var light = go.AddComponent<Light>();
+        // The lamp dips a little, so the beam falls on the road ahead rather than along it.
+        var lamp = new GameObject("lamp", go.Transform);
+        lamp.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(length > 20 ? 3f : 7f, 0, 0));
+        var light = lamp.AddComponent<Light>();
         light.Type = LightType.Spot;
         light.Color = new Color(1f, 0.95f, 0.82f);
-        light.Range = length;
-        light.SpotAngle = 40f;
+        light.Range = length * 1.4f;
+        light.SpotAngle = 44f;
+        light.Intensity = 4f;
 
         // Near end at the lamps, far end wide and reaching below the road, so the road cuts it.
         var n = new[] { new Vector3(-0.9f, -0.15f, 0.05f), new Vector3(0.9f, -0.15f, 0.05f), new Vector3(0.9f, 0.12f, 0.05f), new Vector3(-0.9f, 0.12f, 0.05f) };

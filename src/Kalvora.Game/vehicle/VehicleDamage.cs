@@ -19,7 +19,8 @@ public sealed class VehicleDamage : Component
     public string repairstring = RepairButton;
     /// <summary>Whether <see cref="repairKey"/> starts a repair by itself; the HUD's button has its own key.</summary>
     public bool enableRepairKey;
-    public Key repairKey = Key.R;
+    /// <summary>The bound input that starts a repair when <see cref="enableRepairKey"/> is on.</summary>
+    public string repairKey = Kalvora.Game.content.GameInputs.RepairKey;
     /// <summary>Share of the way back each dented vertex moves per repair frame.</summary>
     public float repairRate = 0.1f;
 
@@ -53,7 +54,7 @@ public sealed class VehicleDamage : Component
 
     protected override void Update()
     {
-        bool key = enableRepairKey && !(GameHost.Current?.UI.TextFieldFocused ?? false) && Input.GetKeyDown(repairKey);
+        bool key = enableRepairKey && Input.GetButtonDown(repairKey);
         if (!repairing && (key || Input.GetButtonDown(repairstring))) repairing = true;
         if (repairing) repair_step();
     }

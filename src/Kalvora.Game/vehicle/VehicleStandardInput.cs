@@ -1,5 +1,6 @@
 using System.Collections;
 using Kalvora.Engine;
+using Kalvora.Game.content;
 using Kalvora.Engine.Platform.Vehicle;
 using Kalvora.Game.core;
 
@@ -26,7 +27,8 @@ public sealed class VehicleStandardInput : Component
     public string throttleAndBrakeAxis = "Vertical";
     public string throttleAxis = "Fire2";
     public string brakeAxis = "Fire3";
-    public Key resetVehicleKey = Key.Enter;
+    /// <summary>The bound input that resets the vehicle (Enter on the keyboard, see bindings.json).</summary>
+    public string resetVehicleKey = GameInputs.ResetVehicle;
     public bool isaccelerometer;
     public bool stopvehicle;
     public float HB;
@@ -71,7 +73,7 @@ public sealed class VehicleStandardInput : Component
     protected override void Update()
     {
         if (target == null) return;
-        if (!TypingText && Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        if (Input.GetButtonDown(resetVehicleKey)) m_doReset = true;
         if (Input.GetButtonDown("handbrake_on")) HB = 1;
         if (Input.GetButtonDown("handbrake_off")) HB = 0;
     }
@@ -96,7 +98,7 @@ public sealed class VehicleStandardInput : Component
             reverse = Math.Clamp(-v, 0f, 1f);
         }
 
-        bool reverseHeld = !TypingText && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
+        bool reverseHeld = Input.GetButton(GameInputs.ReverseHold);
         var (throttle, brake) = continuousForwardAndReverse
             ? Continuous(forward, reverse, target.speed)
             : reverseHeld ? (-reverse, 0f) : (forward, reverse);
@@ -133,6 +135,4 @@ public sealed class VehicleStandardInput : Component
         if (forward > Threshold) return speed < -Threshold ? (0f, forward) : (forward, 0f);
         return (0f, 0f);
     }
-
-    static bool TypingText => GameHost.Current?.UI.TextFieldFocused ?? false;
 }

@@ -80,15 +80,13 @@ public sealed class VehicleVisualEffects : Component
     void ReadControls()
     {
         if (kit != null && !kit.dalam_truk) return;
-        bool keys = !(GameHost.Current?.UI.TextFieldFocused ?? false);
-        bool Pressed(Key key, string button) => (keys && Input.GetKeyDown(key)) || Input.GetButtonDown(button);
-
-        if (Pressed(Key.I, "seinl")) sein_id = sein_id == 1 ? 0 : 1;
-        if (Pressed(Key.O, "seinoff")) sein_id = 0;
-        if (Pressed(Key.P, "seinr")) sein_id = sein_id == 2 ? 0 : 2;
-        if (Pressed(Key.U, "hazzard")) sein_id = sein_id == 3 ? 0 : 3;
-        if (Pressed(Key.L, "light")) SwitchLight();
-        if (Pressed(Key.F, "wiper")) SwitchWiper();
+        // The on-screen buttons and their bound keys press the same names.
+        if (Input.GetButtonDown("seinl")) sein_id = sein_id == 1 ? 0 : 1;
+        if (Input.GetButtonDown("seinoff")) sein_id = 0;
+        if (Input.GetButtonDown("seinr")) sein_id = sein_id == 2 ? 0 : 2;
+        if (Input.GetButtonDown("hazzard")) sein_id = sein_id == 3 ? 0 : 3;
+        if (Input.GetButtonDown("light")) SwitchLight();
+        if (Input.GetButtonDown("wiper")) SwitchWiper();
     }
 
     /// <summary>Next light switch position: parking, low beam, high beam, off.</summary>

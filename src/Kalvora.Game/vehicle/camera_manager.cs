@@ -25,7 +25,8 @@ public sealed class camera_manager : Component
     public Transform? dashcam;
     public Camera? cam;
     public string cin_button = "cinematic";
-    public Key cin_key = Key.V;
+    /// <summary>The bound input of the cinematic toggle (V on the keyboard).</summary>
+    public string cin_key = Kalvora.Game.content.GameInputs.CinematicKey;
     public List<GameObject> cin_cam = new();
     public string tag_cin_cam = CinematicTag;
     public float distan;
@@ -36,7 +37,8 @@ public sealed class camera_manager : Component
     /// <summary>Next view index 0 … 4, or 100 in cinematic mode.</summary>
     public int camid;
     public Text? text_camid;
-    public Key buttonkey = Key.C;
+    /// <summary>The bound input of the view switch (C on the keyboard).</summary>
+    public string buttonkey = Kalvora.Game.content.GameInputs.CameraKey;
     public string buttonstring = "camera";
     public Transform? Rcam, Lcam;
 
@@ -145,9 +147,9 @@ public sealed class camera_manager : Component
         if (Input.GetButtonDown(cin_button)) cinematic_on();
     }
 
-    static bool Pressed(Key key, string button) => KeyPressed(key) || Input.GetButtonDown(button);
+    static bool Pressed(string key, string button) => KeyPressed(key) || Input.GetButtonDown(button);
 
-    static bool KeyPressed(Key key) => Input.GetKeyDown(key) && !(GameHost.Current?.UI.TextFieldFocused ?? false);
+    static bool KeyPressed(string key) => Input.GetButtonDown(key);
 
     protected override void LateUpdate()
     {

@@ -21,6 +21,10 @@ public sealed class OverviewCamera : Component
     public float min_distance = 12f, max_distance = 220f;
     public float move_speed_m_per_s = 30f;
 
+    protected override void OnEnable() => GameHost.Require.Input.SetContext(GameInputs.Overview, true);
+
+    protected override void OnDisable() => GameHost.Current?.Input.SetContext(GameInputs.Overview, false);
+
     protected override void Start()
     {
         if (start_view is not { } v) return;
@@ -34,7 +38,7 @@ public sealed class OverviewCamera : Component
     {
         float dt = Time.UnscaledDeltaTime;
         var host = GameHost.Require;
-        bool uiBusy = host.UI.PointerOverUI || host.UI.TextFieldFocused;
+        bool uiBusy = host.UI.PointerOverUI;
         if (Input.GetMouseButton(MouseButton.Right) && !uiBusy)
         {
             var d = Input.MouseDelta;
@@ -48,20 +52,13 @@ public sealed class OverviewCamera : Component
         if (!uiBusy && Input.MouseScroll != 0)
             distance = Math.Clamp(distance * MathF.Pow(0.9f, Input.MouseScroll), min_distance, max_distance);
 
-        if (!host.UI.TextFieldFocused)
+        var move = new Vector2(Input.GetAxis(GameInputs.OverviewX), Input.GetAxis(GameInputs.OverviewY));
+        if (move != Vector2.Zero)
         {
-            var move = Vector2.Zero;
-            if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) move.Y += 1;
-            if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) move.Y -= 1;
-            if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) move.X += 1;
-            if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) move.X -= 1;
-            if (move != Vector2.Zero)
-            {
-                float y = yaw * MathUtil.Deg2Rad;
-                var forward = new Vector3(-MathF.Sin(y), 0, -MathF.Cos(y));
-                var right = new Vector3(MathF.Cos(y), 0, -MathF.Sin(y));
-                focus += (forward * move.Y + right * move.X) * move_speed_m_per_s * dt * (distance / 70f);
-            }
+            float y = yaw * MathUtil.Deg2Rad;
+            var forward = new Vector3(-MathF.Sin(y), 0, -MathF.Cos(y));
+            var right = new Vector3(MathF.Cos(y), 0, -MathF.Sin(y));
+            focus += (forward * move.Y + right * move.X) * move_speed_m_per_s * dt * (distance / 70f);
         }
         Place();
     }

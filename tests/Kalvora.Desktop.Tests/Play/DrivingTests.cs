@@ -3,9 +3,11 @@ using System.Numerics;
 using Kalvora.Desktop.Backend;
 using Kalvora.Desktop.Tests.Support;
 using Kalvora.Engine;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.scenes;
 using Kalvora.Game.vehicle;
+using Kalvora.Game.world.Driving;
 using static Kalvora.Desktop.Tests.Play.ShotChecks;
 
 namespace Kalvora.Desktop.Tests.Play;
@@ -45,7 +47,7 @@ public sealed class DrivingTests
         var vc = kit.io_vc!;
 
         // On the ring road, facing along it: throttle, then a turn to the right.
-        var pilot = new LoopPilot(RoadLoop.Of(GameBoot.Content!.Map1.Roads));
+        var pilot = new LoopPilot(new RoutePlanner(new MapIndex(GameBoot.Content!.Map1)).OuterLoop());
         var (at, along) = pilot.Start();
         g.PutTruck(new Vector3(at.X, truck.Position.Y, at.Y), new Vector3(at.X + along.X, truck.Position.Y, at.Y + along.Y));
         var start = truck.Position;

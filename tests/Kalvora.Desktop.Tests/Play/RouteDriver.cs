@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kalvora.Desktop.Backend;
+using Kalvora.Game.world.Driving;
 using Kalvora.Engine;
 using Kalvora.Game.core;
 

@@ -75,6 +75,14 @@ public sealed class ContentTests
         ["too_few_cinematic_spots"] = ("map1.json", j => j["cinematic_spots"]!.AsArray().RemoveAt(0)),
         ["sun_below_horizon"] = ("map1.json", j => j["sun"]!["pitch_deg"] = -10),
         ["overview_off_the_map"] = ("map1.json", j => j["overview"]!["focus_m"]!["x"] = 900),
+        ["binding_nobody_reads"] = ("bindings.json", j => j["buttons"]!["honk"] = new JsonObject { ["keys"] = new JsonArray("k"), ["listed"] = false }),
+        ["binding_unknown_context"] = ("bindings.json", j => j["buttons"]!["light"]!["context"] = "swimming"),
+        ["key_moved_but_table_not"] = ("bindings.json", j => j["buttons"]!["light"]!["keys"] = new JsonArray("k")),
+        ["pad_added_but_table_not"] = ("bindings.json", j => j["buttons"]!["light"]!["pad"] = new JsonArray("west")),
+        ["binding_in_no_row"] = ("bindings.json", j => j["controls"]!.AsArray().RemoveAt(17)),
+        ["row_names_unbound_input"] = ("bindings.json", j => j["controls"]![0]!["inputs"]!.AsArray().Add("honk")),
+        ["text_names_unbound_key"] = ("texts.json", j => j["hint_driving"]!["en"] = "{honk}: honk"),
+        ["axis_and_button_at_once"] = ("bindings.json", j => j["axes"]!["light"] = new JsonObject { ["positive"] = new JsonObject { ["keys"] = new JsonArray("k") }, ["listed"] = false }),
     };
 
     [Theory]
@@ -98,6 +106,14 @@ public sealed class ContentTests
     [InlineData("too_few_cinematic_spots", "map1.json: $.cinematic_spots: needs at least 4 spots")]
     [InlineData("sun_below_horizon", "map1.json: $.sun.pitch_deg: must be 0 to 90")]
     [InlineData("overview_off_the_map", "map1.json: $.overview.focus_m: lies outside the ground")]
+    [InlineData("binding_nobody_reads", "bindings.json: $.buttons.honk: 'honk' is no input the game reads")]
+    [InlineData("binding_unknown_context", "bindings.json: $.buttons.light.context: unknown context 'swimming'")]
+    [InlineData("key_moved_but_table_not", "bindings.json: $.controls[16].keyboard: does not name K, bound to 'light'")]
+    [InlineData("pad_added_but_table_not", "bindings.json: $.controls[16].gamepad: does not name X, bound to 'light'")]
+    [InlineData("binding_in_no_row", "bindings.json: $.buttons.wiper: is in no row of the controls table")]
+    [InlineData("row_names_unbound_input", "bindings.json: $.controls[0].inputs: 'honk' is not bound")]
+    [InlineData("text_names_unbound_key", "texts.json: $.hint_driving.en: {honk} names no bound key")]
+    [InlineData("axis_and_button_at_once", "bindings.json: $.axes.light: is bound as a button too")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
         using var dir = new ContentCopy();
@@ -118,6 +134,8 @@ public sealed class ContentTests
     [InlineData("texts.json", "null_text", "texts.json", "$.loading.en")]
     [InlineData("prices.json", "truncated", "prices.json", "LineNumber")]
     [InlineData("map1.json", "missing_file", "map1.json", "cannot be read")]
+    [InlineData("bindings.json", "unknown_key_name", "bindings.json", "$.buttons.light.keys")]
+    [InlineData("bindings.json", "unknown_binding_field", "bindings.json", "'hold_seconds'", "$.buttons.light")]
     public void A_malformed_file_fails_to_load_naming_the_file_and_the_spot(string file, string damage, params string[] expected)
     {
         using var dir = new ContentCopy();
@@ -131,6 +149,8 @@ public sealed class ContentTests
             case "null_text": dir.Edit(file, j => j["loading"]!["en"] = null); break;
             case "truncated": dir.Write(file, dir.Read(file)[..^5]); break;
             case "missing_file": File.Delete(System.IO.Path.Combine(dir.Path, file)); break;
+            case "unknown_key_name": dir.Edit(file, j => j["buttons"]!["light"]!["keys"] = new JsonArray("lamp")); break;
+            case "unknown_binding_field": dir.Edit(file, j => j["buttons"]!["light"]!["hold_seconds"] = 1); break;
         }
 
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir.Path));

@@ -204,9 +204,9 @@ public class LoadbakTests
     {
         using var j = new JobRun(1);
         Gm.OwnedKit!.dalam_truk = driving;
-        j.Run.Input.Hold(kit_loadbak.UnloadKey);
+        j.Run.Input.Hold(Key.B);
         j.Run.Step(1, Dt);
-        j.Run.Input.Release(kit_loadbak.UnloadKey);
+        j.Run.Input.Release(Key.B);
         j.Run.Step(1, Dt);
         Assert.Equal(after, j.Kit.unload_stat);
     }

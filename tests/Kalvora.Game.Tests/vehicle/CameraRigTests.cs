@@ -83,7 +83,7 @@ public sealed class CameraRigTests : IDisposable
         };
         foreach (var (label, orbit, chase, dash, parent, interior) in steps)
         {
-            Press(key, cm.buttonkey, cm.buttonstring);
+            Press(key, Key.C, cm.buttonstring);
             Assert.Equal(label, cm.text_camid.Value);
             Assert.Equal((orbit, chase, dash), (cm.cammove.Enabled, cm.camfollow.Enabled, cm.camdash.Enabled));
             Assert.Same(parent, view.Parent);
@@ -158,7 +158,7 @@ public sealed class CameraRigTests : IDisposable
     {
         Hit(Key.C);
         Hit(Key.C); // from the dash cam, so the mode must unparent and see the outside again
-        Press(key, cm.cin_key, cm.cin_button);
+        Press(key, Key.V, cm.cin_button);
         Assert.Equal((camera_manager.Cinematic, "-", "ON"), (cm.camid, cm.text_camid!.Value, cm.cintext!.Value));
         Assert.False(cm.cammove!.Enabled || cm.camfollow!.Enabled || cm.camdash!.Enabled);
         Assert.Null(view.Parent);
@@ -168,7 +168,7 @@ public sealed class CameraRigTests : IDisposable
         Assert.True(Vector3.Dot(toTruck, view.Forward) > 0.999f, "aimed at the truck");
 
         if (!key) return;
-        Press(key, cm.cin_key, cm.cin_button);
+        Press(key, Key.V, cm.cin_button);
         Assert.Equal((0, "1", "OFF"), (cm.camid, cm.text_camid.Value, cm.cintext.Value));
         Assert.True(cm.cammove.Enabled);
         Hit(Key.C);
@@ -178,12 +178,12 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void The_cinematic_button_only_enters_the_mode_and_the_view_switch_button_leaves_it()
     {
-        Press(false, cm.cin_key, cm.cin_button);
-        Press(false, cm.cin_key, cm.cin_button);
+        Press(false, Key.V, cm.cin_button);
+        Press(false, Key.V, cm.cin_button);
         Assert.Equal((camera_manager.Cinematic, "-", "ON"), (cm.camid, cm.text_camid!.Value, cm.cintext!.Value));
         Assert.False(cm.cammove!.Enabled);
 
-        Press(false, cm.buttonkey, cm.buttonstring);
+        Press(false, Key.C, cm.buttonstring);
         Assert.Equal((0, "1", "OFF"), (cm.camid, cm.text_camid.Value, cm.cintext.Value));
         Assert.True(cm.cammove.Enabled);
     }

@@ -35,12 +35,13 @@ public sealed class kit_loadbak : Component
     }
 
     /// <summary>The desktop key of the bed button; it counts while the driver is in.</summary>
-    public const Key UnloadKey = Key.B;
+    /// <summary>The bound key that works the bed while the driver is in.</summary>
+    public const string UnloadKey = content.GameInputs.UnloadKey;
 
     protected override void Update()
     {
         if (m_Animator == null) return;
-        if (Input.GetButtonDown(UnloadButton) || (Input.GetKeyDown(UnloadKey) && DriverIn() && !GameHost.Require.UI.TextFieldFocused))
+        if (Input.GetButtonDown(UnloadButton) || (Input.GetButtonDown(UnloadKey) && DriverIn()))
             load_unload();
     }
 

@@ -35,24 +35,35 @@ public static class PropMeshes
         b.AddBox(new(0, 0.5f, 0), new(1, 1, 1), Color.White, bottom: false);
         b.AddBox(new(0, 0.035f, 0), new(1.01f, 0.07f, 1.01f), Plinth, bottom: false);
         const float o = 0.504f;
+        var front = Vector3.UnitZ * (o + 0.002f);
+        var x = Vector3.UnitX;
+        if (bigDoor)
+            b.AddQuad(front - x * 0.3f, front + x * 0.3f, front + x * 0.3f + Y(0.7f), front - x * 0.3f + Y(0.7f), Plinth, Vector3.UnitZ);
+        else
+            b.AddQuad(front - x * 0.07f, front + x * 0.07f, front + x * 0.07f + Y(0.62f), front - x * 0.07f + Y(0.62f), Door, Vector3.UnitZ);
+        return b.Build(name);
+    }
+
+    /// <summary>The window panes of <see cref="Walls"/>: a mesh of their own, so they can glow at night.</summary>
+    public static Mesh Windows(string name, int bands, bool bigDoor)
+    {
+        var b = new MeshBuilder();
+        const float o = 0.504f;
         for (int i = 0; i < bands; i++)
         {
             float y0 = bands == 1 ? 0.42f : 0.12f + i * 0.22f, y1 = y0 + (bands == 1 ? 0.28f : 0.12f);
             foreach (var (n, u) in Sides())
                 b.AddQuad(n * o - u * 0.4f + Y(y0), n * o + u * 0.4f + Y(y0), n * o + u * 0.4f + Y(y1), n * o - u * 0.4f + Y(y1), Glass, n);
         }
-        var front = Vector3.UnitZ * (o + 0.002f);
-        var x = Vector3.UnitX;
         if (bigDoor)
-        {
-            b.AddQuad(front - x * 0.3f, front + x * 0.3f, front + x * 0.3f + Y(0.7f), front - x * 0.3f + Y(0.7f), Plinth, Vector3.UnitZ);
             foreach (var (n, u) in Sides())
                 b.AddQuad(n * o - u * 0.42f + Y(0.8f), n * o + u * 0.42f + Y(0.8f), n * o + u * 0.42f + Y(0.9f), n * o - u * 0.42f + Y(0.9f), Glass, n);
-        }
-        else
-            b.AddQuad(front - x * 0.07f, front + x * 0.07f, front + x * 0.07f + Y(0.62f), front - x * 0.07f + Y(0.62f), Door, Vector3.UnitZ);
         return b.Build(name);
     }
+
+    public static Mesh HouseWindows() => Windows("windows_house", bands: 1, bigDoor: false);
+    public static Mesh OfficeWindows() => Windows("windows_office", bands: 4, bigDoor: false);
+    public static Mesh WarehouseWindows() => Windows("windows_warehouse", bands: 0, bigDoor: true);
 
     /// <summary>The triangles under a pitched roof at the ±X ends; place with the roof's transform.</summary>
     public static Mesh Gables()
@@ -142,8 +153,18 @@ public static class PropMeshes
         b.AddCylinder(new(0, 0.5f, 0), 0.09f, 0.07f, 7.0f, 6, Steel, bottomCap: false);
         b.AddBeam(new(0, 7.3f, 0), new(0, 7.6f, 1.9f), 0.09f, 0.09f, Steel);
         b.AddBox(new(0, 7.5f, 2.1f), new(0.35f, 0.16f, 0.7f), Steel * 0.9f);
-        b.AddQuad(new(-0.15f, 7.415f, 1.8f), new(0.15f, 7.415f, 1.8f), new(0.15f, 7.415f, 2.4f), new(-0.15f, 7.415f, 2.4f), LampGlow, -Vector3.UnitY);
         return b.Build("street_lamp");
+    }
+
+    /// <summary>Where on a lamp the light comes from, in the lamp's own axes.</summary>
+    public static readonly Vector3 LampHeadM = new(0, 7.35f, 2.1f);
+
+    /// <summary>The glass under the lamp's head, on its own so it can glow while the lamp is on.</summary>
+    public static Mesh StreetLampGlass()
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new(-0.15f, 7.415f, 1.8f), new(0.15f, 7.415f, 1.8f), new(0.15f, 7.415f, 2.4f), new(-0.15f, 7.415f, 2.4f), LampGlow, -Vector3.UnitY);
+        return b.Build("street_lamp_glass");
     }
 
     static Vector3 Y(float y) => new(0, y, 0);

@@ -30,7 +30,9 @@ public static class Props
         var batches = new List<PropBatch>();
         batches.AddRange(Buildings(terrain));
         batches.AddRange(Trees(terrain));
-        batches.Add(new PropBatch("street_lamp", PropMeshes.StreetLamp(), Lamps(terrain)));
+        var lamps = Lamps(terrain);
+        batches.Add(new PropBatch("street_lamp", PropMeshes.StreetLamp(), lamps));
+        batches.Add(new PropBatch("street_lamp_glass", PropMeshes.StreetLampGlass(), lamps));
         return new PropSet(batches.Where(b => b.Instances.Count > 0).ToArray(), Structures.All(terrain));
     }
 
@@ -61,6 +63,12 @@ public static class Props
             [.. walls.GetValueOrDefault(BuildingKind.House, []), .. walls.GetValueOrDefault(BuildingKind.Shop, [])]);
         yield return new PropBatch("walls_office", PropMeshes.OfficeWalls(), walls.GetValueOrDefault(BuildingKind.Office, []));
         yield return new PropBatch("walls_warehouse", PropMeshes.WarehouseWalls(), walls.GetValueOrDefault(BuildingKind.Warehouse, []));
+        // Window panes share the walls' placement, untinted: the glass is its own colour.
+        static List<PropInstance> Untinted(IEnumerable<PropInstance> l) => l.Select(i => i with { Tint = Color.White }).ToList();
+        yield return new PropBatch("windows_house", PropMeshes.HouseWindows(),
+            Untinted([.. walls.GetValueOrDefault(BuildingKind.House, []), .. walls.GetValueOrDefault(BuildingKind.Shop, [])]));
+        yield return new PropBatch("windows_office", PropMeshes.OfficeWindows(), Untinted(walls.GetValueOrDefault(BuildingKind.Office, [])));
+        yield return new PropBatch("windows_warehouse", PropMeshes.WarehouseWindows(), Untinted(walls.GetValueOrDefault(BuildingKind.Warehouse, [])));
         yield return new PropBatch("gables", PropMeshes.Gables(), gables);
         yield return new PropBatch("roof_pitched", PropMeshes.PitchedRoof(), pitched);
         yield return new PropBatch("roof_flat", PropMeshes.FlatRoof(), flat);

@@ -2,12 +2,13 @@ using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
 using Kalvora.Engine.Save;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage;
 using Kalvora.Game.profile;
 using Kalvora.Game.scenes;
 
-namespace Kalvora.Desktop.Backend;
+namespace Kalvora.Game.world.Driving;
 
 /// <summary>
 /// The benchmark's driver: a player with a truck in the store, the truck put on the road loop of
@@ -30,6 +31,8 @@ public sealed class BenchDrive
     public bool Ready => State is Stage.Driving or Stage.GaveUp;
     public float DrivenM => pilot?.DrivenM ?? 0;
     public int PutBack { get; private set; }
+    /// <summary>Drive with the low beam on (a night run).</summary>
+    public bool LampsOn { get; set; }
 
     /// <summary>A signed-in player who owns cab 0 and has seen the guide, so the run starts on the road at once.</summary>
     public static void Seed(SaveStore store)
@@ -59,7 +62,13 @@ public sealed class BenchDrive
                 break;
             case Stage.GettingIn:
                 if (kit == null) GiveUp("the truck went away");
-                else if (kit.dalam_truk) State = Stage.Driving;
+                else if (kit.dalam_truk)
+                {
+                    State = Stage.Driving;
+                    // Parking lights, then the low beam.
+                    if (LampsOn && kit.GetComponent<Kalvora.Game.vehicle.VehicleVisualEffects>() is { } vfx)
+                        while (vfx.light_id != 2) vfx.SwitchLight();
+                }
                 break;
             case Stage.Driving:
                 if (kit?.io_vc is not { } vc) { GiveUp("the truck went away"); break; }
@@ -76,7 +85,7 @@ public sealed class BenchDrive
 
     bool PlaceOnLoop(vehicle_kit kit)
     {
-        var loop = GameBoot.Content is { } content ? RoadLoop.Of(content.Map1.Roads) : Array.Empty<Vector2>();
+        var loop = GameBoot.Content is { } content ? new RoutePlanner(new MapIndex(content.Map1)).OuterLoop() : Array.Empty<Vector2>();
         if (loop.Count < 3)
         {
             GiveUp("the map has no road loop");

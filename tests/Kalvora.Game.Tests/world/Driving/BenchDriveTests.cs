@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Kalvora.Desktop.Backend;
 using Kalvora.Game.content;
+using Kalvora.Game.world.Driving;
 
-namespace Kalvora.Desktop.Tests;
+namespace Kalvora.Game.Tests.world.Driving;
 
-/// <summary>The benchmark's drive: the road loop it takes from a map and the pilot that keeps the truck on it.</summary>
+/// <summary>The road driver: the road loop the route planner takes from a map and the pilot that keeps the truck on it.</summary>
 public sealed class BenchDriveTests
 {
     static RoadNetworkDef Roads(string[] nodes, params (string a, string b)[] edges) => new()
@@ -13,6 +13,9 @@ public sealed class BenchDriveTests
         Nodes = nodes.Select(n => n.Split(' ')).Select(p => new RoadNodeDef { Id = p[0], XM = float.Parse(p[1], CultureInfo.InvariantCulture), ZM = float.Parse(p[2], CultureInfo.InvariantCulture) }).ToList(),
         Edges = edges.Select(e => new RoadEdgeDef { From = e.a, To = e.b, Lanes = 2, WidthM = 8 }).ToList(),
     };
+
+    /// <summary>The outer loop of these roads laid into the real map in place of its own.</summary>
+    static IReadOnlyList<Vector2> Loop(RoadNetworkDef roads) => new RoutePlanner(new MapIndex(GameRun.Content.Map1 with { Roads = roads })).OuterLoop();
 
     // A square ring with a cross road through the middle, a spur out of a corner, and a node halfway along one side.
     static readonly RoadNetworkDef Town = Roads(
@@ -22,7 +25,7 @@ public sealed class BenchDriveTests
     [Fact]
     public void The_loop_is_the_outer_ring_with_its_nodes_and_without_the_dead_ends_or_the_cross_road()
     {
-        var loop = RoadLoop.Of(Town);
+        var loop = Loop(Town);
 
         var expected = new[] { new Vector2(-100, -100), new Vector2(0, -100), new Vector2(100, -100), new Vector2(100, 100), new Vector2(-100, 100) };
         int start = loop.ToList().IndexOf(expected[0]);
@@ -34,14 +37,14 @@ public sealed class BenchDriveTests
     public void Roads_that_close_no_circle_give_no_loop()
     {
         var tree = Roads(["a 0 0", "b 50 0", "c 50 50", "d 100 0"], ("a", "b"), ("b", "c"), ("b", "d"));
-        Assert.Empty(RoadLoop.Of(tree));
+        Assert.Empty(Loop(tree));
     }
 
     [Fact]
     public void Map1s_loop_runs_along_its_roads_round_the_whole_town()
     {
         var map = ContentLoader.Load(ContentLoader.FindContentDir()).Map1;
-        var loop = RoadLoop.Of(map.Roads);
+        var loop = new RoutePlanner(new MapIndex(map)).OuterLoop();
         var nodes = map.Roads.Nodes.ToDictionary(n => n.Xz, n => n.Id);
         var roads = map.Roads.Edges.Select(e => (e.From, e.To)).ToHashSet();
 
@@ -90,7 +93,7 @@ public sealed class BenchDriveTests
     [Fact]
     public void The_pilot_drives_whole_laps_on_its_side_of_the_road_and_slows_for_the_corners()
     {
-        var loop = RoadLoop.Of(Town);
+        var loop = Loop(Town);
         var pilot = new LoopPilot(loop);
         var (p, h) = pilot.Start();
         var truck = new SimpleTruck { Position = p, Heading = h };
@@ -114,7 +117,7 @@ public sealed class BenchDriveTests
     [InlineData(-90f, -1)]  // facing right of it: steer left
     public void The_pilot_steers_towards_the_road_ahead(float turnedLeftDeg, int sign)
     {
-        var pilot = new LoopPilot(RoadLoop.Of(Town));
+        var pilot = new LoopPilot(Loop(Town));
         var (p, h) = pilot.Start();
         float a = turnedLeftDeg * MathF.PI / 180f;
         var turned = new Vector2(h.X * MathF.Cos(a) - h.Y * MathF.Sin(a), h.X * MathF.Sin(a) + h.Y * MathF.Cos(a));

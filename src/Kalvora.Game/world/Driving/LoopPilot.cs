@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kalvora.Desktop.Backend;
+namespace Kalvora.Game.world.Driving;
 
 /// <summary>
 /// Drives round a closed line of points (x, z) the way a calm driver would: steers at a point a

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kalvora.Desktop.Backend;
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+
+namespace Kalvora.Desktop.Tests.Rendering;
+
+/// <summary>Which lamps a frame lights with: the nearest that can reach what the camera sees, as many as allowed.</summary>
+public sealed class LightBudgetTests : IDisposable
+{
+    readonly GameHost host = new() { ExceptionPolicy = ExceptionPolicy.Rethrow };
+    readonly Camera cam;
+
+    public LightBudgetTests()
+    {
+        host.RegisterScene("lamps", _ => { });
+        host.LoadSceneNow("lamps");
+        host.MakeCurrent();
+        cam = new GameObject("camera").AddComponent<Camera>();
+        cam.FarClip = 200;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    Light Lamp(Vector3 at, float range = 10, LightType type = LightType.Point)
+    {
+        var l = new GameObject("lamp").AddComponent<Light>();
+        l.Type = type;
+        l.Range = range;
+        l.Transform.Position = at;
+        return l;
+    }
+
+    FrameLamps Choose(int max)
+    {
+        var view = ViewMath.View(cam);
+        var proj = ViewMath.Projection(cam.FieldOfView, 16f / 9f, cam.NearClip, cam.FarClip);
+        return new LightBudget().Choose(host, cam.Transform.Position, new Frustum(view * proj), cam.FarClip, max);
+    }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(8, 8)]
+    [InlineData(16, 10)]
+    [InlineData(40, 10)] // never more than the shader holds, nor than there are
+    public void The_nearest_lamps_are_chosen_up_to_the_budget(int max, int expected)
+    {
+        for (int i = 0; i < 10; i++) Lamp(new Vector3(0, 2, 20 + 15 * i));
+        var lamps = Choose(max);
+        Assert.Equal(expected, lamps.Count);
+        for (int i = 0; i < lamps.Count; i++) Assert.Equal(20 + 15 * i, lamps.Position[i].Z, 3);
+    }
+
+    [Fact]
+    public void Switched_off_behind_the_camera_out_of_reach_and_the_sun_are_left_out()
+    {
+        Lamp(new Vector3(0, 2, 30)).Enabled = false;
+        Lamp(new Vector3(0, 2, -40));               // behind, its reach not in view
+        Lamp(new Vector3(0, 2, 400));               // past the far clip
+        Lamp(new Vector3(0, 2, 30), range: float.NaN);
+        Lamp(new Vector3(0, 30, 0), type: LightType.Directional);
+        var kept = Lamp(new Vector3(0, 2, -5), range: 12); // behind, but lights the road in view
+        var lamps = Choose(8);
+        Assert.Equal(1, lamps.Count);
+        Assert.Equal(kept.Transform.Position.Z, lamps.Position[0].Z);
+    }
+
+    [Fact]
+    public void A_spot_lamp_carries_its_direction_and_cone_a_point_lamp_none()
+    {
+        var spot = Lamp(new Vector3(0, 1, 5), type: LightType.Spot);
+        spot.SpotAngle = 60;
+        spot.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -1, 1), Vector3.UnitY);
+        var point = Lamp(new Vector3(0, 1, 8));
+        var lamps = Choose(8);
+        Assert.Equal(2, lamps.Count);
+        Assert.Equal(MathF.Cos(30 * MathF.PI / 180), lamps.Direction[0].W, 3);
+        Assert.True(lamps.Color[0].W > lamps.Direction[0].W, "the full cone lies inside its edge");
+        Assert.Equal(-0.7071f, lamps.Direction[0].Y, 3);
+        Assert.True(lamps.Direction[1].W < -1, "a point lamp shines every way");
+        _ = point;
+    }
+}
