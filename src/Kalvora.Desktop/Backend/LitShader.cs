@@ -93,9 +93,23 @@ public sealed class LitShader : IDisposable
                 float n = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
                 base.rgb = mix(base.rgb, vec3(0.97, 0.97, 1.0), foam * (0.7 + 0.3 * n));
             }
+            // Rinsing: while the soap runs off, streaks of water darken and cool the paint.
+            float off = clamp(dirtWash.z, 0.0, 1.0);
+            float rinse = clamp(4.0 * off * (1.0 - off), 0.0, 1.0);
+            if (rinse > 0.0) {
+                float streak = smoothstep(0.55, 0.9, fract((fragPos.x + fragPos.z) * 2.3 + sin(fragPos.y * 5.0) * 0.12));
+                base.rgb = mix(base.rgb, base.rgb * vec3(0.62, 0.72, 0.86) + vec3(0.05, 0.09, 0.16), rinse * (0.55 + 0.45 * streak));
+            }
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+            // Rinsed clean, the paint shines until it gathers dirt again.
+            float fresh = off * off * off * (1.0 - clamp(dirtWash.x, 0.0, 1.0));
+            if (fresh > 0.0) {
+                vec3 toEye = normalize(viewPos - fragPos);
+                float shine = pow(max(dot(reflect(sunDir, n), toEye), 0.0), 18.0);
+                lit += sunColor * shine * fresh * 0.45 + base.rgb * fresh * 0.1;
+            }
             vec3 color = mix(lit, base.rgb * flatLight, clamp(unlit, 0.0, 1.0));
             vec3 lamps = vec3(0.0);
             for (int i = 0; i < lightCount; i++) {

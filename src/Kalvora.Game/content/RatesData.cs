@@ -43,7 +43,7 @@ public sealed record DirtRates
     /// <summary>The wash of a scene built without content; the same numbers as rates.json.</summary>
     public static readonly DirtRates Default = new()
     {
-        DirtMultipleTambahPerS = 0.004f,
+        DirtMultipleTambahPerS = 0.01f,
         DirtMultipleKurangPerS = 0.25f,
         DelaySoapS = 2.0f,
         DelayWaterS = 1.5f,

@@ -1,3 +1,4 @@
+using System.Collections;
 using Kalvora.Engine;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.content;
@@ -36,6 +37,11 @@ public sealed class TruckWash
     /// <summary>The start-wash button.</summary>
     public GameObject? ui_btn_cuci;
 
+    /// <summary>The wash panel.</summary>
+    public GameObject? ui_wash_truk;
+    /// <summary>Soap button, the wash (sponsor break) button, the rinse button and the wash choice panel.</summary>
+    public GameObject? soap_btn, wash_btn, washmenu_btn, wash_pilih;
+
     /// <summary>The wash can start exactly when the truck stands in both places.</summary>
     public void updateui_wash() => ui_btn_cuci?.SetActive(cuci_pos1 && cuci_pos2);
 
@@ -62,12 +68,111 @@ public sealed class TruckWash
     {
         var truk_spawned = gm.truk_spawned;
         if (truk_spawned.Count == 0 || !truk_spawned[0].IsAlive()) yield break;
-        foreach (var lamp in truk_spawned[0].GetComponentsInChildren<VehicleLamp>(true))
-            if (lamp.GetComponent<MeshRenderer>()?.Material is { } m) yield return m;
+        if (truk_spawned[0].GetComponentInChildren<VehicleVisualEffects>(true) is not { } vve) yield break;
+        foreach (var lamps in new[] { vve.headlight, vve.citylight, vve.seinL, vve.seinR, vve.brakelight })
+            foreach (var r in lamps)
+                if (r != null && r.Material is { } m) yield return m;
+    }
+
+    /// <summary>Starts the soap phase in the bay the truck stands in.</summary>
+    public void cuci_soap()
+    {
+        if (CT != null) gm.StartCoroutine(soap_routine());
+    }
+
+    /// <summary>Starts the rinse phase in the bay the truck stands in.</summary>
+    public void cuci_finish()
+    {
+        if (CT != null) gm.StartCoroutine(rinse_routine());
+    }
+
+    /// <summary>The wash was paid for with a sponsor break: the soap and rinse buttons take the place of the offer.</summary>
+    public void wash_with_ads()
+    {
+        soap_btn?.SetActive(true);
+        washmenu_btn?.SetActive(true);
+        wash_btn?.SetActive(false);
+        wash_pilih?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The wash offer's button. The rewarded-ad gate will sit here and grant the wash once the break
+    /// has been watched; until it exists the wash is granted at once.
+    /// </summary>
+    public Action<Action> RewardGate { get; set; } = grant => grant();
+
+    public void request_wash() => RewardGate(wash_with_ads);
+
+    /// <summary>Opens the wash panel with its offer; the driving controls step aside while it is open.</summary>
+    public void open_wash_panel()
+    {
+        ui_wash_truk?.SetActive(true);
+        wash_pilih?.SetActive(true);
+        wash_btn?.SetActive(true);
+        soap_btn?.SetActive(false);
+        washmenu_btn?.SetActive(false);
+        gm.ui_vehicle_control?.SetActive(false);
+        // Away while the wash runs; back when it is over and the truck still stands in place.
+        ui_btn_cuci?.SetActive(false);
+    }
+
+    /// <summary>Closes the wash panel without washing.</summary>
+    public void close_wash_panel()
+    {
+        ui_wash_truk?.SetActive(false);
+        gm.ui_vehicle_control?.SetActive(true);
+        updateui_wash();
+    }
+
+    IEnumerator soap_routine()
+    {
+        // Once started the routine runs to its end, even if the truck leaves the bay.
+        var bay = CT;
+        if (bay == null) yield break;
+        bay.wash_soap();
+        yield return new WaitForSeconds(delay_soap);
+        soap_in = true;
+    }
+
+    IEnumerator rinse_routine()
+    {
+        var bay = CT;
+        if (bay == null) yield break;
+        bay.wash_finish();
+        ui_wash_truk?.SetActive(false);
+        yield return new WaitForSeconds(delay_water);
+        soap_out = true;
+        wash_dirt = true;
+        yield return new WaitForSeconds(15f);
+        gm.ui_vehicle_control?.SetActive(true);
+        updateui_wash();
+    }
+
+    GameObject? dressed_truck;
+
+    /// <summary>
+    /// A truck spawned after start-up (the profile load, a purchase) has lamps of its own: they take
+    /// the look the body already shows, so a dirty truck does not come back with clean lamps.
+    /// </summary>
+    void dress_new_truck()
+    {
+        var truk_spawned = gm.truk_spawned;
+        var truck = truk_spawned.Count > 0 && truk_spawned[0].IsAlive() ? truk_spawned[0] : null;
+        if (truck == dressed_truck) return;
+        dressed_truck = truck;
+        if (truck == null) return;
+        foreach (var m in truck_lamp_materials())
+        {
+            m.SetFloat("_dirt", dirt_value);
+            m.SetFloat("_soap_in", soap_in_value);
+            m.SetFloat("_soap_out", soap_out_value);
+            m.SetFloat("_wash", wash_dirt_value);
+        }
     }
 
     internal void update_dirt_step()
     {
+        dress_new_truck();
         float dt = Time.DeltaTime;
         var truk_spawned = gm.truk_spawned;
         if (truk_spawned.Count > 0 && truk_spawned[0].IsAlive() && truk_spawned[0].GetComponentInChildren<VehicleAudio>(true) is { } va)

@@ -63,6 +63,14 @@ public sealed partial class game_manager
     public bool cuci_pos2 { get => Wash.cuci_pos2; set => Wash.cuci_pos2 = value; }
     public GameObject? ui_btn_cuci { get => Wash.ui_btn_cuci; set => Wash.ui_btn_cuci = value; }
     public void updateui_wash() => Wash.updateui_wash();
+    public GameObject? ui_wash_truk { get => Wash.ui_wash_truk; set => Wash.ui_wash_truk = value; }
+    public GameObject? soap_btn { get => Wash.soap_btn; set => Wash.soap_btn = value; }
+    public GameObject? wash_btn { get => Wash.wash_btn; set => Wash.wash_btn = value; }
+    public GameObject? washmenu_btn { get => Wash.washmenu_btn; set => Wash.washmenu_btn = value; }
+    public GameObject? wash_pilih { get => Wash.wash_pilih; set => Wash.wash_pilih = value; }
+    public void cuci_soap() => Wash.cuci_soap();
+    public void cuci_finish() => Wash.cuci_finish();
+    public void wash_with_ads() => Wash.wash_with_ads();
     public void update_dirt() => Wash.update_dirt();
     public void update_soapin(float v) => Wash.update_soapin(v);
     public void update_soapout(float v) => Wash.update_soapout(v);

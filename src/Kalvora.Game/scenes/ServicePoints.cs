@@ -36,6 +36,7 @@ public static class ServicePoints
         if (bay == null || Flags(places, "wash_bay", t => { t.cuci = true; t.no_show_warning = true; }) is not { } volume) return;
         var wash = bay.AddComponent<cuci_truk>();
         volume.CT = wash;
+        WashBayMachinery.Build(bay, wash, map.Places.WashBay);
         foreach (var marker in map.Places.WashBay.Markers)
         {
             var go = new GameObject(marker.Id, bay.Transform);

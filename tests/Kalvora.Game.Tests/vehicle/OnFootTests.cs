@@ -281,7 +281,8 @@ public class OnFootTests
         gm.ui_btn_cuci = new GameObject("ui_btn_cuci");
         gm.ui_btn_cuci.SetActive(false);
         var bay = run.Find("wash_bay").Transform;
-        gm.OwnedTruck!.Transform.SetPositionAndRotation(bay.Position, bay.Rotation);
+        // Driven in from the road: nose to the far end of the bay.
+        gm.OwnedTruck!.Transform.SetPositionAndRotation(bay.Position, bay.Rotation * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI));
         run.Step(3, Dt);
         Assert.True(gm.cuci_pos1 && gm.cuci_pos2);
         Assert.True(gm.ui_btn_cuci.ActiveSelf);

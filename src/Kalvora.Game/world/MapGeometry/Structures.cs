@@ -117,10 +117,7 @@ public static class Structures
             b.AddBox(new(x, 0.4f + (s.Y - 1.2f) / 2, -s.Z * 0.1f), new(0.08f, s.Y - 1.2f, s.Z * 0.6f), GlassBlue);
             solid.Add(new(x, 0.4f + (s.Y - 1.2f) / 2, -s.Z * 0.1f), new(0.3f, s.Y - 1.2f, s.Z * 0.6f));
         }
-        // Soap arch and brush drums.
-        b.AddBeam(new(-s.X / 2, s.Y - 0.6f, s.Z * 0.2f), new(s.X / 2, s.Y - 0.6f, s.Z * 0.2f), 0.25f, 0.25f, Steel);
-        foreach (float x in new[] { -s.X / 2 + 0.8f, s.X / 2 - 0.8f })
-            b.AddCylinder(new(x, 0.2f, -s.Z * 0.2f), 0.4f, 0.4f, 3.2f, 8, Color.FromBytes(70, 160, 230));
+        // The soap arch, the brushes and the spray bar move; the bay's machinery builds them.
         return b.Build("wash_bay");
     }
 
