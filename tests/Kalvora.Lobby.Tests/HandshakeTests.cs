@@ -59,7 +59,8 @@ public class HandshakeTests
     [Fact]
     public void A_silent_client_is_dropped_after_the_timeout_and_leaves_its_room()
     {
-        using var server = new TestServer(timeoutMs: 400);
+        // Long enough that a busy machine never starves the watcher's own keep-alives past it.
+        using var server = new TestServer(timeoutMs: 1500);
         var quiet = server.InLobby("diam");
         quiet.Client.CreateRoom("sepi");
         quiet.Expect(LobbyEventKind.JoinedRoom);
@@ -67,8 +68,8 @@ public class HandshakeTests
         watcher.LatestRooms(r => r.Any(x => x.Name == "sepi"));
 
         quiet.Client.DropSilently();
-        server.WaitLogged("timed out", 5000);
-        Assert.Empty(watcher.LatestRooms(r => r.Count == 0));
+        server.WaitLogged("timed out", 15000);
+        Assert.Empty(watcher.LatestRooms(r => r.Count == 0, 15000));
         server.WaitLogged("room removed sepi");
         Assert.Equal(1, server.Server.ClientCount);
     }

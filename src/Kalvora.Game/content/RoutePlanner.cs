@@ -71,6 +71,95 @@ public sealed class RoutePlanner
         return points;
     }
 
+    /// <summary>Length of the way along the roads through <paramref name="nodes"/>.</summary>
+    public float Length(IReadOnlyList<string> nodes)
+    {
+        float sum = 0;
+        for (int i = 1; i < nodes.Count; i++) sum += Vector2.Distance(index.Nodes[nodes[i - 1]].Xz, index.Nodes[nodes[i]].Xz);
+        return sum;
+    }
+
+    /// <summary>
+    /// The way from any point to a goal, destination first: the goal, the point of the road nearest
+    /// to it, the road nodes back to where the start point joins the roads, and that point. A start
+    /// with a <paramref name="heading"/> (a truck) joins the road it faces rather than one behind it.
+    /// <paramref name="finishNode"/> is used when no road passes the goal. With
+    /// <paramref name="direct"/> true a straight line wins when it is shorter.
+    /// </summary>
+    public IReadOnlyList<Vector2> FromPoint(Vector2 from, Vector2 to, string? finishNode, bool direct, Vector2? heading = null)
+    {
+        float best = direct ? Vector2.Distance(from, to) : float.MaxValue;
+        IReadOnlyList<string>? bestPath = null;
+        Vector2 bestFoot = from;
+        var (toFoot, ends) = NearestRoad(to);
+        if (ends.Length == 0 && finishNode != null && index.Nodes.ContainsKey(finishNode)) (toFoot, ends) = (index.Nodes[finishNode].Xz, [finishNode]);
+        foreach (var (fromFoot, start, head) in Joins(from, heading))
+        foreach (var end in ends)
+        {
+            float tail = Vector2.Distance(index.Nodes[end].Xz, toFoot) + Vector2.Distance(toFoot, to);
+            if (head + tail >= best) continue;
+            var path = start == end ? new[] { start } : Path(start, end);
+            if (path == null) continue;
+            float total = head + Length(path) + tail;
+            if (total < best) { best = total; bestPath = path; bestFoot = fromFoot; }
+        }
+        var points = new List<Vector2> { to };
+        if (bestPath == null) return points;
+        void Add(Vector2 p)
+        {
+            if (Vector2.Distance(points[^1], p) > 1f) points.Add(p);
+        }
+        Add(toFoot);
+        for (int i = bestPath.Count - 1; i >= 0; i--) Add(index.Nodes[bestPath[i]].Xz);
+        Add(bestFoot);
+        return points;
+    }
+
+    /// <summary>
+    /// Where a point may join the roads: the nearest point of each road near it, with either end of
+    /// that road, and the cost of getting there. The way off the road counts more, and more again
+    /// when it needs a turn away from <paramref name="heading"/>.
+    /// </summary>
+    IEnumerable<(Vector2 foot, string node, float cost)> Joins(Vector2 p, Vector2? heading)
+    {
+        var feet = index.Segments.Select(s => (s, foot: Foot(p, s))).OrderBy(x => Vector2.Distance(p, x.foot)).ToList();
+        if (feet.Count == 0) yield break;
+        float nearest = Vector2.Distance(p, feet[0].foot);
+        foreach (var (s, foot) in feet)
+        {
+            float off = Vector2.Distance(p, foot);
+            if (off > nearest + 40f) break;
+            float factor = 1.5f;
+            if (heading is { } h && h.LengthSquared() > 1e-6f && off > 1f)
+                factor += 1.5f * (1f - Vector2.Dot(Vector2.Normalize(h), (foot - p) / off));
+            var e = index.Layout.Roads.Edges[s.EdgeIndex];
+            foreach (var node in new[] { e.From, e.To })
+                yield return (foot, node, factor * off + Vector2.Distance(foot, index.Nodes[node].Xz));
+        }
+    }
+
+    static Vector2 Foot(Vector2 p, RoadSegment s)
+    {
+        var ab = s.B - s.A;
+        float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - s.A, ab) / ab.LengthSquared(), 0, 1);
+        return s.A + ab * t;
+    }
+
+    /// <summary>The point of the road nearest to <paramref name="p"/> and the two ends of that road.</summary>
+    (Vector2 foot, string[] ends) NearestRoad(Vector2 p)
+    {
+        RoadSegment? nearest = null;
+        float best = float.MaxValue;
+        foreach (var s in index.Segments)
+        {
+            float d = Geometry2D.DistanceToSegment(p, s.A, s.B);
+            if (d < best) { best = d; nearest = s; }
+        }
+        if (nearest is not { } n) return (p, []);
+        var e = index.Layout.Roads.Edges[n.EdgeIndex];
+        return (Foot(p, n), [e.From, e.To]);
+    }
+
     /// <summary>
     /// The outer loop of the roads as a closed line of points: the roads that close a circle (dead
     /// ends peeled off), their outermost corners, and the shortest way from each corner to the

@@ -67,10 +67,14 @@ public static class SaveKeys
     public static readonly IntKey reso = new("reso", 0) { Min = 0, Max = 1 };
     public static readonly IntKey accelerometer = new("accelerometer", 0) { Min = 0, Max = 1 };
     public static readonly IntKey bahasa = new("bahasa", 0) { Min = 0, Max = 1 };
+    /// <summary>0: the minimap turns with the player; 1: north stays up.</summary>
+    public static readonly IntKey minimap = new("minimap", 0) { Min = 0, Max = 1 };
 
     // Progress and hand-over values.
     public static readonly IntKey tutorial = new("tutorial", 0) { Min = 0, Max = 2 };
     public static readonly IntKey firststart = new("firststart", 0) { Min = 0, Max = 1 };
+    /// <summary>1 once the first job is done; until then the guide leads a player with a bed to a job's start.</summary>
+    public static readonly IntKey tutorial_job = new("tutorial_job", 0) { Min = 0, Max = 1 };
     // Absent means fixed mode (2) with colour 15; both are written back at once.
     public static readonly IntKey modul_rgb = new("modul_rgb", 2) { Min = 0, Max = 2 };
     public static readonly IntKey modul_rgb_fix = new("modul_rgb_fix", 15) { Min = 0, Max = 15 };
@@ -99,6 +103,7 @@ public static class SaveKeys
         land, fence, garage, home, garage_pos, home_pos, bensin, dirt,
         shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa,
         tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player, lobby_server,
+        minimap, tutorial_job,
     };
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

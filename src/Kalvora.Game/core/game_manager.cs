@@ -125,6 +125,7 @@ public sealed partial class game_manager : Component
         pilih_mud(Prefs.Get(SaveKeys.mud));
         pilih_wind(Prefs.Get(SaveKeys.wind));
         pilih_resolution(Prefs.Get(SaveKeys.reso));
+        pilih_minimap(Prefs.Get(SaveKeys.minimap));
     }
 
     protected override void Update()

@@ -5,8 +5,9 @@ using Kalvora.Game.content;
 namespace Kalvora.Game.missions;
 
 /// <summary>
-/// Paints the minimap's pictures into RGBA pixels, north (+Z) up and east (+X) right: the map
-/// (land, sea, mountains, buildings, yards, roads) once, and the route over it when it changes.
+/// Paints the minimap's pictures into RGBA pixels: the whole map north (+Z) up and east (+X) right
+/// (land, sea, mountains, buildings, yards, roads) once, then the part of it a view shows, turned
+/// with the player, and the route over it when either changes.
 /// </summary>
 public sealed class MinimapPainter
 {
@@ -68,17 +69,79 @@ public sealed class MinimapPainter
     public void PaintRoute(byte[] px, IReadOnlyList<Vector2> points, Color color, float halfWidthPx)
     {
         Array.Clear(px);
+        DrawRoute(px, Size, points, ToPixel, color, halfWidthPx);
+    }
+
+    /// <summary>Draws a route over <paramref name="px"/> (a square of <paramref name="size"/>), the points placed by <paramref name="toPixel"/>; the destination gets a dot.</summary>
+    public static void DrawRoute(byte[] px, int size, IReadOnlyList<Vector2> points, Func<Vector2, Vector2> toPixel, Color color, float halfWidthPx)
+    {
         for (int i = 1; i < points.Count; i++)
-            Segment(px, ToPixel(points[i - 1]), ToPixel(points[i]), halfWidthPx, color);
-        if (points.Count > 0) Disc(px, ToPixel(points[0]), halfWidthPx * 2.2f, color);
+            Segment(px, size, toPixel(points[i - 1]), toPixel(points[i]), halfWidthPx, color);
+        if (points.Count > 0) Segment(px, size, toPixel(points[0]), toPixel(points[0]), halfWidthPx * 2.2f, color);
+    }
+
+    /// <summary>
+    /// The minimap's picture for <paramref name="view"/>: each pixel of <paramref name="dst"/> takes
+    /// the pixel of <paramref name="map"/> (painted by <see cref="PaintMap"/>) under it; off the map is sea.
+    /// </summary>
+    public void PaintView(byte[] dst, MinimapView view, byte[] map)
+    {
+        int n = view.Size;
+        var origin = view.ToWorld(Vector2.Zero);
+        var stepX = view.ToWorld(new Vector2(1, 0)) - origin;
+        var stepY = view.ToWorld(new Vector2(0, 1)) - origin;
+        var start = origin + (stepX + stepY) * 0.5f;
+        for (int y = 0; y < n; y++)
+        {
+            var w = start + stepY * y;
+            for (int x = 0; x < n; x++, w += stepX)
+            {
+                int mx = (int)MathF.Floor((w.X - MinX) / Scale), my = (int)MathF.Floor((MaxZ - w.Y) / Scale);
+                int o = (y * n + x) * 4;
+                if ((uint)mx < Size && (uint)my < Size)
+                {
+                    int i = (my * Size + mx) * 4;
+                    dst[o] = map[i]; dst[o + 1] = map[i + 1]; dst[o + 2] = map[i + 2]; dst[o + 3] = 255;
+                }
+                else
+                {
+                    dst[o] = 40; dst[o + 1] = 92; dst[o + 2] = 146; dst[o + 3] = 255;
+                }
+            }
+        }
+    }
+
+    /// <summary>The player's symbol: a white arrowhead pointing up with a dark rim, on a clear square.</summary>
+    public static byte[] PaintArrow(int size)
+    {
+        var px = new byte[size * size * 4];
+        var tip = new Vector2(size / 2f, size * 0.06f);
+        var left = new Vector2(size * 0.16f, size * 0.92f);
+        var notch = new Vector2(size / 2f, size * 0.7f);
+        var right = new Vector2(size * 0.84f, size * 0.92f);
+        var rim = Color.FromBytes(20, 20, 24);
+        var fill = Color.FromBytes(255, 255, 255);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            bool inside = Geometry2D.InsideConvex(p, new[] { tip, left, notch }) || Geometry2D.InsideConvex(p, new[] { tip, notch, right });
+            if (!inside) continue;
+            float edge = MathF.Min(MathF.Min(Geometry2D.DistanceToSegment(p, tip, left), Geometry2D.DistanceToSegment(p, tip, right)),
+                MathF.Min(Geometry2D.DistanceToSegment(p, left, notch), Geometry2D.DistanceToSegment(p, notch, right)));
+            Put(px, size, x, y, edge < size * 0.09f ? rim : fill);
+        }
+        return px;
     }
 
     Vector2 ToWorld(float x, float y) => new(MinX + x * Scale, MaxZ - y * Scale);
 
-    void Put(byte[] px, int x, int y, Color c)
+    void Put(byte[] px, int x, int y, Color c) => Put(px, Size, x, y, c);
+
+    static void Put(byte[] px, int size, int x, int y, Color c)
     {
-        if ((uint)x >= Size || (uint)y >= Size) return;
-        int i = (y * Size + x) * 4;
+        if ((uint)x >= size || (uint)y >= size) return;
+        int i = (y * size + x) * 4;
         px[i] = Byte(c.R);
         px[i + 1] = Byte(c.G);
         px[i + 2] = Byte(c.B);
@@ -87,13 +150,15 @@ public sealed class MinimapPainter
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    void Segment(byte[] px, Vector2 a, Vector2 b, float half, Color c)
+    void Segment(byte[] px, Vector2 a, Vector2 b, float half, Color c) => Segment(px, Size, a, b, half, c);
+
+    static void Segment(byte[] px, int size, Vector2 a, Vector2 b, float half, Color c)
     {
         int x0 = (int)MathF.Floor(MathF.Min(a.X, b.X) - half), x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X) + half);
         int y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y) - half), y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + half);
-        for (int y = Math.Max(0, y0); y <= Math.Min(Size - 1, y1); y++)
-        for (int x = Math.Max(0, x0); x <= Math.Min(Size - 1, x1); x++)
-            if (Geometry2D.DistanceToSegment(new(x + 0.5f, y + 0.5f), a, b) <= half) Put(px, x, y, c);
+        for (int y = Math.Max(0, y0); y <= Math.Min(size - 1, y1); y++)
+        for (int x = Math.Max(0, x0); x <= Math.Min(size - 1, x1); x++)
+            if (Geometry2D.DistanceToSegment(new(x + 0.5f, y + 0.5f), a, b) <= half) Put(px, size, x, y, c);
     }
 
     void Disc(byte[] px, Vector2 centre, float r, Color c) => Segment(px, centre, centre, r, c);

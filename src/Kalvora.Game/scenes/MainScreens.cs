@@ -39,6 +39,7 @@ public static class MainScreens
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
+        BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
@@ -55,7 +56,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.ui_wash_truk })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -66,6 +67,7 @@ public static class MainScreens
             gm.ui_belitruk?.SetActive(false);
         });
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
+        stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         // The pay is taken with its button, and the wait ends by itself.
@@ -74,6 +76,8 @@ public static class MainScreens
         foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
             stack.Add(dialog, () => dialog?.SetActive(false));
         stack.Add(notices.save_notice, notices.close_save_notice);
+        if (gm.fullmap is { panel: { } map }) stack.Add(map, () => gm.fullmap.SetOpen(false));
+        if (gm.minimap?.legend is { } legend) stack.Add(legend, () => legend.SetActive(false));
         stack.Add(lobbyScreen, () => lobbyScreen.SetActive(false));
         var login = canvas.Transform.Find("ui_login")?.GameObject;
         stack.AddCover(login);
@@ -167,7 +171,7 @@ public static class MainScreens
         dim.Color = new Color(0, 0, 0, 0.45f);
         pause.panel = shade;
 
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 650));
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 680));
         tr(Ui.Label(box.GameObject, "title", "Paused", new(0.5f, 1), new(0, -40), new(400, 50), 36, bold: true), "pause_title");
 
         var multiplayer = Ui.Button(box.GameObject, "btn_multiplayer", "Multiplayer", new(1, 1), new(-24, -40), new(190, 44), () =>
@@ -215,6 +219,17 @@ public static class MainScreens
             int id = i;
             var b = Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(ButtonsX + i * Step, langY), new(ButtonW, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, Color.Black, 19);
             lang.btn_bahasa.Add(b.GetComponent<Image>()!);
+        }
+
+        float miniY = langY - RowStep;
+        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(LabelX, miniY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
+        string[] minimapModes = { "minimap_turns", "minimap_north" };
+        for (int i = 0; i < minimapModes.Length; i++)
+        {
+            int value = i;
+            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(ButtonsX + i * Step, miniY), new(ButtonW, 40), () => gm.pilih_minimap(value), Color.Black, 19);
+            tr(Ui.LabelOf(b), minimapModes[i]);
+            gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);

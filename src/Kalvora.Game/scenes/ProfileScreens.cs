@@ -34,6 +34,8 @@ public static class ProfileScreens
         var hints = Ui.Stretch(canvas, "tutorial_hints");
         gm.tutorial.Add(Hint(hints, "tutorial_0", "tutorial_buy_truck", tr));
         gm.tutorial.Add(Hint(hints, "tutorial_1", "tutorial_buy_bed", tr));
+        // Shown by the guide while it leads a player with a bed to the first job; every stage hides it.
+        gm.tutorial.Add(Hint(hints, "tutorial_2", "tutorial_first_job", tr));
 
         profile.masukgame.AddListener(() => card.GameObject.SetActive(true));
     }

@@ -98,6 +98,8 @@ public sealed class ScreenFitTests
             Panel("bought", gm.ui_item_berhasil_beli),
             Panel("low money", gm.ui_uang_awal_tidak_cukup),
             Panel("job done", gm.ui_jobdone),
+            new("full map", () => gm.fullmap!.SetOpen(true), () => gm.fullmap!.SetOpen(false)),
+            Panel("minimap legend", g.Find("minimap_legend")),
             new("menu", pause.Open, pause.Resume),
         };
         var problems = new List<string>();

@@ -138,7 +138,10 @@ public sealed class WindowGame : IDisposable
     /// Walks the on-foot player towards <paramref name="target"/> as a player would: turns with the
     /// mouse while the right button is held and holds W once facing it, until <paramref name="arrived"/>.
     /// </summary>
-    public void WalkTo(Vector3 target, Func<bool> arrived, float seconds, string what)
+    public void WalkTo(Vector3 target, Func<bool> arrived, float seconds, string what) => WalkTo(() => target, arrived, seconds, what);
+
+    /// <summary>The same towards a target that may move on (the next point of a route).</summary>
+    public void WalkTo(Func<Vector3> next, Func<bool> arrived, float seconds, string what)
     {
         var walker = game_manager.GM!.fps_player!;
         const float Y = 420, Left = 260, Right = 900, Middle = 580;
@@ -150,6 +153,7 @@ public sealed class WindowGame : IDisposable
         {
             for (int i = 0; !arrived(); i++)
             {
+                var target = next();
                 if (i * Dt > seconds) Assert.Fail($"{what}: not reached within {seconds} s of walking; the walker is at {walker.Transform.Position}, heading for {target}");
                 float error = AngleTo(walker.Transform, target);
                 // About a quarter of a degree of turn per pixel; a third of the error each frame.

@@ -77,7 +77,8 @@ public class RouteTests
     [Fact]
     public void The_minimap_draws_the_route_as_the_road_guide_has_it_and_clears_it_at_the_end()
     {
-        using var j = new JobRun(1);
+        // A player past the first job, so the new player's guide draws nothing of its own.
+        using var j = new JobRun(1, seed: s => s.SetInt("tutorial_job", 1));
         var minimap = j.Run.Find("minimap").GetComponent<Minimap>()!;
         var job = j.FirstJob();
         Assert.Empty(minimap.DrawnRoute);

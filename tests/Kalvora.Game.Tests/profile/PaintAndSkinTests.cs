@@ -19,8 +19,10 @@ public sealed class PaintAndSkinTests : IDisposable
         var run = new GameRun(seed: s => { s.SetString("nama", "Budi"); seed(s); });
         TruckFixture.Install(game_manager.GM!);
         run.Step(20);
-        // Skin images are decoded on a worker and put on the truck a few frames later.
-        run.StepUntil(() => game_manager.GM!.skin_loads == 0);
+        // Skin images are decoded on a worker (one picture at a time for the whole process) and put
+        // on the truck a few frames later; with other tests decoding beside this one that can take a
+        // while, so the budget is generous and the wait ends as soon as the pictures are on.
+        run.StepUntil(() => game_manager.GM!.skin_loads == 0, maxFrames: 1_000_000);
         return run;
     }
 

@@ -111,7 +111,14 @@ public static class TruckTextures
         for (int x = 0; x < n; x++)
         {
             Color c;
-            if (y < 4 || y >= n - 4) c = y == 1 && x % 8 < 5 ? Color.FromBytes(90, 90, 92) : wall;
+            // The sidewalls read one edge row, from either edge: the four edge rows of each side are alike.
+            // Each kind shows there at a glance: grey marks, raised white letters, a whitewall.
+            if (y < 4 || y >= n - 4) c = style switch
+            {
+                1 => x % 8 < 5 ? Color.FromBytes(232, 232, 228) : wall,
+                2 => Color.FromBytes(236, 236, 232),
+                _ => x % 8 < 5 ? Color.FromBytes(90, 90, 92) : wall,
+            };
             else
             {
                 int ty = y - 4;
