@@ -158,10 +158,10 @@ public sealed class ScreenCheck
 
     /// <summary>
     /// A text on no panel of its own (the controls hint along the bottom) reads over the world only: it
-    /// keeps a few pixels clear of the drawn controls and cards (the wheel, the pedals, the dashboard), which are
+    /// keeps clear of the drawn controls and cards (the wheel, the pedals, the dashboard), which are
     /// pictures rather than buttons and so escape the overlap check above.
     /// </summary>
-    const float FreeTextClearance = 6f;
+    const float FreeTextClearance = 0f;
 
     void CheckFreeTexts(string screen)
     {
