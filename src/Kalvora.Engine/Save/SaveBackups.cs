@@ -44,9 +44,9 @@ public static class SaveBackups
             {
                 source.BackupDatabase(copy);
                 // One self-contained file, on the disk before it takes its name.
-                Exec(copy, "PRAGMA journal_mode=DELETE");
-                Exec(copy, "PRAGMA synchronous=FULL");
-                string check = Scalar(copy, "PRAGMA quick_check(1)") as string ?? "";
+                SaveDb.Exec(copy, "PRAGMA journal_mode=DELETE");
+                SaveDb.Exec(copy, "PRAGMA synchronous=FULL");
+                string check = SaveDb.Scalar(copy, "PRAGMA quick_check(1)") as string ?? "";
                 if (check != "ok") throw new IOException("the copy does not check out: " + check);
             }
             File.Move(tmp, target);
@@ -102,7 +102,7 @@ public static class SaveBackups
         try
         {
             using var c = Connect(path, SqliteOpenMode.ReadOnly);
-            if ((Scalar(c, "PRAGMA integrity_check(1)") as string) != "ok") return false;
+            if ((SaveDb.Scalar(c, "PRAGMA integrity_check(1)") as string) != "ok") return false;
             return SaveDb.LooksLikeOurs(c);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or SaveFileDamagedException) { return false; }
@@ -139,19 +139,5 @@ public static class SaveBackups
         }.ToString());
         c.Open();
         return c;
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
     }
 }

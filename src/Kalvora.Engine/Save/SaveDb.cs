@@ -260,14 +260,14 @@ internal sealed class SaveDb : IDisposable
         return cmd;
     }
 
-    static void Exec(SqliteConnection conn, string sql)
+    internal static void Exec(SqliteConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
 
-    static object? Scalar(SqliteConnection conn, string sql)
+    internal static object? Scalar(SqliteConnection conn, string sql)
     {
         using var cmd = conn.CreateCommand();
         cmd.CommandText = sql;
