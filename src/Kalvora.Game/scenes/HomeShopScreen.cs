@@ -79,17 +79,17 @@ public static class HomeShopScreen
             }
         shop.Finish("back_rumah", "home_shop_back", "beli_rumah", "home_shop_buy", menu.beli_rumah, tr);
 
-        Placement(gm, shop.Box, menu, tr);
+        Placement(gm, canvas, menu, tr);
         gm.HomePlot.ui_rumah_custom = shop.Box;
         shop.OpenWith(gm.ui_btn_rumah_custom);
         gm.ui_btn_home_in?.GetComponent<Button>()?.AddListener(gm.home_in);
     }
 
-    /// <summary>The move and turn buttons, the warning, Apply and Cancel, at the right edge above the card menu.</summary>
-    static void Placement(game_manager gm, GameObject box, rumah_menu menu, Action<Text, string> tr)
+    /// <summary>The move and turn buttons, the warning, Apply and Cancel, at the window's right edge under the fuel card; shown with the garage and the house.</summary>
+    static void Placement(game_manager gm, GameObject canvas, rumah_menu menu, Action<Text, string> tr)
     {
-        var panel = Ui.Panel(box, "set_posisi", new(1, 1), new(-12, 330), new(260, 300), Ui.ModalColor).GameObject;
-        panel.GetComponent<RectTransform>()!.Pivot = new(1, 0);
+        var panel = Ui.Panel(canvas, "set_posisi", new(1, 1), new(-16, -84), new(250, 292), Ui.ModalColor).GameObject;
+        panel.GetComponent<RectTransform>()!.Pivot = new(1, 1);
         panel.AddComponent<HomePlacementKeys>();
         tr(Ui.Label(panel, "title", "", Top, new(0, -20), new(240, 28), 20, bold: true), "home_place_title");
         Button Hold(string input, string label, Vector2 at)
@@ -98,22 +98,22 @@ public static class HomeShopScreen
             b.HoldButtonName = input;
             return b;
         }
-        Hold("cr_up", "↑", new(0, -70));
-        Hold("cr_left", "←", new(-66, -122));
-        Hold("cr_right", "→", new(66, -122));
-        Hold("cr_down", "↓", new(0, -174));
-        Hold("cr_-45", "−45°", new(-66, -70));
-        Hold("cr_+45", "+45°", new(66, -70));
-        tr(Ui.Label(panel, "keys", "", Top, new(0, -214), new(250, 22), 14, color: Ui.MutedText), "home_place_keys");
+        Hold("cr_up", "↑", new(0, -68));
+        Hold("cr_left", "←", new(-64, -118));
+        Hold("cr_right", "→", new(64, -118));
+        Hold("cr_down", "↓", new(0, -168));
+        Hold("cr_-45", "−45°", new(-64, -68));
+        Hold("cr_+45", "+45°", new(64, -68));
+        tr(Ui.Label(panel, "keys", "", Top, new(0, -204), new(240, 22), 13, color: Ui.MutedText), "home_place_keys");
         var apply = Ui.Button(panel, "apply_pos", "", new(0.5f, 0), new(60, 14), new(110, 44), gm.apply_home_pos, Ui.Accent, 19);
         Ui.LabelOf(apply).Color = Color.Black;
         Ui.LabelOf(apply).Bold = true;
         tr(Ui.LabelOf(apply), "home_place_apply");
         var cancel = Ui.Button(panel, "cancel_pos", "", new(0.5f, 0), new(-60, 14), new(110, 44), gm.reset_transform_home, Ui.ButtonColor, 19);
         tr(Ui.LabelOf(cancel), "home_place_cancel");
-        var warning = Ui.Panel(panel, "warning_text", Top, new(0, 44), new(260, 40), Ui.Warning, 8).GameObject;
-        warning.GetComponent<RectTransform>()!.Pivot = new(0.5f, 0);
-        tr(Ui.Label(warning, "label", "", new(0.5f, 0.5f), Vector2.Zero, new(250, 36), 15, bold: true), "home_place_warning");
+        var warning = Ui.Panel(panel, "warning_text", new(0.5f, 0), new(0, -8), new(250, 44), Ui.Warning, 8).GameObject;
+        warning.GetComponent<RectTransform>()!.Pivot = new(0.5f, 1);
+        tr(Ui.Label(warning, "label", "", new(0.5f, 0.5f), Vector2.Zero, new(240, 40), 15, bold: true), "home_place_warning");
         warning.SetActive(false);
         menu.set_posisi = panel;
         menu.warning_text = warning;
@@ -127,9 +127,10 @@ public static class HomeShopScreen
         var go = new GameObject("camera_rumah_custom");
         var turn = MathUtil.FromEuler(new Vector3(0, plot.YawDeg, 0));
         var centre = plot.PositionM.ToVector3();
-        var eye = centre + Vector3.Transform(new Vector3(0, 22f, plot.FootprintM.Z / 2 + 16f), turn);
+        // Aimed short of the middle, so the whole plot stands above the card menu along the bottom.
+        var eye = centre + Vector3.Transform(new Vector3(0, 45f, plot.FootprintM.Z / 2 + 20f), turn);
         go.Transform.Position = eye;
-        go.Transform.LookAt(centre + Vector3.Transform(new Vector3(0, 0, 3f), turn));
+        go.Transform.LookAt(centre + Vector3.Transform(new Vector3(0, 0, plot.FootprintM.Z / 2 - 2f), turn));
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 55;
         cam.Depth = 5;

@@ -5,6 +5,8 @@ using Kalvora.Engine.Physics;
 using Kalvora.Game.core;
 using Kalvora.Game.home;
 using Kalvora.Game.profile;
+using Kalvora.Game.Tests.vehicle;
+using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.Tests.home;
 
@@ -357,5 +359,66 @@ public class HomePlotTests
             meshes.Add((mesh.Vertices.Length, mesh.Colors[mesh.Colors.Length / 2]));
         }
         Assert.Equal(meshes.Count, meshes.Distinct().Count());
+    }
+
+    static Collider[] SceneryAt(Vector3 p, float radius) =>
+        Physics.OverlapSphere(p, radius, LayerMask.Everything, QueryTriggerInteraction.Ignore)
+            .Where(c => c.GameObject.GetComponentInParent<Rigidbody>() == null && c is not TerrainCollider).ToArray();
+
+    static float YawOf(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * MathUtil.Rad2Deg;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_chase_view_of_the_truck_in_the_garage_stays_out_of_its_walls_and_roof(int garage)
+    {
+        using var d = new DrivingRun(seed: s => s.SetInt("garage", garage));
+        var anchor = rumah_custom_mesh.RCM!.garage_pos!.Transform;
+        Assert.True(Vector3.Distance(anchor.Position with { Y = 0 }, d.Kit.Transform.Position with { Y = 0 }) < 2f, "the truck starts in the garage");
+        var cm = camera_manager.CM!;
+        // Straight behind the truck, low: where the back wall and the roof are.
+        cm.cammove!.place(YawOf(d.Kit.Transform), 12f);
+        d.Step(100);
+        var camera = cm.Transform.Position;
+        var pivot = d.Kit.Transform.Position + new Vector3(0, 1.5f, 0);
+        Assert.Empty(SceneryAt(camera, 0.25f));
+        Assert.False(Physics.Linecast(camera, pivot, out var hit, CameraPull.Mask, QueryTriggerInteraction.Ignore) && hit.Rigidbody == null,
+            $"{hit.Collider?.GameObject.Name} stands between the camera and the truck");
+    }
+
+    [Theory]
+    [InlineData("garage", 0)]
+    [InlineData("garage", 1)]
+    [InlineData("home", 0)]
+    [InlineData("home", 2)]
+    public void The_truck_driven_at_the_side_of_a_building_stops_against_it(string part, int variant)
+    {
+        using var d = new DrivingRun(seed: s => s.SetInt(part, variant));
+        var anchor = (part == "garage" ? rumah_custom_mesh.RCM!.garage_pos! : rumah_custom_mesh.RCM!.home_pos!).Transform;
+        // The plot has no run-up room, so the building is stood on the street in front of the gate for this.
+        var gate = d.Run.Find("gate").Transform;
+        var spot = gate.Position + gate.Forward * 16f;
+        spot.Y = Physics.Raycast(spot with { Y = 80 }, -Vector3.UnitY, out var ground, 200, LayerMask.GetMask("ground")) ? ground.Point.Y : spot.Y;
+        anchor.SetPositionAndRotation(spot, gate.Rotation);
+        Physics.SyncTransforms();
+        // At the building's +x side, 11 m from its middle, heading straight at it.
+        var side = anchor.Right;
+        var body = d.Kit.io_rb!;
+        d.Kit.Transform.SetPositionAndRotation((anchor.Position + side * 11f) with { Y = anchor.Position.Y + 0.8f },
+            MathUtil.FromEuler(new Vector3(0, MathF.Atan2(-side.X, -side.Z) * MathUtil.Rad2Deg, 0)));
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        Physics.SyncTransforms();
+        d.Step(40);
+        d.Input.Hold(Key.W);
+        d.Step(300);
+        d.Input.Release(Key.W);
+        float fromMiddle = Vector3.Dot(d.Kit.Transform.Position - anchor.Position, side);
+        var size = part == "garage" ? rumah_custom_mesh.RCM.garage_size : rumah_custom_mesh.RCM.home_size;
+        Assert.True(fromMiddle > size.X / 2, $"the truck is {fromMiddle:0.0} m from the {part}'s middle: it drove through the wall");
+        // It got there and was stopped: pressed against the wall, not parked where it started.
+        Assert.True(fromMiddle < 8.5f, $"the truck stayed {fromMiddle:0.0} m out");
+        Assert.InRange(body.Velocity.Length(), 0f, 2f);
     }
 }
