@@ -311,6 +311,23 @@ public class HomePlotTests
     }
 
     [Fact]
+    public void The_gate_opens_for_the_truck_driven_out_of_the_garage_and_closes_once_it_is_through()
+    {
+        using var d = new DrivingRun();
+        var gate = d.Run.Find("gate");
+        var anim = gate.GetComponent<Animator>()!;
+        Assert.Equal(0, anim.GetInteger("state"));
+        d.Input.Hold(Key.W);
+        d.Run.StepUntil(() => anim.GetInteger("state") == 1, 500, DrivingRun.Dt);
+        // On out to the street and stopped there.
+        d.Run.StepUntil(() => Vector3.Dot(d.Kit.Transform.Position - gate.Transform.Position, gate.Transform.Forward) > 12f, 500, DrivingRun.Dt);
+        d.Input.Release(Key.W);
+        d.Input.Hold(Key.Space);
+        d.Run.StepUntil(() => anim.GetInteger("state") == 0, 300, DrivingRun.Dt);
+        d.Input.Release(Key.Space);
+    }
+
+    [Fact]
     public void The_house_door_moves_with_the_house_and_puts_the_walker_inside()
     {
         using var p = new Plot();
@@ -338,6 +355,15 @@ public class HomePlotTests
         // Inside the walls, on the floor: not pushed out.
         var local = p.House.InverseTransformPoint(walker.Transform.Position);
         Assert.True(MathF.Abs(local.X) < 3f && MathF.Abs(local.Z) < 3.5f, $"the walker is at {local} in the house's axes");
+
+        // And out again through the door.
+        walker.GetComponentInChildren<FirstPersonLook>()!.velocity = new Vector2(YawOf(p.House), 0);
+        p.Step(5);
+        p.Run.Input.Hold(Key.W);
+        p.Step(150);
+        p.Run.Input.Release(Key.W);
+        local = p.House.InverseTransformPoint(walker.Transform.Position);
+        Assert.True(local.Z > 3.5f, $"the walker did not get out of the door; it is at {local} in the house's axes");
     }
 
     [Theory]

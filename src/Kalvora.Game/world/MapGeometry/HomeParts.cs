@@ -248,11 +248,19 @@ public static class HomeParts
         return b.Build("house_" + variant);
     }
 
-    /// <summary>A closed box of walls; solid as four walls, so the room inside is free for the walker the door puts there.</summary>
+    /// <summary>How wide the way out through the front door is.</summary>
+    public const float DoorWidthM = 1.4f;
+
+    /// <summary>
+    /// A box of walls; solid as four walls with a way out at the door, so the room inside is free
+    /// for the walker the door puts there and the walker can leave through the door again.
+    /// </summary>
     static void Box(MeshBuilder b, SolidList s, float w, float d, float h, Color color, float floor, bool draw = true)
     {
         if (draw) b.AddBox(new(0, floor + h / 2, 0), new(w, h, d), color, bottom: false);
-        s.AddWall([new(-w / 2, floor, -d / 2), new(w / 2, floor, -d / 2), new(w / 2, floor, d / 2), new(-w / 2, floor, d / 2), new(-w / 2, floor, -d / 2)], h);
+        s.AddWall([new(-DoorWidthM / 2, floor, d / 2), new(-w / 2, floor, d / 2), new(-w / 2, floor, -d / 2), new(w / 2, floor, -d / 2), new(w / 2, floor, d / 2), new(DoorWidthM / 2, floor, d / 2)], h);
+        // Over the door.
+        s.Add(new(0, floor + (h + 2.2f) / 2, d / 2), new(DoorWidthM, h - 2.2f, 0.3f));
     }
 
     static void Windows(MeshBuilder b, float w, float d, float y)
@@ -264,5 +272,5 @@ public static class HomeParts
     }
 
     static void Door(MeshBuilder b, float z, float floor, Color color) =>
-        b.AddBox(new(0, floor + 1.05f, z + 0.02f), new(1.0f, 2.1f, 0.05f), color);
+        b.AddBox(new(0, floor + 1.05f, z + 0.02f), new(DoorWidthM - 0.3f, 2.1f, 0.05f), color);
 }
