@@ -63,10 +63,12 @@ public sealed class InputState
         {
             bindings = value;
             compiled = value.All.Select(b => new Compiled(b, Button(b.Name))).ToArray();
+            holdKeys = value.All.SelectMany(b => b.Hold).Distinct().ToArray();
         }
     }
     InputBindings bindings = InputBindings.Empty;
     Compiled[] compiled = [];
+    Key[] holdKeys = [];
 
     // A binding with its sources as arrays and its button looked up once: read every frame without allocating.
     sealed class Compiled(VirtualBinding b, VirtualButton button)
@@ -76,6 +78,7 @@ public sealed class InputState
         public readonly Key[] PosKeys = [.. b.Positive.Keys], NegKeys = [.. b.Negative.Keys];
         public readonly PadButton[] PosPad = [.. b.Positive.Pad], NegPad = [.. b.Negative.Pad];
         public readonly PadAxis[] PosAxes = [.. b.Positive.PadAxes], NegAxes = [.. b.Negative.PadAxes];
+        public readonly Key[] Hold = [.. b.Hold];
     }
 
     /// <summary>True in a frame where a text field had the keyboard: the bound keys did nothing.</summary>
@@ -190,10 +193,12 @@ public sealed class InputState
         KeysWithheld = keyboardTaken;
         if (keyboardTaken) withheld.UnionWith(frame.KeysHeld);
         if (withheld.Count > 0) withheld.RemoveWhere(k => !frame.KeysHeld.Contains(k));
+        bool chordHeld = AnyHeld(holdKeys);
         foreach (var c in compiled)
         {
+            bool keysCount = c.Hold.Length == 0 ? !chordHeld : AnyHeld(c.Hold);
             float value = IsContextOn(c.Binding.Context)
-                ? Sum(c.PosKeys, c.PosPad, c.PosAxes, c.Binding.WhileTyping) - Sum(c.NegKeys, c.NegPad, c.NegAxes, c.Binding.WhileTyping) : 0f;
+                ? Sum(c.PosKeys, c.PosPad, c.PosAxes, c.Binding.WhileTyping, keysCount) - Sum(c.NegKeys, c.NegPad, c.NegAxes, c.Binding.WhileTyping, keysCount) : 0f;
             Drive(c, value);
         }
     }
@@ -220,11 +225,19 @@ public sealed class InputState
             if (c.Binding.Context == context) Drive(c, 0f);
     }
 
-    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes, bool whileTyping)
+    bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (frame.KeysHeld.Contains(k)) return true;
+        return false;
+    }
+
+    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes, bool whileTyping, bool keysCount)
     {
         float v = 0;
-        foreach (var k in keys)
-            if (frame.KeysHeld.Contains(k) && (whileTyping || !withheld.Contains(k))) { v += 1; break; }
+        if (keysCount)
+            foreach (var k in keys)
+                if (frame.KeysHeld.Contains(k) && (whileTyping || !withheld.Contains(k))) { v += 1; break; }
         foreach (var p in pad)
             if (frame.PadHeld.Contains(p)) { v += 1; break; }
         foreach (var a in padAxes)

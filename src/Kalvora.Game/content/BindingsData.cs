@@ -15,7 +15,7 @@ public sealed record BindingsData
 
     /// <summary>The engine's table of these bindings.</summary>
     public InputBindings ToInputBindings() => new(
-        Buttons.Select(b => new VirtualBinding(b.Key, false, Sources(b.Value.Keys, b.Value.Pad, []), BindingSources.None, b.Value.Context, b.Value.WhileTyping))
+        Buttons.Select(b => new VirtualBinding(b.Key, false, Sources(b.Value.Keys, b.Value.Pad, []), BindingSources.None, b.Value.Context, b.Value.WhileTyping) { Hold = b.Value.Hold })
         .Concat(Axes.Select(a => new VirtualBinding(a.Key, true, a.Value.Positive?.ToSources() ?? BindingSources.None,
             a.Value.Negative?.ToSources() ?? BindingSources.None, a.Value.Context))));
 
@@ -42,8 +42,16 @@ public sealed record BindingsData
 
     /// <summary>A text with its key placeholders written out in <paramref name="language"/> ("en" or "id"); unknown ones stay as they are.</summary>
     public string Fill(string text, string language) => text.Contains('{')
-        ? Placeholder.Replace(text, m => KeyOf(m.Groups[1].Value, m.Groups[2].Value) is { } k ? KeyNames.Short(k, language) : m.Value)
+        ? Placeholder.Replace(text, m => KeyText(m.Groups[1].Value, m.Groups[2].Value, language) ?? m.Value)
         : text;
+
+    /// <summary>How a placeholder's key is written: "Space", or a chord as "Alt+Enter"; null when it names nothing bound.</summary>
+    public string? KeyText(string input, string side, string language)
+    {
+        if (KeyOf(input, side) is not { } k) return null;
+        string key = KeyNames.Short(k, language);
+        return side.Length == 0 && Buttons.TryGetValue(input, out var b) && b.Hold.Count > 0 ? KeyNames.Modifier(b.Hold[0]) + "+" + key : key;
+    }
 
     /// <summary>Every key, pad button and pad axis bound to <paramref name="input"/>.</summary>
     public (IEnumerable<Key> Keys, IEnumerable<PadButton> Pad, IEnumerable<PadAxis> PadAxes) SourcesOf(string input)
@@ -77,6 +85,8 @@ public sealed record ButtonBindingData
     public bool Listed { get; init; } = true;
     /// <summary>Its keys work while a text field has the keyboard too (Esc).</summary>
     public bool WhileTyping { get; init; }
+    /// <summary>A chord: its keys count only with one of these held as well (Alt for Alt+Enter).</summary>
+    public IReadOnlyList<Key> Hold { get; init; } = [];
 }
 
 public sealed record AxisBindingData
@@ -122,6 +132,15 @@ public static class KeyNames
         Key.RightAlt => "Right Alt",
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(k - Key.Alpha0)).ToString(),
         _ => k.ToString(),
+    };
+
+    /// <summary>A chord's held key as players write it: "Alt", "Ctrl", "Shift".</summary>
+    public static string Modifier(Key k) => k switch
+    {
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftShift or Key.RightShift => "Shift",
+        _ => Short(k),
     };
 
     /// <summary>The pad's buttons by the letters printed on a common pad.</summary>

@@ -193,23 +193,23 @@ public static class MainScreens
             ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
         };
         // A label column, then up to three buttons, all inside the box with the same margin on both sides.
-        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 46;
+        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 42, RowH = 38, MoreW = 220, MoreStep = 236;
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
             float y = -100 - r * RowStep;
-            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(LabelX, y), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
+            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(LabelX, y), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
             for (int i = 0; i < options.Length; i++)
             {
                 int value = i;
-                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(ButtonsX + i * Step, y), new(ButtonW, 40), () => pick(value), Color.Black, 19);
+                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(ButtonsX + i * Step, y), new(ButtonW, RowH), () => pick(value), Color.Black, 19);
                 if (options[i].StartsWith("opt_", StringComparison.Ordinal)) tr(Ui.LabelOf(b), options[i]);
                 row.Add(b.GetComponent<Image>()!);
             }
         }
 
         float langY = -100 - rows.Length * RowStep;
-        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(LabelX, langY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
+        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(LabelX, langY), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
         // Each language by its own name, the same in both.
         string[] languages = { "English", "Indonesia" };
         lang.selected_button_color = gm.selected_button_color;
@@ -217,20 +217,30 @@ public static class MainScreens
         for (int i = 0; i < 2; i++)
         {
             int id = i;
-            var b = Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(ButtonsX + i * Step, langY), new(ButtonW, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, Color.Black, 19);
+            var b = Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(ButtonsX + i * Step, langY), new(ButtonW, RowH), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, Color.Black, 19);
             lang.btn_bahasa.Add(b.GetComponent<Image>()!);
         }
 
         float miniY = langY - RowStep;
-        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(LabelX, miniY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
+        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(LabelX, miniY), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
         string[] minimapModes = { "minimap_turns", "minimap_north" };
         for (int i = 0; i < minimapModes.Length; i++)
         {
             int value = i;
-            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(ButtonsX + i * Step, miniY), new(ButtonW, 40), () => gm.pilih_minimap(value), Color.Black, 19);
+            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(ButtonsX + i * Step, miniY), new(ButtonW, RowH), () => gm.pilih_minimap(value), Color.Black, 19);
             tr(Ui.LabelOf(b), minimapModes[i]);
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
+
+        // The screens that open over the menu.
+        var display = canvas.AddComponent<DisplayOptions>();
+        display.selected_button_color = gm.selected_button_color;
+        var displayScreen = DisplayScreen.Build(shade, display, tr);
+        pause.sub_panels.Add(displayScreen);
+        // A row of their buttons under the settings.
+        float moreY = miniY - RowStep - 12;
+        var openDisplay = Ui.Button(box.GameObject, "btn_display", "", new(0, 1), new(LabelX, moreY), new(MoreW, RowH), () => displayScreen.SetActive(true), fontSize: 19);
+        tr(Ui.LabelOf(openDisplay), "pause_display");
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");
