@@ -108,6 +108,7 @@ public sealed class InputState
         prevMouse2 = frame.MousePosition;
         frame.ClearTransient();
         Source?.Poll(frame);
+        NoteDevice();
         BuildTouches();
     }
 
@@ -139,6 +140,32 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton b) => frame.MouseHeld.Contains(b) && !prevMouse.Contains(b);
     public bool GetMouseButtonUp(MouseButton b) => !frame.MouseHeld.Contains(b) && prevMouse.Contains(b);
     public string TypedText => frame.TypedText.ToString();
+
+    /// <summary>
+    /// True while a controls screen waits for the key or pad button a player chooses: the bindings
+    /// press nothing, and the keys pressed meanwhile stay out of the game until let go.
+    /// </summary>
+    public bool Capturing { get; set; }
+
+    /// <summary>Keys that went down this frame.</summary>
+    public IEnumerable<Key> KeysPressed => frame.KeysHeld.Where(k => !prevKeys.Contains(k));
+    /// <summary>Pad axes pushed past <paramref name="threshold"/> either way this frame.</summary>
+    public IEnumerable<PadAxis> PadAxesPushed(float threshold) =>
+        Enum.GetValues<PadAxis>().Where(a => frame.PadAxes[(int)a] is var v && float.IsFinite(v) && MathF.Abs(v) > threshold);
+
+    /// <summary>Pad buttons that went down this frame.</summary>
+    public IEnumerable<PadButton> PadButtonsPressed => frame.PadHeld.Where(b => !prevPad.Contains(b));
+
+    /// <summary>The device the player touched last: the pad once a button or stick moves, the keyboard or mouse once one is used.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    void NoteDevice()
+    {
+        if (frame.PadHeld.Count > 0 && frame.PadHeld.Any(b => !prevPad.Contains(b))) LastDevice = InputDevice.Pad;
+        else if (frame.PadAxes.Any(a => float.IsFinite(a) && MathF.Abs(a) > 0.5f)) LastDevice = InputDevice.Pad;
+        if (frame.KeysHeld.Any(k => !prevKeys.Contains(k)) || frame.MouseHeld.Any(b => !prevMouse.Contains(b)) || frame.Scroll != 0)
+            LastDevice = InputDevice.Keyboard;
+    }
 
     // gamepad
     public bool HasGamepad => frame.HasPad;
@@ -190,6 +217,14 @@ public sealed class InputState
     /// </summary>
     internal void ApplyBindings(bool keyboardTaken)
     {
+        if (Capturing)
+        {
+            // A key being chosen for an action moves nothing, and stays out of the game until let go.
+            KeysWithheld = true;
+            withheld.UnionWith(frame.KeysHeld);
+            foreach (var c in compiled) Drive(c, 0f);
+            return;
+        }
         KeysWithheld = keyboardTaken;
         if (keyboardTaken) withheld.UnionWith(frame.KeysHeld);
         if (withheld.Count > 0) withheld.RemoveWhere(k => !frame.KeysHeld.Contains(k));
@@ -252,6 +287,8 @@ public sealed class InputState
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.DownFrame == frameNo;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.UpFrame == frameNo;
 }
+
+public enum InputDevice { Keyboard, Pad }
 
 /// <summary>Static access to the current host's input, as game code expects.</summary>
 public static class Input

@@ -16,6 +16,8 @@ public static class MainScreens
     {
         var canvas = Ui.Canvas("hud_canvas");
         var lang = canvas.AddComponent<option>();
+        var keyTexts = canvas.AddComponent<KeyTexts>();
+        keyTexts.lang = lang;
         var texts = content.Texts;
         void Tr(Text t, string key)
         {
@@ -25,8 +27,10 @@ public static class MainScreens
                 return;
             }
             // Key names come from the bindings ("{jump}: jump").
-            string en = content.Bindings.Fill(e.En, "en");
-            lang.Add(t, en, content.Bindings.Fill(e.Id, "id"));
+            var bindings = ControlBindings.Current?.Effective ?? content.Bindings;
+            string en = bindings.Fill(e.En, "en");
+            if (e.En.Contains('{') || e.Id.Contains('{')) keyTexts.Add(t, lang.text_ui.Count, e.En, e.Id);
+            lang.Add(t, en, bindings.Fill(e.Id, "id"));
             t.Value = en;
         }
 
@@ -45,7 +49,7 @@ public static class MainScreens
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
         var (lobbyScreen, lobbyHolder) = LobbyScreen.Build(lobbyCanvas, lang, texts, Tr);
-        var pause = BuildPauseMenu(gm, lang, Tr, () =>
+        var pause = BuildPauseMenu(gm, lang, texts, content.Bindings, Tr, () =>
         {
             // The game runs on behind the screen; the first opening starts the lobby.
             lobbyScreen.SetActive(true);
@@ -162,7 +166,7 @@ public static class MainScreens
     }
 
     /// <summary>On a canvas above everything, so the menu (settings, language) opens over every panel.</summary>
-    static PauseMenu BuildPauseMenu(game_manager gm, option lang, Action<Text, string> tr, Action openLobby)
+    static PauseMenu BuildPauseMenu(game_manager gm, option lang, TextsData texts, BindingsData bindings, Action<Text, string> tr, Action openLobby)
     {
         var canvas = Ui.Canvas("menu_canvas", sortOrder: 20);
         var pause = canvas.AddComponent<PauseMenu>();
@@ -241,6 +245,10 @@ public static class MainScreens
         float moreY = miniY - RowStep - 12;
         var openDisplay = Ui.Button(box.GameObject, "btn_display", "", new(0, 1), new(LabelX, moreY), new(MoreW, RowH), () => displayScreen.SetActive(true), fontSize: 19);
         tr(Ui.LabelOf(openDisplay), "pause_display");
+        var controlsScreen = ControlsScreen.Build(shade, lang, texts, bindings, tr);
+        pause.sub_panels.Add(controlsScreen);
+        var openControls = Ui.Button(box.GameObject, "btn_controls", "", new(0, 1), new(LabelX + MoreStep, moreY), new(MoreW, RowH), () => controlsScreen.SetActive(true), fontSize: 19);
+        tr(Ui.LabelOf(openControls), "pause_controls");
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");
