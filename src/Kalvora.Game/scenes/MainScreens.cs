@@ -46,6 +46,7 @@ public static class MainScreens
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
+        var firstHelp = HelpScreens.BuildCard(canvas, gm, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
         var (lobbyScreen, lobbyHolder) = LobbyScreen.Build(lobbyCanvas, lang, texts, Tr);
@@ -87,6 +88,7 @@ public static class MainScreens
         stack.AddCover(login);
         stack.AddCover(pause.panel);
         if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
+        firstHelp.panels = stack;
         foreach (var controls in new[] { gm.ui_vehicle_control, gm.ui_fps_control })
             if (controls != null) stack.covered_while_open.Add(controls);
         pause.panels = stack;
@@ -249,6 +251,10 @@ public static class MainScreens
         pause.sub_panels.Add(controlsScreen);
         var openControls = Ui.Button(box.GameObject, "btn_controls", "", new(0, 1), new(LabelX + MoreStep, moreY), new(MoreW, RowH), () => controlsScreen.SetActive(true), fontSize: 19);
         tr(Ui.LabelOf(openControls), "pause_controls");
+        var helpScreen = HelpScreens.BuildHelp(shade, tr, () => controlsScreen.SetActive(true));
+        pause.sub_panels.Add(helpScreen);
+        var openHelp = Ui.Button(box.GameObject, "btn_help", "", new(0, 1), new(LabelX + 2 * MoreStep, moreY), new(MoreW, RowH), () => helpScreen.SetActive(true), fontSize: 19);
+        tr(Ui.LabelOf(openHelp), "pause_help");
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");

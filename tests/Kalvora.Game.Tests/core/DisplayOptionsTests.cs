@@ -121,3 +121,69 @@ public class DisplayOptionsTests
         Assert.False(run.Find("pause_menu").ActiveSelf);
     }
 }
+
+/// <summary>The first start's controls card and the menu's help.</summary>
+public class HelpTests
+{
+    [Fact]
+    public void The_controls_card_shows_after_sign_in_until_put_away_and_never_again()
+    {
+        var store = Kalvora.Engine.Save.SaveStore.InMemory();
+        store.SetString("nama", "Budi");
+        store.SetInt("tutorial", 1);
+        using (var run = new GameRun(store))
+        {
+            run.Step(3);
+            var card = run.Find("first_help");
+            Assert.True(card.ActiveInHierarchy);
+            Assert.Equal("W / S: throttle, brake and reverse", run.Find("help_drive").GetComponent<Text>()!.Value);
+            // It steps aside while the menu is open.
+            run.Input.Hold(Key.Escape);
+            run.Step();
+            run.Input.Release(Key.Escape);
+            run.Step();
+            Assert.False(card.ActiveSelf);
+            run.Find("resume").GetComponent<Button>()!.Click();
+            run.Step();
+            Assert.True(card.ActiveSelf);
+            run.Find("btn_help_ok").GetComponent<Button>()!.Click();
+            run.Step();
+            Assert.False(card.ActiveSelf);
+            Assert.Equal(1, store.GetInt("help_seen"));
+        }
+        using (var again = new GameRun(store))
+        {
+            again.Step(3);
+            Assert.False(again.Find("first_help").ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_card_waits_for_the_sign_in_and_its_lines_follow_a_changed_key()
+    {
+        using var run = new GameRun();
+        run.Step(3);
+        Assert.False(run.Find("first_help").ActiveSelf);
+        var throttle = ControlBindings.Current!.Defaults.Remap.Single(a => a.Action == "throttle");
+        ControlBindings.Current.SetKey(throttle, Key.I);
+        run.Step();
+        Assert.Equal("I / S: throttle, brake and reverse", run.Find("help_drive").GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void Help_opens_from_the_menu_and_leads_on_to_the_controls()
+    {
+        using var run = new GameRun();
+        run.Step(2);
+        run.Input.Hold(Key.Escape);
+        run.Step();
+        run.Input.Release(Key.Escape);
+        run.Find("btn_help").GetComponent<Button>()!.Click();
+        run.Step();
+        Assert.True(run.Find("ui_help").ActiveInHierarchy);
+        run.Find("btn_help_controls").GetComponent<Button>()!.Click();
+        run.Step();
+        Assert.False(run.Find("ui_help").ActiveSelf);
+        Assert.True(run.Find("ui_controls").ActiveInHierarchy);
+    }
+}
