@@ -19,7 +19,7 @@ public static class HomeShopScreen
 
     static readonly ShopLayout Layout = new()
     {
-        MaxCardWidth = 230, CardGap = 14, CardHeight = 96, CardY = -14, CardFontSize = 19, PanelHeight = 300,
+        MaxCardWidth = 230, CardGap = 14, CardHeight = 96, CardY = -16, CardFontSize = 19, PanelHeight = 310,
         TitleY = -22, HintWidth = 720, BackSize = new(180, 48), BuySize = new(220, 48), ButtonsY = 14,
     };
 
@@ -88,7 +88,7 @@ public static class HomeShopScreen
     /// <summary>The move and turn buttons, the warning, Apply and Cancel, at the window's right edge under the fuel card; shown with the garage and the house.</summary>
     static void Placement(game_manager gm, GameObject canvas, rumah_menu menu, Action<Text, string> tr)
     {
-        var panel = Ui.Panel(canvas, "set_posisi", new(1, 1), new(-16, -84), new(250, 292), Ui.ModalColor).GameObject;
+        var panel = Ui.Panel(canvas, "set_posisi", new(1, 1), new(-16, -84), new(250, 300), Ui.ModalColor).GameObject;
         panel.GetComponent<RectTransform>()!.Pivot = new(1, 1);
         panel.AddComponent<HomePlacementKeys>();
         tr(Ui.Label(panel, "title", "", Top, new(0, -20), new(240, 28), 20, bold: true), "home_place_title");
@@ -98,22 +98,22 @@ public static class HomeShopScreen
             b.HoldButtonName = input;
             return b;
         }
-        Hold("cr_up", "↑", new(0, -68));
-        Hold("cr_left", "←", new(-64, -118));
-        Hold("cr_right", "→", new(64, -118));
-        Hold("cr_down", "↓", new(0, -168));
-        Hold("cr_-45", "−45°", new(-64, -68));
-        Hold("cr_+45", "+45°", new(64, -68));
-        tr(Ui.Label(panel, "keys", "", Top, new(0, -204), new(240, 22), 13, color: Ui.MutedText), "home_place_keys");
+        // Laid out as the keys are: the turns either side of forward, the moves below.
+        Hold("cr_-45", "−45°", new(-64, -56));
+        Hold("cr_up", "↑", new(0, -56));
+        Hold("cr_+45", "+45°", new(64, -56));
+        Hold("cr_left", "←", new(-64, -108));
+        Hold("cr_down", "↓", new(0, -108));
+        Hold("cr_right", "→", new(64, -108));
+        tr(Ui.Label(panel, "keys", "", Top, new(0, -162), new(240, 20), 13, color: Ui.MutedText), "home_place_keys");
         var apply = Ui.Button(panel, "apply_pos", "", new(0.5f, 0), new(60, 14), new(110, 44), gm.apply_home_pos, Ui.Accent, 19);
         Ui.LabelOf(apply).Color = Color.Black;
         Ui.LabelOf(apply).Bold = true;
         tr(Ui.LabelOf(apply), "home_place_apply");
         var cancel = Ui.Button(panel, "cancel_pos", "", new(0.5f, 0), new(-60, 14), new(110, 44), gm.reset_transform_home, Ui.ButtonColor, 19);
         tr(Ui.LabelOf(cancel), "home_place_cancel");
-        var warning = Ui.Panel(panel, "warning_text", new(0.5f, 0), new(0, -8), new(250, 44), Ui.Warning, 8).GameObject;
-        warning.GetComponent<RectTransform>()!.Pivot = new(0.5f, 1);
-        tr(Ui.Label(warning, "label", "", new(0.5f, 0.5f), Vector2.Zero, new(240, 40), 15, bold: true), "home_place_warning");
+        var warning = Ui.Panel(panel, "warning_text", Top, new(0, -190), new(234, 44), Ui.Warning, 8).GameObject;
+        tr(Ui.Label(warning, "label", "", new(0.5f, 0.5f), Vector2.Zero, new(226, 40), 15, bold: true), "home_place_warning");
         warning.SetActive(false);
         menu.set_posisi = panel;
         menu.warning_text = warning;

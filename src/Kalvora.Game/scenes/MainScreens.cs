@@ -62,7 +62,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_wash_truk })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
