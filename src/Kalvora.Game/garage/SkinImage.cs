@@ -18,6 +18,8 @@ public static class SkinImage
     public const long MaxFileBytes = 64L * 1024 * 1024;
     /// <summary>8192 × 8192: 256 MB of pixels while decoding, which is as far as a skin may go.</summary>
     public const long MaxPixels = 8192L * 8192;
+    /// <summary>A side longer than this is refused whatever the pixel count: no picture of a truck is that long.</summary>
+    public const int MaxSide = 16384;
 
     /// <summary>Decoded and scaled RGBA pixels, or the reason there are none.</summary>
     public sealed record Result(int Width, int Height, byte[]? Rgba, string? Problem)
@@ -77,6 +79,8 @@ public static class SkinImage
 
             var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
             if (info is not { } i || i.Width <= 0 || i.Height <= 0) return Result.Fail("not a picture the game can read");
+            if (i.Width > MaxSide || i.Height > MaxSide)
+                return Result.Fail($"{i.Width} × {i.Height} pixels, a side longer than the {MaxSide} a skin may have");
             if ((long)i.Width * i.Height > MaxPixels)
                 return Result.Fail($"{i.Width} × {i.Height} pixels, more than the {MaxPixels} a skin may have");
             if (ShortBitmap(bytes) is { } lie) return Result.Fail(lie);
