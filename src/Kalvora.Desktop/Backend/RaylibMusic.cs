@@ -21,14 +21,14 @@ public sealed class RaylibMusic : IStreamedAudio, IDisposable
         // The library goes by the name's ending; a song the player picked by its bytes may have any
         // name, so it is opened through a link that ends in ".mp3", still read as it plays.
         string? link = null;
-        string open = path;
+        string file = path;
         if (!Known.Contains(Path.GetExtension(path)))
         {
             try
             {
                 link = Path.Combine(Path.GetTempPath(), $"kalvora-song-{Guid.NewGuid():N}.mp3");
                 File.CreateSymbolicLink(link, Path.GetFullPath(path));
-                open = link;
+                file = link;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
             {
@@ -36,7 +36,7 @@ public sealed class RaylibMusic : IStreamedAudio, IDisposable
                 return null;
             }
         }
-        var music = Raylib.LoadMusicStream(open);
+        var music = Raylib.LoadMusicStream(file);
         if (!Raylib.IsMusicValid(music))
         {
             if (link != null) File.Delete(link);

@@ -28,14 +28,14 @@ public static class FilePickerScreen
         view.picker = gm.Picker;
         view.title = Ui.Label(box, "title", "", Top, new(0, -28), new(600, 40), 28, bold: true);
         view.default_title = texts(tr, box);
-        view.folder = Ui.Label(box, "folder", "", TopLeft, new(24, -66), new(560, 28), 16, TextAnchor.MiddleLeft, Ui.MutedText);
+        view.folder = Ui.Label(box, "folder", "", TopLeft, new(24, -146), new(Columns * (TileW + Gap) - 10, 26), 16, TextAnchor.MiddleLeft, Ui.MutedText);
         view.folder.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
 
         var places = new[] { ("place_pictures", "picker_pictures"), ("place_music", "picker_music"), ("place_home", "picker_home") };
         for (int i = 0; i < places.Length; i++)
         {
             int id = i;
-            var b = Ui.Button(box, places[i].Item1, "", new(1, 1), new(-24 - (places.Length - 1 - i) * 118, -66), new(110, 34), () => view.OpenPlace(id), Ui.ButtonColor, 16);
+            var b = Ui.Button(box, places[i].Item1, "", new(1, 1), new(-24 - (places.Length - 1 - i) * 118, -106), new(110, 34), () => view.OpenPlace(id), Ui.ButtonColor, 16);
             b.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
             tr(Ui.LabelOf(b), places[i].Item2);
         }
