@@ -58,7 +58,8 @@ public static class MediaLoad
         var make = Stopwatch.StartNew();
         string first = Path.Combine(pictures, "photo_000.png");
         WritePhoto(first, 4000, 3000);
-        for (int i = 1; i < photos; i++) File.Copy(first, Path.Combine(pictures, $"photo_{i:000}.png"));
+        // Links to the one photo: each is read and decoded as a file of its own, without 37 MB more on the disk.
+        for (int i = 1; i < photos; i++) File.CreateSymbolicLink(Path.Combine(pictures, $"photo_{i:000}.png"), first);
         Console.WriteLine($"picker: {photos} photos of 4000 x 3000 ({new FileInfo(first).Length / 1024} KiB each) made in {make.Elapsed.TotalSeconds:0.0} s");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -69,8 +70,6 @@ public static class MediaLoad
             UseFolders(session, new FixedFolders(root, pictures: pictures));
             var gm = game_manager.GM!;
             gm.OpenSkinShop();
-            gm.pick_skin_body();
-            var picker = gm.Picker;
             var times = new List<double>();
             var frame = Stopwatch.StartNew();
             var all = Stopwatch.StartNew();
@@ -83,6 +82,21 @@ public static class MediaLoad
                 times.Add(ms);
                 dt = (float)Math.Clamp(ms / 1000, 1 / 240.0, 0.1);
             }
+            // The shop alone first: what the frames cost without the picker.
+            for (int i = 0; i < 180; i++) Frame();
+            Console.WriteLine($"picker: the skin shop alone {Figures(times.Skip(60).ToList())}");
+            times.Clear();
+            // The picker open on an empty folder: its panel, nothing to load.
+            string empty = Path.Combine(root, "empty");
+            Directory.CreateDirectory(empty);
+            gm.pick_skin_body();
+            var picker = gm.Picker;
+            picker.Open(empty);
+            for (int i = 0; i < 180; i++) Frame();
+            Console.WriteLine($"picker: open on an empty folder {Figures(times.Skip(60).ToList())}");
+            times.Clear();
+            all.Restart();
+            picker.Open(pictures);
             while (picker.Listing) Frame();
             int thumbs = 0;
             for (int page = 0; page < picker.PageCount; page++)

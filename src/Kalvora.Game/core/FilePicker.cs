@@ -22,7 +22,7 @@ public sealed class FilePicker
     public const int ThumbnailSize = 96;
     public const int PageSize = 12;
     /// <summary>Thumbnails decoded at once: each big photo needs its full size in memory while it decodes.</summary>
-    const int DecodersAtOnce = 2;
+    const int DecodersAtOnce = 1;
 
     static readonly SemaphoreSlim Decoders = new(DecodersAtOnce, DecodersAtOnce);
 

@@ -47,13 +47,6 @@ public sealed class TutorialGuide
             tutorial_set(2);
             id_tutorial = 2;
         }
-        else if (Prefs.Has(SaveKeys.tutorial) && Prefs.Get(SaveKeys.tutorial) == 1 && gm._akun is { jumlah_truk: 0 })
-        {
-            // The truck was sold before a bed was bought: a hint to the bed shop would point at
-            // a shop that stays closed, so the guide asks for a truck again.
-            id_tutorial = 0;
-            tutorial_set(0);
-        }
         else if (Prefs.Has(SaveKeys.tutorial))
         {
             // The stored stage is shown; id_tutorial keeps the value the scene gave it.

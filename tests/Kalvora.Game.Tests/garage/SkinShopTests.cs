@@ -197,6 +197,14 @@ public sealed class SkinShopTests : IDisposable
         { "a side over 16384 px", p => TestPng.WriteBlank(p, 16385, 1) },
         { "a truncated bitmap", p => TestPng.WriteBitmapHeaderOnly(p, 300, 300) },
         { "missing", _ => { } },
+        // JPEGs cut short: the decoder itself would look for their next marker for ever.
+        { "a JPEG cut in its first segment", p => File.WriteAllBytes(p, [0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10]) },
+        { "a JPEG cut in its picture data", p => File.WriteAllBytes(p, [
+            0xFF, 0xD8,
+            0xFF, 0xC0, 0, 11, 8, 0, 8, 0, 8, 1, 1, 0x11, 0,    // an 8 x 8 grey frame
+            0xFF, 0xDA, 0, 8, 1, 1, 0, 0, 63, 0,                // its scan
+            0x12, 0x34, 0x56, 0x78, 0x9A])                      // and data that stops
+        },
     };
 
     [Theory]
