@@ -66,10 +66,10 @@ public static class MissionScreens
         var title = Ui.Label(panel, "title", "", new(0, 0.5f), new(44, 22), new(250, 20), 14, TextAnchor.MiddleLeft, Ui.MutedText);
         title.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         tr(title, "music_title");
-        var name = Ui.Label(panel, "nama_txt", "", new(0, 0.5f), new(44, 2), new(280, 26), 18, TextAnchor.MiddleLeft);
+        var name = Ui.Label(panel, "nama_txt", "", new(0, 0.5f), new(44, 2), new(250, 26), 18, TextAnchor.MiddleLeft);
         name.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         player.nama_txt = name;
-        var status = Ui.Label(panel, "music_status", "", new(0, 0.5f), new(44, -22), new(300, 20), 14, TextAnchor.MiddleLeft, Ui.Accent);
+        var status = Ui.Label(panel, "music_status", "", new(0, 0.5f), new(44, -22), new(250, 20), 14, TextAnchor.MiddleLeft, Ui.Accent);
         status.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         // The diagnostic lines are kept, not shown.
         var debug = Ui.Label(panel, "debug_txt", "", new(0, 0.5f), Vector2.Zero, new(10, 10), 1);
