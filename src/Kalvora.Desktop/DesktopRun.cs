@@ -75,7 +75,7 @@ public sealed class DesktopRun
             if (!options.Headless) window = OpenWindow();
             // Read before the game starts: its start-up writes every setting it applies.
             if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
 
             int code = Loop(session);

@@ -193,11 +193,11 @@ public static class MainScreens
             ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
         };
         // A label column, then up to three buttons, all inside the box with the same margin on both sides.
-        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 46;
+        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 44;
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
-            float y = -100 - r * RowStep;
+            float y = -96 - r * RowStep;
             tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(LabelX, y), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
             for (int i = 0; i < options.Length; i++)
             {
@@ -208,7 +208,7 @@ public static class MainScreens
             }
         }
 
-        float langY = -100 - rows.Length * RowStep;
+        float langY = -96 - rows.Length * RowStep;
         tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(LabelX, langY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
         // Each language by its own name, the same in both.
         string[] languages = { "English", "Indonesia" };
@@ -231,6 +231,18 @@ public static class MainScreens
             tr(Ui.LabelOf(b), minimapModes[i]);
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
+
+        // The maps: this one, and the classic map, a scene of its own that reads the money from the save.
+        float mapY = miniY - RowStep;
+        tr(Ui.Label(box.GameObject, "set_map", "Map", new(0, 1), new(LabelX, mapY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_map");
+        var map1 = Ui.Button(box.GameObject, "map_map1", "Map1", new(0, 1), new(ButtonsX, mapY), new(ButtonW, 40), pause.Resume, gm.selected_button_color, 19);
+        tr(Ui.LabelOf(map1), "map_map1");
+        var classic = Ui.Button(box.GameObject, "map_classic", "Classic map", new(0, 1), new(ButtonsX + Step, mapY), new(ButtonW, 40), () =>
+        {
+            pause.Resume();
+            MapSwitch.ToClassic();
+        }, Color.Black, 19);
+        tr(Ui.LabelOf(classic), "map_classic");
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");
