@@ -164,7 +164,7 @@ public static class ClassicScene
 
     static void Jobs(GameObject world, ClassicMapData map, Main_Manager mm, Assets assets)
     {
-        // River sand: the loading point on the bank; each destination is a plain unload point.
+        // River sand: the loading point on the bank, and the destinations it draws from.
         var sand = Spot(world, "misi_pasir_sungai", map.PasirSungai.At);
         OwnVolume(sand, new Vector3(7, 3, 7));
         Marker(sand, "marker", Vector3.Zero, 3f, Beacon, assets);
@@ -175,9 +175,9 @@ public static class ClassicScene
         {
             var dest = Spot(world, $"tujuan_pasir_{i++}", d.At);
             Marker(dest, "marker", Vector3.Zero, 3f, Beacon, assets);
-            // The point hides its own object, marker and all.
+            // The truck stops there for the unload button; the destination then hides, marker, volume and all.
             OwnVolume(dest, new Vector3(6, 3, 6));
-            dest.AddComponent<Trigger_kayu_done>();
+            dest.AddComponent<trigger_kayu_log_done>().misiobj = dest;
             dest.SetActive(false);
             sandPoint.misi.Add(dest);
             sandPoint.upah_misi.Add(d.Pay);

@@ -37,6 +37,9 @@ public static class ClassicScreens
         if (dev) Debug(mm, canvas);
     }
 
+    /// <summary>The bed cards' swatches: the bare frame, the wooden bed, the dump bed.</summary>
+    static readonly Color[] BedColours = [new(0.3f, 0.32f, 0.36f), Color.FromBytes(156, 107, 60), Color.FromBytes(217, 130, 43)];
+
     static Button Hold(GameObject parent, string name, string label, Vector2 anchor, Vector2 at, Vector2 size, string input, Action? click = null, Color? colour = null, float font = 20)
     {
         var b = Ui.Button(parent, name, label, anchor, at, size, click, colour, font);
@@ -94,7 +97,7 @@ public static class ClassicScreens
         for (int k = 0; k < names.Length; k++)
         {
             var card = Hold(box, "muatan" + k, "", TopLeft, new(24 + k * 176, -110), new(160, 150), "muatan" + k, null, Ui.CardColor);
-            var icon = Ui.Panel(card.GameObject, "icon", Top, new(0, -10), new(120, 80), new Color(0.9f, 0.9f, 0.9f), 8);
+            var icon = Ui.Panel(card.GameObject, "icon", Top, new(0, -10), new(120, 80), BedColours[k], 8);
             mm.imageuiconkaroseri.Add(icon);
             var text = Ui.LabelOf(card);
             text.GameObject.GetComponent<RectTransform>()!.Place(Bottom, new(0, 8), new(150, 44));
