@@ -13,9 +13,9 @@ public sealed class ClassicRun : IDisposable
     public GameHost Host => Run.Host;
     public SaveStore Store => Run.Store;
 
-    public ClassicRun(Action<SaveStore>? seed = null, SaveStore? store = null)
+    public ClassicRun(Action<SaveStore>? seed = null, SaveStore? store = null, bool dev = false)
     {
-        Run = new GameRun(store, seed);
+        Run = new GameRun(store, seed, dev);
         Run.Step(2);
         Host.LoadSceneNow(ClassicScene.Name);
         Run.Step(2);
