@@ -15,8 +15,8 @@ public sealed class Openable : Component
     /// <summary>Local Euler angles (degrees) of the two poses, used without <see cref="use_rotatearound"/>.</summary>
     public Vector3 close, open;
     public bool isopen;
-    /// <summary>A key that swings this part by itself; <see cref="Key.None"/> for none.</summary>
-    public Key button = Key.None;
+    /// <summary>A bound input (a key of bindings.json) that swings this part by itself; empty for none.</summary>
+    public string button = "";
     /// <summary>An on-screen button that swings this part by itself; empty for none.</summary>
     public string inputname = "";
     public bool use_rotatearound;
@@ -27,7 +27,7 @@ public sealed class Openable : Component
 
     protected override void Update()
     {
-        bool key = button != Key.None && Input.GetKeyDown(button);
+        bool key = button.Length > 0 && Input.GetButtonDown(button);
         bool screen = inputname.Length > 0 && Input.GetButtonDown(inputname);
         if (key || screen) interact();
     }

@@ -22,10 +22,13 @@ public sealed class dump_unload : Component
     /// <summary>Base time W of the unloading, seconds; also every part's swing time.</summary>
     public float waktu = 2f;
     public List<Openable> dump = new();
-    public Key button = Key.None;
+    /// <summary>A bound input (a key of bindings.json) of the unload command; empty for none.</summary>
+    public string button = "";
     public string keystring = "unload";
     public bool isloaded;
     public bool isopen;
+    /// <summary>The unloading routine is running: the command waits for it, so one load is tipped and paid once.</summary>
+    public bool isunloading;
     public Muatan? _muatan;
     public Vector3 scalepasirdumpstart = Vector3.One, scalapasirdump = new(1, 0.01f, 1);
     public Vector3 scalapasirjalanstart = Vector3.One, scalapasirjalanstop = new(0.05f, 1, 0.05f);
@@ -49,10 +52,15 @@ public sealed class dump_unload : Component
 
     protected override void Update()
     {
-        if ((keystring.Length > 0 && Input.GetButtonDown(keystring)) || (button != Key.None && Input.GetKeyDown(button)))
+        if ((keystring.Length > 0 && Input.GetButtonDown(keystring)) || (button.Length > 0 && Input.GetButtonDown(button)))
         {
+            if (isunloading) return;
             SwingAll();
-            if (isloaded) StartCoroutine(unloadpasir());
+            if (isloaded)
+            {
+                isunloading = true;
+                StartCoroutine(unloadpasir());
+            }
         }
         if (Input.GetButtonDown(ManualButton) && !isloaded)
         {
@@ -81,6 +89,9 @@ public sealed class dump_unload : Component
             Paint(pasir_jalan, muatanmat[id]);
         }
     }
+
+    // A routine stops with its object: a bed switched away halfway takes the next command again.
+    protected override void OnDisable() => isunloading = false;
 
     static void Paint(GameObject? go, Material m)
     {
@@ -116,6 +127,7 @@ public sealed class dump_unload : Component
         pasir_jalan?.SetActive(false);
         pasir_dump?.SetActive(false);
         isloaded = false;
+        isunloading = false;
         // The sand's completion code is the mission's own plus ten.
         var mm = Main_Manager.MM;
         int code = (mm?.id_muatan ?? 0) + 10;

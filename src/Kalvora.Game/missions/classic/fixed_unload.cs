@@ -15,11 +15,14 @@ public sealed class fixed_unload : Component
 
     public bool isloaded;
     public bool isopen;
+    /// <summary>The unloading routine is running: the command waits for it, so one load is laid down and paid once.</summary>
+    public bool isunloading;
     public float waktu = 2f;
     /// <summary>Cargo objects by cargo index; entry 0 (empty) is never shown.</summary>
     public List<GameObject?> _muatan = new();
     public int muatanid;
-    public Key button_unload = Key.None;
+    /// <summary>A bound input (a key of bindings.json) of the unload command; empty for none.</summary>
+    public string button_unload = "";
     public string string_unload = "unload";
     public List<Openable> unload = new();
     public List<GameObject?> terpal = new();
@@ -45,12 +48,17 @@ public sealed class fixed_unload : Component
     {
         if (Input.GetButtonDown("terpal0")) FitTerpal(0);
         if (Input.GetButtonDown("terpal1")) FitTerpal(1);
-        if (Input.GetButtonDown("terpal") || Input.GetKeyDown(Key.T)) ToggleTerpal();
+        if (Input.GetButtonDown("terpal") || Input.GetButtonDown(Kalvora.Game.content.GameInputs.TarpKey)) ToggleTerpal();
 
-        if ((string_unload.Length > 0 && Input.GetButtonDown(string_unload)) || (button_unload != Key.None && Input.GetKeyDown(button_unload)))
+        if ((string_unload.Length > 0 && Input.GetButtonDown(string_unload)) || (button_unload.Length > 0 && Input.GetButtonDown(button_unload)))
         {
+            if (isunloading) return;
             SwingAll();
-            if (isloaded) StartCoroutine(unloadfixed());
+            if (isloaded)
+            {
+                isunloading = true;
+                StartCoroutine(unloadfixed());
+            }
         }
         if (Input.GetButtonDown(dump_unload.ManualButton) && !isloaded) load_unload();
     }
@@ -130,5 +138,8 @@ public sealed class fixed_unload : Component
         mm?.misi_done(mm.id_muatan);
         mm?.enableplayercanvas(true);
         SwingAll();
+        isunloading = false;
     }
+
+    protected override void OnDisable() => isunloading = false;
 }

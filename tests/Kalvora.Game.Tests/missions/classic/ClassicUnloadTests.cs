@@ -71,6 +71,25 @@ public sealed class ClassicUnloadTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Pressing_unload_again_while_the_load_is_going_pays_it_once(int bed)
+    {
+        using var c = WithBed(bed, money: 0);
+        if (bed == 2) c.DriveInto(c.Find("misi_pasir_sungai").GetComponent<Trigger_pasir_sungai>()!);
+        else c.DriveInto(c.Find("timber_yard").Transform.Find("trigger_kayu_log")!.GameObject.GetComponent<trigger_kayu_log>()!);
+        int pay = c.MM.upahmuatan_now;
+        c.Tap("unload");
+        // Past the parts' swing, before the pay.
+        c.Seconds(bed == 2 ? 2.5f : 1.2f);
+        c.Tap("unload");
+        c.Tap("unload");
+        c.Seconds(6f);
+        Assert.Equal(pay, c.MM.uang);
+        Assert.Equal(pay, c.Store.GetInt("uang"));
+    }
+
+    [Theory]
     [InlineData(1, 0)] // the wooden bed
     [InlineData(2, 1)] // a job under way
     public void The_river_sand_point_refuses_a_truck_without_the_dump_bed_or_with_a_job(int bed, int job)
