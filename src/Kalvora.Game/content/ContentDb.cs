@@ -32,6 +32,7 @@ public sealed record ContentDb
         ClassicChecks.Check(Classic, new Problems(ContentLoader.ClassicFile, problems));
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
+        BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
     }
 
