@@ -10,7 +10,8 @@ namespace Kalvora.Desktop.Tests.Play;
 /// <summary>
 /// The classic map as a player gets there: from the menu of the main game to the classic map,
 /// into the coachbuilder to buy the dump bed, river sand at the bank, to the destination, tipped
-/// with the heap growing behind the truck, the pay, and back to Map1 with the money right.
+/// with the heap growing behind the truck, the pay, the cab painted in the paint shop, and back
+/// to Map1 with the money right.
 /// </summary>
 [Collection("gpu")]
 public sealed class ClassicMapTests
@@ -33,6 +34,7 @@ public sealed class ClassicMapTests
         g.Play(0.3f);
 
         g.Tap(Key.Escape);
+        g.Shot("menu-with-the-maps");
         g.Click("map_classic");
         g.PlayUntil(() => Main_Manager.MM?.truck_transform?.GetComponent<Kalvora.Game.garage.vehicle_kit>() is { dalam_truk: true }, 10, "the classic map, at the wheel");
         var mm = Main_Manager.MM!;
@@ -92,11 +94,36 @@ public sealed class ClassicMapTests
         Assert.Equal("Rp. " + pay, mm.text_misi_done!.Value);
         g.Shot("sand-paid");
         g.Click(g.FindIn("ui_misi_done", "ok"));
+        int money = StartMoney - 500000 + pay;
+
+        // The body goes down with the same button, then into the paint shop to paint the cab.
+        g.Click("unloadbutton");
+        g.Play(2.5f);
+        var cat = g.Find("bengkel_cat").Transform;
+        g.PutTruck(Ahead(cat, 22) with { Y = 0 }, cat.Position);
+        g.DriveTo(Driving.VolumeCentre(g.Find("trigger_bengkelcat")), 2f, 20, "into the paint shop");
+        g.PlayUntil(() => mm.bengkelcatcanvas!.ActiveSelf, 3, "the paint shop opening");
+        Assert.Equal(" ", tutorial.tutor!.textinformasi!.Value);
+        g.Click("part_1");
+        g.Click(mm.colorpick!.HexField!.GameObject);
+        for (int i = 0; i < 9; i++) g.Tap(Key.Backspace);
+        g.Type("#D02828");
+        g.Tap(Key.Enter);
+        g.Play(0.2f);
+        Assert.Equal("#D02828", Kalvora.Engine.UI.ColorPicker.Hex(mm.material0[0].Color));
+        g.Shot("paint-shop");
+        g.Click("buy_paint");
+        money -= mm.harga_ganti_Warna;
+        Assert.Equal("#D02828", g.Store.GetString("truck0paint1"));
+        Assert.Equal(money, mm.uang);
+        g.Click(g.FindIn("bengkelcatcanvas", "close"));
+        g.Play(0.5f);
+        g.Shot("painted");
 
         // Back to Map1 by the menu: the profile reads the money the classic map left.
         g.Tap(Key.Escape);
         g.Click("map_map1");
-        g.PlayUntil(() => Kalvora.Game.profile.akun._akun is { SignedIn: true } p && p.akun_uang == StartMoney - 500000 + pay, 10, "Map1 with the classic map's money");
+        g.PlayUntil(() => Kalvora.Game.profile.akun._akun is { SignedIn: true } p && p.akun_uang == money, 10, "Map1 with the classic map's money");
         Assert.Null(Main_Manager.MM);
         g.Play(0.5f);
         g.Shot("back-on-map1");

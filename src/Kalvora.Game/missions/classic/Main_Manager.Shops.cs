@@ -56,6 +56,10 @@ public sealed partial class Main_Manager
         {
             karosericanvas?.SetActive(false);
             playercanvas?.SetActive(true);
+            // A bed only looked at goes back: the truck leaves with the bed it has fitted.
+            if (Muatan.MTN is { } holder) holder.bak_id = Prefs.Get(SaveKeys.truckbak(truckid));
+            reloadbak();
+            terpalmenu?.SetActive(false);
         }
     }
 

@@ -104,4 +104,22 @@ public sealed class CoachbuilderTests
             Assert.False(again.MM.truck0_iconmuatan[1]!.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void A_bed_only_looked_at_goes_back_when_the_shop_closes_so_it_cannot_be_driven_off_unpaid()
+    {
+        using var c = new ClassicRun(s => s.SetInt("uang", 100));
+        c.MM.enter_karoseri(true);
+        c.Tap("muatan2");
+        Assert.True(c.Holder.bak[2]!.ActiveSelf);
+        c.MM.enter_karoseri(false);
+        Assert.Equal(0, c.MM.truck_bak_id);
+        Assert.Equal(0, c.Holder.bak_id);
+        Assert.True(c.Holder.bak[0]!.ActiveSelf);
+        Assert.False(c.Holder.bak[2]!.ActiveSelf);
+        var point = c.Find("misi_pasir_sungai").GetComponent<Trigger_pasir_sungai>()!;
+        c.DriveInto(point);
+        Assert.Equal(0, c.MM.id_muatan);
+        Assert.Equal(3000, c.Holder.Mass);
+    }
 }
