@@ -114,7 +114,7 @@ public static class ClassicScreens
         mm.use = Ui.Button(box, "use", L("classic_use"), TopLeft, new(24, -340), new(240, 56), () => { mm.buy_loadbak(0); Muatan.MTN?.enablebak(mm.truck_bak_id); }, fontSize: 24).GameObject;
         var tarps = Ui.Node(box, "terpalmenu", TopLeft, new(24, -420), new(510, 100));
         Ui.Label(tarps, "label", L("classic_tarp_model"), TopLeft, Vector2.Zero, new(510, 34), 20, TextAnchor.MiddleLeft, Ui.MutedText);
-        Hold(tarps, "terpal0", L("classic_tarp_blue"), TopLeft, new(0, -44), new(240, 50), "terpal0");
+        Hold(tarps, "terpal0", L("classic_tarp_none"), TopLeft, new(0, -44), new(240, 50), "terpal0");
         Hold(tarps, "terpal1", L("classic_tarp_orange"), TopLeft, new(256, -44), new(240, 50), "terpal1");
         mm.terpalmenu = tarps;
         tarps.SetActive(false);

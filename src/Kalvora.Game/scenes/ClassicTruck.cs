@@ -134,10 +134,10 @@ public static class ClassicTruck
         for (int i = 1; i < fu._muatan.Count; i++) fu.template_muatan.Add(fu._muatan[i] is { } cargo ? GroundLoad(cargo) : null);
         fu.unloadpos = Child(bed.Transform, "unloadpos", new Vector3(kl.def!.WidthM / 2 + 2.4f, 0, -kl.def.LengthM / 2)).Transform;
 
-        // Tarpaulin model 0 (blue) is always drawn over the bed; model 1 (orange) folds open or closed.
+        // Tarpaulin model 0 is the bare bed, so the load shows; model 1 (the orange one) is drawn closed over it or folded.
         if (kl.kit_terpal.Count > 2)
         {
-            fu.terpal.Add(kl.kit_terpal[1]);
+            fu.terpal.Add(kl.kit_terpal[0]);
             fu.terpal.Add(kl.kit_terpal[2]);
             fu.terpal1_close = kl.kit_terpal[2].Transform.Find("terpal")?.GameObject;
             fu.terpal1_close?.SetActive(false);

@@ -22,6 +22,56 @@ public sealed class ClassicMapTests
 
     static Vector3 Ahead(Transform t, float metres) => t.Position + t.Forward * metres;
 
+    /// <summary>From Map1 by the pause menu's "Classic map", until the driver is at the wheel there.</summary>
+    static Main_Manager ToClassicMap(WindowGame g)
+    {
+        g.Tap(Key.Escape);
+        g.Click("map_classic");
+        g.PlayUntil(() => Main_Manager.MM?.truck_transform?.GetComponent<Kalvora.Game.garage.vehicle_kit>() is { dalam_truk: true }, 10, "the classic map, at the wheel");
+        return Main_Manager.MM!;
+    }
+
+    [Fact]
+    public void Timber_from_the_yard_is_laid_down_at_its_destination_and_paid()
+    {
+        using var g = new WindowGame(s =>
+        {
+            s.SetString("nama", "Budi");
+            s.SetInt("uang", StartMoney);
+            s.SetInt("truck01", 1);
+            s.SetInt("truckbak0", 1);
+            s.SetInt("firststart", 1);
+        });
+        g.PlayUntil(() => Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in");
+        g.Play(0.3f);
+        g.Tap(Key.Escape);
+        g.Shot("menu");
+        g.Tap(Key.Escape);
+        var mm = ToClassicMap(g);
+        Assert.Equal(1, mm.truck_bak_id);
+
+        var point = g.Find("timber_yard").Transform.Find("trigger_kayu_log")!.GameObject;
+        var at = point.Transform.Position;
+        g.PutTruck(at + new Vector3(24, 0, 0), at);
+        g.DriveTo(at, 2f, 20, "into the timber yard");
+        g.PlayUntil(() => mm.id_muatan == 1, 3, "loading timber");
+        g.Play(0.5f);
+        g.Shot("timber-loaded");
+
+        var destination = point.GetComponent<trigger_kayu_log>()!.misi.Single(d => d.ActiveSelf);
+        int pay = mm.upahmuatan_now;
+        var to = destination.Transform.Position;
+        g.PutTruck(to + new Vector3(-24, 0, 0), to);
+        g.DriveTo(to, 2f, 20, "to the timber's destination");
+        g.PlayUntil(() => mm.unloadbutton!.ActiveSelf, 3, "the unload button at the destination");
+        g.Click("unloadbutton");
+        g.PlayUntil(() => mm.ui_misi_done!.ActiveSelf, 6, "the pay panel");
+        Assert.Equal(StartMoney + pay, mm.uang);
+        Assert.Equal(StartMoney + pay, g.Store.GetInt("uang"));
+        Assert.Single(g.Host.FindAll(o => o.Name.StartsWith("muatan_2_done", StringComparison.Ordinal) && o.ActiveInHierarchy));
+        g.Shot("timber-paid");
+    }
+
     [Fact]
     public void One_sand_run_on_the_classic_map_pays_and_the_money_comes_back_to_Map1()
     {
@@ -33,11 +83,8 @@ public sealed class ClassicMapTests
         g.PlayUntil(() => Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in");
         g.Play(0.3f);
 
-        g.Tap(Key.Escape);
         g.Shot("menu-with-the-maps");
-        g.Click("map_classic");
-        g.PlayUntil(() => Main_Manager.MM?.truck_transform?.GetComponent<Kalvora.Game.garage.vehicle_kit>() is { dalam_truk: true }, 10, "the classic map, at the wheel");
-        var mm = Main_Manager.MM!;
+        var mm = ToClassicMap(g);
         Assert.Equal(StartMoney, mm.uang);
         Assert.Equal("Money Rp. 800.000", mm.uangdisplay[0].Value);
         Assert.Equal("-> #Go To Karoseri", tutorial.tutor!.textinformasi!.Value);
