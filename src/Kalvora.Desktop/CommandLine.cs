@@ -18,6 +18,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
     public string? Lobby { get; private set; }
+    /// <summary>A developer run: debugging buttons that hand out money and wipe the save are on screen.</summary>
+    public bool Dev { get; private set; }
 
     public const string Usage =
         """
@@ -31,6 +33,7 @@ public sealed class CommandLine
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
+          --dev              developer run: the classic map's debugging buttons (reset, uang, uihide)
           --help             show this text
         """;
 
@@ -52,6 +55,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
                 case "--data-dir":
                     var dir = Next();

@@ -78,7 +78,7 @@ public sealed class DesktopRun
             if (options.BenchSeconds != null) display?.Uncap(true);
             // Read before the game starts: its start-up writes every setting it applies.
             if (display != null && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => display.Uncap(fps == 0));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context, display: display);
 
             int code = Loop(session);

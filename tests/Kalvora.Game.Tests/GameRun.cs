@@ -22,14 +22,15 @@ public sealed class GameRun : IDisposable
     public ScriptedInput Input { get; } = new();
     public NullPlatform Platform { get; } = new();
 
-    public GameRun(SaveStore? store = null, Action<SaveStore>? seed = null)
+    /// <param name="dev">A developer run, as the program's --dev flag makes it.</param>
+    public GameRun(SaveStore? store = null, Action<SaveStore>? seed = null, bool dev = false)
     {
         Store = store ?? SaveStore.InMemory();
         seed?.Invoke(Store);
         Host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow };
         Host.Context.App.Platform = Platform;
         Host.Input.Source = Input;
-        GameBoot.Start(Host, new GameServices { Store = Store, ContentDir = ContentLoader.FindContentDir(), DataDir = Path.GetTempPath(), Content = Content });
+        GameBoot.Start(Host, new GameServices { Store = Store, ContentDir = ContentLoader.FindContentDir(), DataDir = Path.GetTempPath(), Content = Content, Dev = dev });
     }
 
     public void Step(int frames = 1, float dt = Frame)

@@ -13,6 +13,8 @@ public sealed record ContentDb
     public required TextsData Texts { get; init; }
     public required MissionsData Missions { get; init; }
     public required BindingsData Bindings { get; init; }
+    /// <summary>The classic map and its jobs.</summary>
+    public required ClassicMapData Classic { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -27,6 +29,7 @@ public sealed record ContentDb
             MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
         else
             problems.Add($"{ContentLoader.MapFile(ContentLoader.Map1Name)}: $: the driving scene's map {ContentLoader.Map1Name} is missing");
+        ClassicChecks.Check(Classic, new Problems(ContentLoader.ClassicFile, problems));
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));

@@ -28,6 +28,8 @@ public static class GameInputs
     public const string CameraKey = "camera_key";
     public const string CinematicKey = "cinematic_key";
     public const string UnloadKey = "unload_key";
+    /// <summary>The classic map's tarpaulin over the wooden bed, drawn closed or folded.</summary>
+    public const string TarpKey = "terpal_key";
     public const string DirtKey = "dirt_key";
     public const string OverviewX = "overview_x";
     public const string OverviewY = "overview_y";
@@ -42,7 +44,7 @@ public static class GameInputs
     {
         FullMap, MinimapZoomIn, MinimapZoomOut, Fullscreen,
         Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, HydraulicsKey, MirrorsKey,
-        CameraKey, CinematicKey, UnloadKey, DirtKey, OverviewX, OverviewY, KeypadBack,
+        CameraKey, CinematicKey, UnloadKey, TarpKey, DirtKey, OverviewX, OverviewY, KeypadBack,
         // pressed by on-screen controls as well
         "jump", "seinl", "seinr", "seinoff", "hazzard", "light", "wiper", "hydrolis", "spion", "unload_manual", "repair",
         "camera", "cinematic", "handbrake_on", "handbrake_off", "gas", "brake", "left", "right",

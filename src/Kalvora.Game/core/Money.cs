@@ -12,6 +12,20 @@ public static class Money
     public static string Plain(int amount) => amount.ToString(CultureInfo.InvariantCulture);
     public static string Label(int amount) => "Rp. " + Plain(amount);
 
+    /// <summary>The classic map's way: thousands grouped with a point ("4.500.000"), whatever the system's language.</summary>
+    public static string Grouped(int amount)
+    {
+        string digits = ((long)amount).ToString(CultureInfo.InvariantCulture).TrimStart('-');
+        var sb = new System.Text.StringBuilder(digits.Length + digits.Length / 3 + 1);
+        if (amount < 0) sb.Append('-');
+        for (int i = 0; i < digits.Length; i++)
+        {
+            if (i > 0 && (digits.Length - i) % 3 == 0) sb.Append('.');
+            sb.Append(digits[i]);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>
     /// The balance after adding <paramref name="amount"/> (a debit is a negative amount). The balance is
     /// a 32-bit int: a sum past its ends stops there and says so, instead of wrapping round.

@@ -18,11 +18,19 @@ public static class CameraRig
 
     public static GameObject DrivingCamera(game_manager gm)
     {
+        var go = DrivingCamera();
+        gm.cam.Add(go.GetComponent<Camera>()!);
+        gm.cm = go.GetComponent<camera_manager>();
+        return go;
+    }
+
+    /// <summary>The camera with its views, switched off, for a scene of its own (the classic map has no game manager).</summary>
+    public static GameObject DrivingCamera()
+    {
         var go = new GameObject("camera_play");
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 55;
         cam.NearClip = 0.3f;
-        gm.cam.Add(cam);
 
         var orbit = go.AddComponent<CameraMove>();
         orbit.distance = 11f;
@@ -55,7 +63,6 @@ public static class CameraRig
         cm.exterior_layer = LayerMask.Everything;
         cm.interior_layer = LayerMask.Everything & ~LayerMask.GetMask("interior");
         cm.cin_aim_height = TruckMiddle.Y;
-        gm.cm = cm;
         go.SetActive(false);
         return go;
     }

@@ -15,6 +15,8 @@ public sealed class GameServices
     public ContentDb? Content { get; init; }
     /// <summary>Hour of the day the map starts at, instead of the map's own (the benchmark's night runs).</summary>
     public float? StartHour { get; init; }
+    /// <summary>A developer run (--dev): the classic map's debugging buttons are there.</summary>
+    public bool Dev { get; init; }
 }
 
 /// <summary>Registers the game's scenes and layers with a host and loads the driving scene.</summary>
@@ -55,5 +57,6 @@ public static class GameBoot
         host.SceneLoaded += _ => services.Store.Checkpoint();
         host.RegisterScene("Main", scene => MainScene.Build(scene, content));
         foreach (var map in content.Maps.Values) host.RegisterScene(map.Name, scene => Map1Scene.Build(scene, content, map, services.StartHour));
+        host.RegisterScene(ClassicScene.Name, scene => ClassicScene.Build(scene, content, services.Dev));
     }
 }

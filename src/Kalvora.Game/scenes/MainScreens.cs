@@ -245,6 +245,16 @@ public static class MainScreens
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
 
+        // The maps, top left: this one, and the classic map, a scene of its own that reads the money from the save.
+        var map1 = Ui.Button(box.GameObject, "map_map1", "Map1", new(0, 1), new(24, -40), new(100, 44), pause.Resume, gm.selected_button_color, 18);
+        tr(Ui.LabelOf(map1), "map_map1");
+        var classic = Ui.Button(box.GameObject, "map_classic", "Classic map", new(0, 1), new(132, -40), new(150, 44), () =>
+        {
+            pause.Resume();
+            MapSwitch.ToClassic();
+        }, Color.Black, 18);
+        tr(Ui.LabelOf(classic), "map_classic");
+
         // The screens that open over the menu.
         var display = canvas.AddComponent<DisplayOptions>();
         display.selected_button_color = gm.selected_button_color;

@@ -11,7 +11,10 @@ namespace Kalvora.Desktop.Tests.Play;
 /// <summary>Getting to the truck and driving it with the keys, for the window tests.</summary>
 public static class Driving
 {
-    static vehicle_kit Kit => game_manager.GM?.OwnedKit ?? throw new Xunit.Sdk.XunitException("no truck is owned");
+    /// <summary>The owned truck, or on the classic map its manager's truck.</summary>
+    static vehicle_kit Kit => game_manager.GM?.OwnedKit
+        ?? Kalvora.Game.missions.classic.Main_Manager.MM?.truck_transform?.GetComponent<vehicle_kit>()
+        ?? throw new Xunit.Sdk.XunitException("no truck is owned");
 
     /// <summary>Carried to a few metres in front of the truck, the walker walks to the driver's door and gets in with E.</summary>
     public static void GetIn(this WindowGame g)

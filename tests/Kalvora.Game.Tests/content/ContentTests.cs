@@ -83,6 +83,10 @@ public sealed class ContentTests
         ["row_names_unbound_input"] = ("bindings.json", j => j["controls"]![0]!["inputs"]!.AsArray().Add("honk")),
         ["text_names_unbound_key"] = ("texts.json", j => j["hint_driving"]!["en"] = "{honk}: honk"),
         ["axis_and_button_at_once"] = ("bindings.json", j => j["axes"]!["light"] = new JsonObject { ["positive"] = new JsonObject { ["keys"] = new JsonArray("k") }, ["listed"] = false }),
+        ["classic_shed_off_the_map"] = ("classic.json", j => j["karoseri"]!["x_m"] = 400),
+        ["classic_bed_prices_short"] = ("classic.json", j => j["prices"]!["beds"]!.AsArray().RemoveAt(2)),
+        ["classic_unpaid_destination"] = ("classic.json", j => j["timber_yard"]!["destinations"]![1]!["pay"] = 0),
+        ["classic_nowhere_to_go"] = ("classic.json", j => j["pasir_sungai"]!["destinations"]!.AsArray().Clear()),
     };
 
     [Theory]
@@ -114,6 +118,10 @@ public sealed class ContentTests
     [InlineData("row_names_unbound_input", "bindings.json: $.controls[0].inputs: 'honk' is not bound")]
     [InlineData("text_names_unbound_key", "texts.json: $.hint_driving.en: {honk} names no bound key")]
     [InlineData("axis_and_button_at_once", "bindings.json: $.axes.light: is bound as a button too")]
+    [InlineData("classic_shed_off_the_map", "classic.json: $.karoseri: (400, -70) is off the map")]
+    [InlineData("classic_bed_prices_short", "classic.json: $.prices.beds: needs 3 prices")]
+    [InlineData("classic_unpaid_destination", "classic.json: $.timber_yard.destinations[1].pay: must be more than 0")]
+    [InlineData("classic_nowhere_to_go", "classic.json: $.pasir_sungai.destinations: needs at least one destination")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
         using var dir = new ContentCopy();
