@@ -31,6 +31,26 @@ public sealed partial class PhysicsWorld
         e.JBody.AddShapes(link.Shapes, MassInertiaUpdateMode.Preserve);
     }
 
+    readonly List<RigidBodyShape> patchOut = new(), patchIn = new();
+
+    /// <summary>Swaps the edited chunks of a terrain's triangles and wakes the bodies, which may rest on the old ones.</summary>
+    void PatchTerrain(ColliderLink link, TerrainCollider terrain)
+    {
+        patchOut.Clear();
+        patchIn.Clear();
+        terrain.RebuildDirtyChunks(patchOut, patchIn);
+        var body = link.Body!.JBody;
+        var gone = new HashSet<RigidBodyShape>(patchOut, ReferenceEqualityComparer.Instance);
+        link.Shapes.RemoveAll(gone.Contains);
+        body.RemoveShapes(patchOut, MassInertiaUpdateMode.Preserve);
+        body.AddShapes(patchIn, MassInertiaUpdateMode.Preserve);
+        link.Shapes.AddRange(patchIn);
+        foreach (var e in bodies)
+            if (!e.Owner!.IsKinematic) e.JBody.SetActivationState(true);
+        patchOut.Clear();
+        patchIn.Clear();
+    }
+
     void RebuildDirtyBodies()
     {
         foreach (var e in bodies)

@@ -144,6 +144,8 @@ public sealed partial class PhysicsWorld
             var e = link.Body;
             if (e is not { IsStatic: true }) continue;
             var c = link.Collider;
+            if (c is TerrainCollider { HasDirtyChunks: true } terrain && c.GeometryVersion == link.SeenGeometry && link.Shapes.Count > 0)
+                PatchTerrain(link, terrain);
             if (c.Transform.Version == link.SeenTransformVersion && c.GeometryVersion == link.SeenGeometry) continue;
             if (ResolveOwner(c) != null) { membershipDirty = true; continue; } // moved under a rigidbody
             BuildStatic(link);
