@@ -51,12 +51,13 @@ public static class MainScreens
             lobbyScreen.SetActive(true);
             lobbyHolder.SetActive(true);
         });
+        var terrainEditor = TerrainEditorScreen.Build(canvas, content, lang, Tr);
         var notices = NoticeScreens.Build(gm, texts, Tr);
         ShowLiterals(gm, lang, texts);
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.ui_wash_truk, terrainEditor.panel })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -69,6 +70,7 @@ public static class MainScreens
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
+        stack.Add(terrainEditor.panel, () => terrainEditor.SetOpen(false));
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         // The pay is taken with its button, and the wait ends by itself.
         stack.Add(gm.ui_jobdone, null);
@@ -81,6 +83,7 @@ public static class MainScreens
         stack.Add(lobbyScreen, () => lobbyScreen.SetActive(false));
         var login = canvas.Transform.Find("ui_login")?.GameObject;
         stack.AddCover(login);
+        terrainEditor.blocked_by = login;
         stack.AddCover(pause.panel);
         if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
         foreach (var controls in new[] { gm.ui_vehicle_control, gm.ui_fps_control })

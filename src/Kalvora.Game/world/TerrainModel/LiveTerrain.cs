@@ -104,7 +104,7 @@ public sealed class LiveTerrain : Component
     void MarkDirty(int x0, int z0, int x1, int z1)
     {
         int n = CellsPerChunk, side = ChunksPerSide;
-        if (n <= 0) return;
+        if (n <= 0 || chunks.Length == 0) return;
         int last = Data!.Res - 1;
         x0 = Math.Max(0, x0); z0 = Math.Max(0, z0); x1 = Math.Min(last, x1); z1 = Math.Min(last, z1);
         // A point on a chunk's edge is a vertex of the chunks on both sides.
