@@ -78,9 +78,16 @@ public sealed class LiveTerrain : Component
     public Vector3 WorldOfTree(TreeInstance t) =>
         Data == null ? default : new Vector3(Data.Position.X + t.Position.X * Data.Size.X, 0, Data.Position.Z + t.Position.Z * Data.Size.Z);
 
+    /// <summary>Counts the height edits, for what lies on the ground and must follow it (the route line).</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>The live terrain of the current run's map, if one is loaded.</summary>
+    public static LiveTerrain? Current => GameObject.Find("terrain")?.GetComponent<LiveTerrain>();
+
     void OnHeights(int x0, int z0, int x1, int z1)
     {
         var data = Data!;
+        Revision++;
         if (Ground?.Heights is { } h)
         {
             for (int x = x0; x <= x1; x++)
