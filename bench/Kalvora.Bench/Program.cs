@@ -14,6 +14,7 @@ public static class Program
         usage: Kalvora.Bench store [BenchmarkDotNet options]
                Kalvora.Bench reference [SECONDS]   (default 30; needs a display)
                Kalvora.Bench lobby [SECONDS [CLIENTS [ROOMS]]]   (default 60 200 25; on 127.0.0.1 only)
+               Kalvora.Bench terrain [FRAMES]   (default 600; headless)
         """;
 
     public static int Main(string[] args)
@@ -46,6 +47,14 @@ public static class Program
                     }
                 if (n[2] > n[1]) { Console.Error.WriteLine("lobby needs at least one client per room"); return 2; }
                 return LobbyLoad.Run(n[0], (int)n[1], (int)n[2]);
+            case "terrain":
+                int frames = 600;
+                if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000))
+                {
+                    Console.Error.WriteLine("terrain needs a number of frames from 1 to 100000");
+                    return 2;
+                }
+                return TerrainEdits.Run(frames);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

@@ -26,11 +26,21 @@ public sealed class LitShader : IDisposable
         #endif
         uniform mat4 mvp;
         uniform vec2 meshHeight; // local min y, 1 / height: where on the mesh a vertex sits
+        uniform float splat;     // 1: the vertex colour holds the weights of four ground layers
         out vec3 fragPos;
+        out vec2 fragNoise;      // the ground's patches and grain, per vertex (cheaper than per pixel)
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragLow;
+        float hash2(vec2 c) { return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453); }
+        float noise2(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 s = f * f * (3.0 - 2.0 * f);
+            float a = hash2(i), b = hash2(i + vec2(1.0, 0.0)), c = hash2(i + vec2(0.0, 1.0)), d = hash2(i + vec2(1.0, 1.0));
+            return mix(mix(a, b, s.x), mix(c, d, s.x), s.y);
+        }
         void main()
         {
         #ifdef INSTANCED
@@ -47,6 +57,7 @@ public sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
+            fragNoise = splat > 0.5 ? vec2(noise2(world.xz / 14.0), noise2(world.xz / 5.0)) : vec2(0.5);
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -63,6 +74,7 @@ public sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragLow;
+        in vec2 fragNoise;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -83,18 +95,10 @@ public sealed class LitShader : IDisposable
         uniform float splat;   // 1: the vertex colour holds the weights of four ground layers
         uniform vec3 layerColor[4];
         out vec4 finalColor;
-        float hash2(vec2 c) { return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453); }
-        float noise2(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 s = f * f * (3.0 - 2.0 * f);
-            float a = hash2(i), b = hash2(i + vec2(1.0, 0.0)), c = hash2(i + vec2(0.0, 1.0)), d = hash2(i + vec2(1.0, 1.0));
-            return mix(mix(a, b, s.x), mix(c, d, s.x), s.y);
-        }
         vec3 ground(vec4 w)
         {
-            // Large patches of lighter and drier grass, fine grain on every layer.
-            float big = noise2(fragPos.xz / 14.0), fine = noise2(fragPos.xz / 3.5);
+            // Large patches of lighter and drier grass, a finer grain on every layer.
+            float big = fragNoise.x, fine = fragNoise.y;
             vec3 grass = layerColor[0] * mix(0.82, 1.12, big);
             grass = mix(grass, grass * vec3(1.25, 1.1, 0.85), max(fine - 0.6, 0.0) * 1.6);
             vec3 c = grass * w.r + layerColor[1] * w.g + layerColor[2] * w.b + layerColor[3] * w.a;

@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
         if (e.IsStatic)
         {
             if (link.Collider is TerrainCollider) terrains.Remove(link);
+            RemoveTerrainChunks(link);
             world.Remove(e.JBody);
             return;
         }

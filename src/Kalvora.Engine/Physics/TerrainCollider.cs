@@ -17,6 +17,9 @@ public sealed class TerrainCollider : Collider
 {
     public const int ChunkCells = 32;
 
+    /// <summary>Solver cells along a chunk's side: smaller chunks make an edit's rebuild smaller.</summary>
+    public int SolverChunkCells { get; set; } = ChunkCells;
+
     float[,]? heights;
     Vector3 origin;
     float cellSize = 1f;
@@ -77,7 +80,7 @@ public sealed class TerrainCollider : Collider
         if (x1 < x0 || z1 < z0) return;
         int bad = grid.Refresh(heights, x0, z0, x1, z1);
         if (bad > 0) Log.Warning($"TerrainCollider on {Name}: {bad} heights are not finite numbers and count as 0");
-        int step = Math.Max(1, SolverStride), span = ChunkCells * step;
+        int step = Math.Max(1, SolverStride), span = Cells * step;
         // A solver vertex on a chunk's edge belongs to both chunks beside it; a sample between solver
         // vertices moves none, but the neighbours are rebuilt too so the coarse surface stays close.
         int cx0 = Math.Max(0, (x0 - step) / span), cx1 = Math.Max(0, (x1 + step) / span);
@@ -88,10 +91,15 @@ public sealed class TerrainCollider : Collider
                 dirtyChunks.Add(cx * chunksAlongZ + cz);
     }
 
+    int Cells => Math.Max(1, SolverChunkCells);
+
     internal bool HasDirtyChunks => dirtyChunks.Count > 0;
 
-    /// <summary>Rebuilds the dirty chunks: hands back the shapes to take out and those to put in.</summary>
-    internal void RebuildDirtyChunks(List<RigidBodyShape> removed, List<RigidBodyShape> added)
+    /// <summary>The solver's triangles chunk by chunk, as last built.</summary>
+    internal IReadOnlyList<List<RigidBodyShape>> ChunkShapes => chunkShapes ?? [];
+
+    /// <summary>Rebuilds the dirty chunks: hands back, per chunk index, the shapes taken out and those put in.</summary>
+    internal void RebuildDirtyChunks(List<(int Chunk, List<RigidBodyShape> Old, List<RigidBodyShape> New)> changes)
     {
         var f = Grid;
         if (f == null || chunkShapes == null) { dirtyChunks.Clear(); return; }
@@ -102,14 +110,13 @@ public sealed class TerrainCollider : Collider
         var built = new List<RigidBodyShape>[list.Length];
         Parallel.For(0, list.Length, k =>
         {
-            int cx = list[k] / chunksAlongZ * ChunkCells, cz = list[k] % chunksAlongZ * ChunkCells;
-            built[k] = MakeChunk(f, cx, cz, Math.Min(ChunkCells, cellsX - cx), Math.Min(ChunkCells, cellsZ - cz), step);
+            int cx = list[k] / chunksAlongZ * Cells, cz = list[k] % chunksAlongZ * Cells;
+            built[k] = MakeChunk(f, cx, cz, Math.Min(Cells, cellsX - cx), Math.Min(Cells, cellsZ - cz), step);
         });
         for (int k = 0; k < list.Length; k++)
         {
-            removed.AddRange(chunkShapes[list[k]]);
+            changes.Add((list[k], chunkShapes[list[k]], built[k]));
             chunkShapes[list[k]] = built[k];
-            added.AddRange(built[k]);
         }
     }
 
@@ -180,10 +187,11 @@ public sealed class TerrainCollider : Collider
         int cellsX = (f.CountX - 1) / step, cellsZ = (f.CountZ - 1) / step;
         // Chunks are triangulated in parallel; only adding them to the world is serial.
         var chunks = new List<(int x0, int z0, int w, int d)>();
-        for (int cx = 0; cx < cellsX; cx += ChunkCells)
-            for (int cz = 0; cz < cellsZ; cz += ChunkCells)
-                chunks.Add((cx, cz, Math.Min(ChunkCells, cellsX - cx), Math.Min(ChunkCells, cellsZ - cz)));
-        chunksAlongZ = (cellsZ + ChunkCells - 1) / ChunkCells;
+        int n = Cells;
+        for (int cx = 0; cx < cellsX; cx += n)
+            for (int cz = 0; cz < cellsZ; cz += n)
+                chunks.Add((cx, cz, Math.Min(n, cellsX - cx), Math.Min(n, cellsZ - cz)));
+        chunksAlongZ = (cellsZ + n - 1) / n;
         var built = new List<RigidBodyShape>[chunks.Count];
         Parallel.For(0, chunks.Count, i =>
         {

@@ -26,6 +26,8 @@ public static class Map1Scene
                 Renderer(terrainRoot, chunk.Mesh.Name, chunk.Mesh, assets.Terrain, ground).GetComponent<MeshRenderer>()!;
         var collider = terrainRoot.AddComponent<TerrainCollider>();
         collider.SolverStride = 2;
+        // Small solver chunks: an edit rebuilds only the few under the brush.
+        collider.SolverChunkCells = 8;
         // This run's own copy of the ground: the editor changes it, the next start shows it as authored.
         var live = terrainRoot.AddComponent<LiveTerrain>();
         live.TreeMeshes = geometry.TreeMeshes;

@@ -31,6 +31,8 @@ public sealed class terrain_editor : Component
     public int mask_road = LayerMask.Everything;
     /// <summary>Where the random offsets and tree kinds come from (tests set a seeded one).</summary>
     public Random random = new();
+    /// <summary>A pointer held here (screen pixels) whatever the mouse does: the benchmark's hand on the ground.</summary>
+    public System.Numerics.Vector2? held_pointer;
 
     protected override void Start()
     {
@@ -50,11 +52,11 @@ public sealed class terrain_editor : Component
 
     protected override void Update()
     {
-        if (!edited || !Input.GetMouseButton(MouseButton.Left)) return;
-        if (GameHost.Current?.UI.PointerOverUI == true) return;
+        if (!edited) return;
+        if (held_pointer == null && (!Input.GetMouseButton(MouseButton.Left) || GameHost.Current?.UI.PointerOverUI == true)) return;
         var cam = Camera.Main;
         if (cam == null) return;
-        var ray = ScreenRay(cam, Input.MousePosition, GameHost.Current?.ScreenSize ?? new Vector2(1280, 720));
+        var ray = ScreenRay(cam, held_pointer ?? Input.MousePosition, GameHost.Current?.ScreenSize ?? new Vector2(1280, 720));
         if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, float.PositiveInfinity, LayerMask.Everything, QueryTriggerInteraction.Ignore)) return;
         if (hit.Collider.GameObject.GetComponentInParent<LiveTerrain>() is { } t) _targetTerrain = t;
         Apply(hit.Point);
