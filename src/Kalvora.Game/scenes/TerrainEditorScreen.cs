@@ -20,7 +20,8 @@ public static class TerrainEditorScreen
     public static TerrainEditorPanel Build(GameObject canvas, ContentDb content, option lang, Action<Text, string> tr)
     {
         var holder = canvas.AddComponent<TerrainEditorPanel>();
-        var panel = Ui.Panel(canvas, "ui_terrain_editor", new(0, 0.5f), new(16, 0), new(Width, 548)).GameObject;
+        // Below the name and money card, which keeps the top left corner.
+        var panel = Ui.Panel(canvas, "ui_terrain_editor", new(0, 0.5f), new(16, -34), new(Width, 500)).GameObject;
         panel.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         holder.panel = panel;
         holder.texts = content.Texts;

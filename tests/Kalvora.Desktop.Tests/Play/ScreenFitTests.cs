@@ -82,6 +82,7 @@ public sealed class ScreenFitTests
         var pause = g.Find("menu_canvas").GetComponent<PauseMenu>()!;
         void Show(GameObject? go, bool on) => go?.SetActive(on);
         Screen Panel(string name, GameObject? go) => new(name, () => Show(go, true), () => Show(go, false));
+        var terrainEditor = g.Find("hud_canvas").GetComponent<Kalvora.Game.world.TerrainEditorPanel>()!;
 
         var onFoot = new List<Screen>
         {
@@ -100,6 +101,7 @@ public sealed class ScreenFitTests
             Panel("job done", gm.ui_jobdone),
             new("full map", () => gm.fullmap!.SetOpen(true), () => gm.fullmap!.SetOpen(false)),
             Panel("minimap legend", g.Find("minimap_legend")),
+            new("terrain editor", () => terrainEditor.SetOpen(true), () => terrainEditor.SetOpen(false)),
             new("menu", pause.Open, pause.Resume),
         };
         var problems = new List<string>();
