@@ -31,15 +31,15 @@ public static class TerrainEdits
 
     static void Smooth513(int frames, int brush)
     {
-        const int res = 513;
+        const int Res = 513;
         var host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow };
         LiveTerrain live = null!;
         terrain_editor editor = null!;
         host.RegisterScene("t", _ =>
         {
             var rng = new Random(5);
-            var heights = Enumerable.Range(0, res * res).Select(_ => 0.3f + 0.2f * rng.NextSingle()).ToArray();
-            var data = new TerrainData(res, new Vector3(1024, 100, 1024), new Vector3(-512, 0, -512), 4, 2, heights);
+            var heights = Enumerable.Range(0, Res * Res).Select(_ => 0.3f + 0.2f * rng.NextSingle()).ToArray();
+            var data = new TerrainData(Res, new Vector3(1024, 100, 1024), new Vector3(-512, 0, -512), 4, 2, heights);
             // Drawn in 16 × 16 chunks of 32 cells, as a map would be.
             var go = new GameObject("terrain");
             var collider = go.AddComponent<TerrainCollider>();

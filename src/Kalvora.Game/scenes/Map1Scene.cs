@@ -71,7 +71,7 @@ public static class Map1Scene
     }
 
     /// <summary>
-    /// Buildings, trees and lamps as many renderers sharing a few meshes (drawn instanced), and the
+    /// Buildings and lamps as many renderers sharing a few meshes (drawn instanced), and the
     /// one-off structures. Window panes and lamp glass go under roots of their own, which the
     /// day-night rig switches; those two roots are returned.
     /// </summary>
@@ -92,12 +92,11 @@ public static class Map1Scene
                 DayNightRig.Windows(windows, batch, assets);
                 continue;
             }
+            if (batch.Name.StartsWith("tree", StringComparison.Ordinal)) continue; // the terrain's own trees
             var group = new GameObject(batch.Name, propRoot.Transform);
-            bool isTree = batch.Name.StartsWith("tree", StringComparison.Ordinal);
-            if (isTree) continue; // the terrain's own trees
             // Roofs too, so the cameras do not sink into them.
             bool isWall = batch.Name.StartsWith("walls", StringComparison.Ordinal) || batch.Name.StartsWith("roof", StringComparison.Ordinal);
-            var baseMaterial = isTree ? assets.Tree : assets.Building;
+            var baseMaterial = assets.Building;
             int i = 0;
             foreach (var inst in batch.Instances)
             {
@@ -105,8 +104,7 @@ public static class Map1Scene
                 go.Transform.LocalPosition = inst.Position;
                 go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, inst.YawDeg, 0));
                 go.Transform.LocalScale = inst.Scale;
-                go.GetComponent<MeshRenderer>()!.CullDistance = isTree ? 140 : 0;
-                if (isWall || isTree) AddSolid(go, batch.Mesh, isTree);
+                if (isWall) AddSolid(go, batch.Mesh);
             }
         }
         foreach (var placed in props.Unique)
@@ -133,25 +131,13 @@ public static class Map1Scene
         }
     }
 
-    /// <summary>Trunks are solid this high: what a truck or a walker can run into; the crowns are left to the eye.</summary>
-    const float TrunkHeightM = 3f, TrunkWidthM = 0.4f;
-
-    /// <summary>A static box so trucks and walkers stop at walls and tree trunks.</summary>
-    static void AddSolid(GameObject go, Mesh mesh, bool trunkOnly)
+    /// <summary>A static box round the mesh, so trucks and walkers stop at walls and the cameras stay out of roofs.</summary>
+    static void AddSolid(GameObject go, Mesh mesh)
     {
         var box = go.AddComponent<BoxCollider>();
         var b = mesh.Bounds;
-        if (trunkOnly)
-        {
-            // Scale is in the transform; a trunk is a post about as thick as the drawn one at its foot.
-            box.Size = new Vector3(TrunkWidthM, TrunkHeightM, TrunkWidthM);
-            box.Center = new Vector3(0, TrunkHeightM / 2, 0);
-        }
-        else
-        {
-            box.Size = b.Size;
-            box.Center = b.Center;
-        }
+        box.Size = b.Size;
+        box.Center = b.Center;
     }
 
     internal static GameObject Renderer(GameObject parent, string name, Mesh mesh, Material material, int layer)
