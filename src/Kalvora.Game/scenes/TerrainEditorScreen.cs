@@ -21,7 +21,7 @@ public static class TerrainEditorScreen
     {
         var holder = canvas.AddComponent<TerrainEditorPanel>();
         // Below the name and money card, which keeps the top left corner.
-        var panel = Ui.Panel(canvas, "ui_terrain_editor", new(0, 0.5f), new(16, -34), new(Width, 500)).GameObject;
+        var panel = Ui.Panel(canvas, "ui_terrain_editor", new(0, 0.5f), new(16, -70), new(Width, 500)).GameObject;
         panel.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
         holder.panel = panel;
         holder.texts = content.Texts;

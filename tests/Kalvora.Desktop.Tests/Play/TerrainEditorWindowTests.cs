@@ -88,6 +88,90 @@ public sealed class TerrainEditorWindowTests
         Assert.False(editor.edited);
     }
 
+    [Fact]
+    public void A_pad_flattened_painted_sand_and_planted_is_exported_and_comes_back_after_a_restart()
+    {
+        var dir = KalvoraProcess.TempDir("terrain-keep");
+        static void Seed(Kalvora.Engine.Save.SaveStore s)
+        {
+            s.SetString("nama", "Budi");
+            s.SetInt("jumlahtruk", 1);
+            s.SetInt("tutorial", 2);
+        }
+        float[] exported;
+        int trees;
+        Vector3 pad;
+        using (var g = new WindowGame(Seed, dataDir: dir))
+        {
+            g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
+            g.Play(0.3f);
+            g.GetIn();
+            var spot = FindOpenGround();
+            g.PutTruck(spot with { Y = Ground(spot) + 0.6f }, spot + new Vector3(0, 0, 10));
+            g.Play(1f);
+            var live = g.Find("terrain").GetComponent<LiveTerrain>()!;
+            int treesBefore = live.Data!.Trees.Count;
+            g.Tap(Key.T);
+            g.Click("btn_terrain_edit");
+            var cam = Camera.Main!;
+            var px = new Vector2(g.W * 0.62f, g.H * 0.6f);
+            var (origin, dir2) = terrain_editor.ScreenRay(cam, px, new Vector2(g.W, g.H));
+            Assert.True(Physics.Raycast(origin, dir2, out var hit, 500f) && hit.Collider is TerrainCollider, "no ground in view");
+            pad = hit.Point;
+            var before = g.Shot("open ground");
+
+            void Hold(float seconds)
+            {
+                g.Input.MousePosition = px;
+                g.Frames(1);
+                g.Input.HoldMouse(MouseButton.Left);
+                g.Play(seconds);
+                g.Input.ReleaseMouse(MouseButton.Left);
+                g.Frames(1);
+            }
+            // Pick the height, then flatten a pad at it; paint it sand; plant round trees on it.
+            g.Click("btn_terrain_sample");
+            Hold(0.1f);
+            g.Click("btn_terrain_brush_2");
+            g.Click("btn_terrain_flatten");
+            Hold(0.2f);
+            g.Click("btn_terrain_ground_2");
+            Hold(0.2f);
+            g.Play(0.3f);
+            var after = g.Shot("a sand pad");
+            after.AssertDrawn("a sand pad");
+            // Sand is a warm beige: much more red than blue, unlike the grass.
+            var around = new PixelRect((int)px.X - 40, (int)px.Y - 30, 80, 60);
+            static bool SandLike(byte r, byte gr, byte b) => r > 120 && r > b + 40 && gr > b + 15;
+            Assert.True(after.Count(around, SandLike) > before.Count(around, SandLike) + 1500,
+                $"the painted pad does not look like sand ({before.Count(around, SandLike)} sand-like pixels before, {after.Count(around, SandLike)} after)");
+            g.Click("btn_terrain_trees_0");
+            Hold(0.3f);
+            g.Play(0.3f);
+            g.Shot("trees planted on the pad").AssertDrawn("trees planted on the pad");
+            Assert.True(live.Data.Trees.Count > treesBefore, "no trees were planted");
+
+            g.Click("btn_terrain_export");
+            Assert.StartsWith("Saved to ", g.Find("txt_terrain_status").GetComponent<Kalvora.Engine.UI.Text>()!.Value);
+            exported = live.Data.RawHeights.ToArray();
+            trees = live.Data.Trees.Count;
+        }
+
+        using (var g = new WindowGame(Seed, dataDir: dir))
+        {
+            g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in again");
+            var live = g.Find("terrain").GetComponent<LiveTerrain>()!;
+            Assert.NotEqual(exported, live.Data!.RawHeights.ToArray()); // a new start shows the ground as authored
+            g.Tap(Key.T);
+            g.Click("btn_terrain_import");
+            Assert.StartsWith("Loaded from ", g.Find("txt_terrain_status").GetComponent<Kalvora.Engine.UI.Text>()!.Value);
+            var now = live.Data.RawHeights.ToArray();
+            for (int i = 0; i < now.Length; i++) Assert.Equal(exported[i], now[i], 1e-5f);
+            Assert.Equal(trees, live.Data.Trees.Count);
+            Assert.Equal(live.Data.SampleWorldHeight(pad.X, pad.Z), Ground(pad), 2);
+        }
+    }
+
     /// <summary>A level spot on open ground with nothing standing within 16 m.</summary>
     static Vector3 FindOpenGround()
     {
