@@ -17,6 +17,7 @@ public static class Program
                Kalvora.Bench lobby [SECONDS [CLIENTS [ROOMS]]]   (default 60 200 25; on 127.0.0.1 only)
                Kalvora.Bench picker [PHOTOS]   (default 200 photos of 4000 x 3000; needs a display)
                Kalvora.Bench music [SECONDS]   (default 20; needs a display and a sound device, a null one will do)
+               Kalvora.Bench terrain [FRAMES]   (default 600; headless)
         """;
 
     public static int Main(string[] args)
@@ -62,6 +63,14 @@ public static class Program
                     return 2;
                 }
                 return args[0] == "picker" ? MediaLoad.RunPicker((int)count) : MediaLoad.RunMusic(count);
+            case "terrain":
+                int frames = 600;
+                if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > 100_000))
+                {
+                    Console.Error.WriteLine("terrain needs a number of frames from 1 to 100000");
+                    return 2;
+                }
+                return TerrainEdits.Run(frames);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;

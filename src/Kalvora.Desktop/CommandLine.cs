@@ -13,6 +13,8 @@ public sealed class CommandLine
     public bool SizeGiven { get; private set; }
     public bool Headless { get; private set; }
     public double? BenchSeconds { get; private set; }
+    /// <summary>The benchmark holds the terrain editor raising the ground ahead with its largest brush.</summary>
+    public bool BenchTerrain { get; private set; }
     /// <summary>Hour of the day the map starts at, 0 to below 24; the map's own when not given.</summary>
     public float? Hour { get; private set; }
     public bool Help { get; private set; }
@@ -31,6 +33,7 @@ public sealed class CommandLine
           --size WxH         window size in pixels (default 1280x720)
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
+          --bench-terrain    with --bench: the terrain editor raises the ground ahead with its largest brush all along
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --dev              developer run: the classic map's debugging buttons (reset, uang, uihide)
@@ -85,6 +88,9 @@ public sealed class CommandLine
                         return (null, "--bench needs a number of seconds greater than 0");
                     o.BenchSeconds = s;
                     break;
+                case "--bench-terrain":
+                    o.BenchTerrain = true;
+                    break;
                 case "--hour":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float hour) || !(hour >= 0) || !(hour < 24))
                         return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
@@ -101,6 +107,7 @@ public sealed class CommandLine
         }
         if (o.Screenshot != null && o.Frames == null) return (null, "--screenshot needs --frames");
         if (o.Screenshot != null && o.Headless) return (null, "--screenshot cannot be used with --headless (nothing is drawn)");
+        if (o.BenchTerrain && o.BenchSeconds == null) return (null, "--bench-terrain goes with --bench SECONDS");
         if (o.BenchSeconds != null && o.SizeGiven && (o.Width != 1280 || o.Height != 720))
             return (null, "--bench always runs at 1280x720; leave out --size");
         return (o, null);

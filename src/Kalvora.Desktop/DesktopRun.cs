@@ -160,6 +160,7 @@ public sealed class DesktopRun
         bool headless = renderer == null;
         var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
         if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
+        if (bench != null && options.BenchTerrain) bench.Terrain = new Kalvora.Game.world.Driving.BenchTerrainEdit();
         var clock = Stopwatch.StartNew();
 
         double last = clock.Elapsed.TotalSeconds;

@@ -23,11 +23,17 @@ public sealed class BenchRun
     public BenchRun(double seconds) => this.seconds = seconds;
 
     public BenchDrive Drive { get; } = new();
+    /// <summary>Set for the terrain benchmark: the editor raises the ground ahead all along.</summary>
+    public BenchTerrainEdit? Terrain { get; set; }
     public double StartupMs { get; private set; }
     public bool Measuring => measureFrom != null;
 
     /// <summary>Runs before each frame: the driver's hands on the wheel.</summary>
-    public void BeforeFrame(GameHost host, float dt) => Drive.BeforeFrame(host, dt);
+    public void BeforeFrame(GameHost host, float dt)
+    {
+        Drive.BeforeFrame(host, dt);
+        Terrain?.BeforeFrame(host, Drive.Ready);
+    }
 
     public void FrameDone(long frames, bool drewGeometry, double start, double end)
     {
@@ -37,7 +43,7 @@ public sealed class BenchRun
             return;
         }
         if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
-        if (StartupMs > 0 && Drive.Ready) measureFrom = end + WarmupSeconds;
+        if (StartupMs > 0 && Drive.Ready && Terrain is not { Holding: false }) measureFrom = end + WarmupSeconds;
     }
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
@@ -46,5 +52,6 @@ public sealed class BenchRun
 
     /// <summary>How far the drive went: printed before the figures.</summary>
     public string DriveLine() => string.Format(CultureInfo.InvariantCulture,
-        "bench: drove {0:0} m of the road loop ({1}), put back on the road {2} times", Drive.DrivenM, Drive.State, Drive.PutBack);
+        "bench: drove {0:0} m of the road loop ({1}), put back on the road {2} times{3}", Drive.DrivenM, Drive.State, Drive.PutBack,
+        Terrain is { Holding: true } ? ", raising the ground ahead with the largest brush" : "");
 }

@@ -26,11 +26,21 @@ public sealed class LitShader : IDisposable
         #endif
         uniform mat4 mvp;
         uniform vec2 meshHeight; // local min y, 1 / height: where on the mesh a vertex sits
+        uniform float splat;     // 1: the vertex colour holds the weights of four ground layers
         out vec3 fragPos;
+        out vec2 fragNoise;      // the ground's patches and grain, per vertex (cheaper than per pixel)
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragLow;
+        float hash2(vec2 c) { return fract(sin(dot(c, vec2(12.9898, 78.233))) * 43758.5453); }
+        float noise2(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 s = f * f * (3.0 - 2.0 * f);
+            float a = hash2(i), b = hash2(i + vec2(1.0, 0.0)), c = hash2(i + vec2(0.0, 1.0)), d = hash2(i + vec2(1.0, 1.0));
+            return mix(mix(a, b, s.x), mix(c, d, s.x), s.y);
+        }
         void main()
         {
         #ifdef INSTANCED
@@ -47,6 +57,7 @@ public sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
+            fragNoise = splat > 0.5 ? vec2(noise2(world.xz / 14.0), noise2(world.xz / 5.0)) : vec2(0.5);
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -63,6 +74,7 @@ public sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragLow;
+        in vec2 fragNoise;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -80,10 +92,22 @@ public sealed class LitShader : IDisposable
         uniform vec4 lightDir[16];   // direction, cosine of the cone's edge (-2 for a point light)
         uniform vec4 lightColor[16]; // colour × intensity, cosine where the cone is full
         uniform vec4 dirtWash; // dirt, soap in, soap out, wash
+        uniform float splat;   // 1: the vertex colour holds the weights of four ground layers
+        uniform vec3 layerColor[4];
         out vec4 finalColor;
+        vec3 ground(vec4 w)
+        {
+            // Large patches of lighter and drier grass, a finer grain on every layer.
+            float big = fragNoise.x, fine = fragNoise.y;
+            vec3 grass = layerColor[0] * mix(0.82, 1.12, big);
+            grass = mix(grass, grass * vec3(1.25, 1.1, 0.85), max(fine - 0.6, 0.0) * 1.6);
+            vec3 c = grass * w.r + layerColor[1] * w.g + layerColor[2] * w.b + layerColor[3] * w.a;
+            return c * mix(0.9, 1.06, fine) / max(w.r + w.g + w.b + w.a, 1e-3);
+        }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 vertexTint = splat > 0.5 ? vec4(ground(fragColor), 1.0) : fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertexTint;
             float wash = clamp(dirtWash.w, 0.0, 1.0);
             float dirt = clamp(dirtWash.x, 0.0, 1.0) * (1.0 - wash) * mix(0.45, 1.0, fragLow);
             base.rgb = mix(base.rgb, vec3(0.40, 0.35, 0.29), dirt * 0.85);
@@ -168,7 +192,7 @@ public sealed unsafe class ShaderProgram : IDisposable
     public Material Material;
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
     readonly int locEmission, locEmissionGain, locUnlit, locDirt, locMeshHeight;
-    readonly int locFlat, locLightCount, locLightPos, locLightDir, locLightColor;
+    readonly int locFlat, locLightCount, locLightPos, locLightDir, locLightColor, locSplat, locLayers;
     Vector3 frameFlat = Vector3.One;
     EMaterial? lastMaterial;
     int lastVersion = -1;
@@ -196,6 +220,8 @@ public sealed unsafe class ShaderProgram : IDisposable
         locLightPos = Loc("lightPos");
         locLightDir = Loc("lightDir");
         locLightColor = Loc("lightColor");
+        locSplat = Loc("splat");
+        locLayers = Loc("layerColor");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -243,6 +269,18 @@ public sealed unsafe class ShaderProgram : IDisposable
         Set(locFlat, p.UnlitShader ? Vector3.One : frameFlat);
         Raylib.SetShaderValue(Shader, locUnlit, p.Unlit, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locDirt, new Vector4(p.Dirt, p.SoapIn, p.SoapOut, p.Wash), ShaderUniformDataType.Vec4);
+        bool splat = m.GetFloat("_splat") > 0.5f;
+        Raylib.SetShaderValue(Shader, locSplat, splat ? 1f : 0f, ShaderUniformDataType.Float);
+        if (splat)
+        {
+            var layers = new Vector3[4];
+            for (int i = 0; i < 4; i++)
+            {
+                var c = m.HasColor($"_Layer{i}") ? m.GetColor($"_Layer{i}") : EColor.White;
+                layers[i] = new Vector3(c.R, c.G, c.B);
+            }
+            Raylib.SetShaderValueV(Shader, locLayers, layers, ShaderUniformDataType.Vec3, 4);
+        }
     }
 
     /// <summary>Where the mesh's bottom and top are, for the dirt that gathers low on a body.</summary>

@@ -48,6 +48,8 @@ internal sealed class ColliderLink
     /// <summary>Trigger flag as built (the solver ignores these shapes).</summary>
     public bool IsTrigger;
     public bool IsTerrain;
+    /// <summary>A terrain's solver chunks each on a static body of their own (the first on <see cref="Body"/>), so an edit swaps one chunk's triangles without touching the rest.</summary>
+    public readonly List<BodyEntry> ChunkBodies = new();
 
     public ColliderLink(Collider collider) => Collider = collider;
 }

@@ -11,7 +11,8 @@ internal sealed class HeightField
     readonly float[] h;
     public readonly int CountX, CountZ;
     public readonly float Cell;
-    public readonly float MinY, MaxY;
+    public float MinY { get; private set; }
+    public float MaxY { get; private set; }
 
     public HeightField(float[,] source, float cell, out int bad)
     {
@@ -32,6 +33,27 @@ internal sealed class HeightField
             }
         MinY = min;
         MaxY = max;
+    }
+
+    /// <summary>Copies the samples of columns x0..x1 and rows z0..z1 (inclusive, clipped) from the source again; the box only grows.</summary>
+    public int Refresh(float[,] source, int x0, int z0, int x1, int z1)
+    {
+        x0 = Math.Max(x0, 0); z0 = Math.Max(z0, 0);
+        x1 = Math.Min(x1, CountX - 1); z1 = Math.Min(z1, CountZ - 1);
+        int bad = 0;
+        float min = MinY, max = MaxY;
+        for (int i = x0; i <= x1; i++)
+            for (int j = z0; j <= z1; j++)
+            {
+                float v = source[i, j];
+                if (!float.IsFinite(v)) { v = 0; bad++; }
+                h[i * CountZ + j] = v;
+                min = MathF.Min(min, v);
+                max = MathF.Max(max, v);
+            }
+        MinY = min;
+        MaxY = max;
+        return bad;
     }
 
     public float Width => (CountX - 1) * Cell;

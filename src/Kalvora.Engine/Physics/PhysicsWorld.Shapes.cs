@@ -21,14 +21,74 @@ public sealed partial class PhysicsWorld
         c.GetStaticPose(out var pos, out var rot);
         e.JBody.Orientation = rot.J();
         e.JBody.Position = pos.J();
+        foreach (var chunk in link.ChunkBodies)
+        {
+            chunk.JBody.Orientation = rot.J();
+            chunk.JBody.Position = pos.J();
+        }
         if (!rebuild) return;
         link.SeenGeometry = geometry;
         link.Scale = scale;
         ForgetShapes(link);
+        RemoveTerrainChunks(link);
         e.JBody.ClearShapes(MassInertiaUpdateMode.Preserve);
         if (!TryCreateShapes(c, scale, false, link.Shapes)) return;
         RegisterShapes(link, mapIds: false);
-        e.JBody.AddShapes(link.Shapes, MassInertiaUpdateMode.Preserve);
+        if (c is TerrainCollider terrain) PlaceTerrainChunks(link, terrain, pos, rot);
+        else e.JBody.AddShapes(link.Shapes, MassInertiaUpdateMode.Preserve);
+    }
+
+    readonly List<(int Chunk, List<RigidBodyShape> Old, List<RigidBodyShape> New)> patches = new();
+
+    /// <summary>Swaps the edited chunks of a terrain's triangles on their own bodies and wakes the bodies, which may rest on the old ones.</summary>
+    void PatchTerrain(ColliderLink link, TerrainCollider terrain)
+    {
+        patches.Clear();
+        terrain.RebuildDirtyChunks(patches);
+        if (link.ChunkBodies.Count != terrain.ChunkShapes.Count) { link.SeenGeometry = int.MinValue; patches.Clear(); return; } // rebuilt whole below
+        var gone = new HashSet<RigidBodyShape>(ReferenceEqualityComparer.Instance);
+        foreach (var (chunk, old, fresh) in patches)
+        {
+            var body = link.ChunkBodies[chunk].JBody;
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            if (fresh.Count > 0) body.AddShapes(fresh, MassInertiaUpdateMode.Preserve);
+            foreach (var s in old) gone.Add(s);
+            link.Shapes.AddRange(fresh);
+        }
+        link.Shapes.RemoveAll(gone.Contains);
+        foreach (var e in bodies)
+            if (!e.Owner!.IsKinematic) e.JBody.SetActivationState(true);
+        patches.Clear();
+    }
+
+    /// <summary>A terrain's shapes spread over one static body per solver chunk, all at the terrain's pose.</summary>
+    void PlaceTerrainChunks(ColliderLink link, TerrainCollider terrain, Vector3 pos, Quaternion rot)
+    {
+        var chunks = terrain.ChunkShapes;
+        var main = link.Body!;
+        for (int i = link.ChunkBodies.Count - 1; i >= 1; i--) world.Remove(link.ChunkBodies[i].JBody);
+        link.ChunkBodies.Clear();
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            BodyEntry entry = main;
+            if (i > 0)
+            {
+                var jb = world.CreateRigidBody();
+                jb.MotionType = MotionType.Static;
+                entry = new BodyEntry(jb, null);
+                entry.Links.Add(link);
+                jb.Orientation = rot.J();
+                jb.Position = pos.J();
+            }
+            if (chunks[i].Count > 0) entry.JBody.AddShapes(chunks[i], MassInertiaUpdateMode.Preserve);
+            link.ChunkBodies.Add(entry);
+        }
+    }
+
+    void RemoveTerrainChunks(ColliderLink link)
+    {
+        for (int i = link.ChunkBodies.Count - 1; i >= 1; i--) world.Remove(link.ChunkBodies[i].JBody);
+        link.ChunkBodies.Clear();
     }
 
     void RebuildDirtyBodies()

@@ -129,6 +129,7 @@ public sealed partial class PhysicsWorld
         if (e.IsStatic)
         {
             if (link.Collider is TerrainCollider) terrains.Remove(link);
+            RemoveTerrainChunks(link);
             world.Remove(e.JBody);
             return;
         }
@@ -144,6 +145,8 @@ public sealed partial class PhysicsWorld
             var e = link.Body;
             if (e is not { IsStatic: true }) continue;
             var c = link.Collider;
+            if (c is TerrainCollider { HasDirtyChunks: true } terrain && c.GeometryVersion == link.SeenGeometry && link.Shapes.Count > 0)
+                PatchTerrain(link, terrain);
             if (c.Transform.Version == link.SeenTransformVersion && c.GeometryVersion == link.SeenGeometry) continue;
             if (ResolveOwner(c) != null) { membershipDirty = true; continue; } // moved under a rigidbody
             BuildStatic(link);

@@ -71,6 +71,16 @@ internal static class MapChecks
             if (!(c.WaterYM < t.PlateauYM)) p.Add("$.terrain.coast.water_y_m", "must be below the plateau");
         }
         for (int i = 0; i < t.Patches.Count; i++) p.Positive($"$.terrain.patches[{i}].radius_m", t.Patches[i].RadiusM);
+        p.Positive("$.terrain.heightmap.height_m", t.Heightmap.HeightM);
+        if (t.Layers.Count is > 0 and < 4) p.Add("$.terrain.layers", "needs the four ground layers: grass, dirt, sand, rock");
+        if (t.Layers.Count > 4) p.Add("$.terrain.layers", "at most four ground layers (the shader blends four)");
+        for (int i = 0; i < t.Layers.Count; i++) p.Colour($"$.terrain.layers[{i}].color", t.Layers[i].Color);
+        if (t.Editor.BrushSizesCells.Count == 0) p.Add("$.terrain.editor.brush_sizes_cells", "needs at least one size");
+        for (int i = 0; i < t.Editor.BrushSizesCells.Count; i++)
+            if (t.Editor.BrushSizesCells[i] is < 1 or > 512) p.Add($"$.terrain.editor.brush_sizes_cells[{i}]", "must be from 1 to 512");
+        if (t.Editor.StrengthsPerS.Count == 0) p.Add("$.terrain.editor.strengths_per_s", "needs at least one strength");
+        for (int i = 0; i < t.Editor.StrengthsPerS.Count; i++) p.Positive($"$.terrain.editor.strengths_per_s[{i}]", t.Editor.StrengthsPerS[i]);
+        if (t.Editor.MaxTreesPerFrame is < 1 or > 100) p.Add("$.terrain.editor.max_trees_per_frame", "must be from 1 to 100");
     }
 
     static void CheckRoads(MapLayout m, Problems p)

@@ -78,6 +78,32 @@ public sealed record TerrainDef
     public required IReadOnlyList<MountainDef> Mountains { get; init; }
     public CoastDef? Coast { get; init; }
     public IReadOnlyList<SurfacePatchDef> Patches { get; init; } = [];
+    /// <summary>The height range the heightmap's 0–1 covers.</summary>
+    public HeightmapDef Heightmap { get; init; } = new();
+    /// <summary>The ground layers the terrain blends, in alphamap order: grass, dirt, sand, rock.</summary>
+    public IReadOnlyList<GroundLayerDef> Layers { get; init; } = [];
+    public TerrainEditorDef Editor { get; init; } = new();
+}
+
+/// <summary>Heightmap value 0 is <see cref="BaseYM"/>, 1 is <see cref="BaseYM"/> + <see cref="HeightM"/>.</summary>
+public sealed record HeightmapDef
+{
+    public float BaseYM { get; init; } = -8f;
+    public float HeightM { get; init; } = 96f;
+}
+
+public sealed record GroundLayerDef
+{
+    public required string Name { get; init; }
+    public required string Color { get; init; }
+}
+
+/// <summary>What the terrain editor's panel offers: brush sizes in heightmap cells, raise rates (0–1 per second).</summary>
+public sealed record TerrainEditorDef
+{
+    public IReadOnlyList<int> BrushSizesCells { get; init; } = [4, 8, 16, 32];
+    public IReadOnlyList<float> StrengthsPerS { get; init; } = [0.01f, 0.03f, 0.1f];
+    public int MaxTreesPerFrame { get; init; } = 1;
 }
 
 /// <summary>Square area kept at the plateau; hills start beyond it.</summary>

@@ -37,6 +37,7 @@ public sealed class RouteGuide : Component
     public Func<string, string>? text;
 
     float checkIn;
+    int plannedGround = -1;
     Vector2 plannedTo;
     bool hintShown, sawJob, planned;
 
@@ -77,7 +78,9 @@ public sealed class RouteGuide : Component
         checkIn -= Time.UnscaledDeltaTime;
         if (!changed && checkIn > 0) return;
         checkIn = CheckSeconds;
-        if (changed || !planned || Vector2.Distance(plannedTo, Xz(target)) > TargetMovedM || OffRoute(Xz(player.Position)))
+        var ground = world.TerrainModel.LiveTerrain.Current;
+        if (changed || !planned || Vector2.Distance(plannedTo, Xz(target)) > TargetMovedM || OffRoute(Xz(player.Position))
+            || (ground != null && ground.Revision != plannedGround))
             Plan(Xz(player.Position), Xz(target), node, walking: !(gm?.OwnedKit?.dalam_truk ?? false), Xz(player.Forward));
     }
 
@@ -150,7 +153,38 @@ public sealed class RouteGuide : Component
         var way = planner.FromPoint(from, to, node, direct, walking ? null : heading);
         var points = way.Select(p => new Vector3(p.X, ground_y + RouteLiftM, p.Y)).ToList();
         points.Add(new Vector3(from.X, ground_y + RouteLiftM, from.Y));
+        var ground = world.TerrainModel.LiveTerrain.Current;
+        plannedGround = ground?.Revision ?? -1;
+        if (ground?.Data is { } data) points = Drape(points, (x, z) => data.SampleWorldHeight(x, z) + RouteLiftM);
         line.SetPositions(points);
+    }
+
+    const float DrapeStepM = 4f;
+
+    /// <summary>
+    /// The line lifted over ground raised above it (an edited terrain): points every few metres where
+    /// the ground is higher, none where it is not, so a line on the level roads stays as planned.
+    /// </summary>
+    public static List<Vector3> Drape(List<Vector3> points, Func<float, float, float> groundAt)
+    {
+        if (points.Count == 0) return points;
+        var draped = new List<Vector3>(points.Count);
+        Vector3 Lift(Vector3 p) => p with { Y = MathF.Max(p.Y, groundAt(p.X, p.Z)) };
+        draped.Add(Lift(points[0]));
+        for (int i = 1; i < points.Count; i++)
+        {
+            var a = points[i - 1];
+            var b = points[i];
+            int steps = (int)(Vector2.Distance(Xz(a), Xz(b)) / DrapeStepM);
+            for (int k = 1; k < steps; k++)
+            {
+                var p = Vector3.Lerp(a, b, k / (float)steps);
+                float g = groundAt(p.X, p.Z);
+                if (g > p.Y + 0.02f) draped.Add(p with { Y = g });
+            }
+            draped.Add(Lift(b));
+        }
+        return draped;
     }
 
     /// <summary>No building or yard stands across the straight line, other than the ones at its two ends.</summary>

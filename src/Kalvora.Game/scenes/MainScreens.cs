@@ -58,13 +58,14 @@ public static class MainScreens
             lobbyScreen.SetActive(true);
             lobbyHolder.SetActive(true);
         });
+        var terrainEditor = TerrainEditorScreen.Build(canvas, content, lang, Tr);
         var notices = NoticeScreens.Build(gm, texts, Tr);
         var picker = FilePickerScreen.Build(gm, Tr);
         ShowLiterals(gm, lang, texts);
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_skin, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_skin, gm.ui_wash_truk, terrainEditor.panel })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -79,6 +80,7 @@ public static class MainScreens
         stack.Add(gm.HomePlot.ui_rumah_custom, gm.HomePlot.CloseHome);
         stack.Add(gm.ui_skin, gm.CloseSkinShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
+        stack.Add(terrainEditor.panel, () => terrainEditor.SetOpen(false));
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         // Esc closes the picker first, as its Cancel does, and leaves the shop under it open.
         stack.Add(picker, gm.Picker.Cancel);
@@ -93,6 +95,7 @@ public static class MainScreens
         stack.Add(lobbyScreen, () => lobbyScreen.SetActive(false));
         var login = canvas.Transform.Find("ui_login")?.GameObject;
         stack.AddCover(login);
+        terrainEditor.blocked_by = login;
         stack.AddCover(pause.panel);
         if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
         firstHelp.panels = stack;

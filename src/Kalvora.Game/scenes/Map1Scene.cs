@@ -5,6 +5,7 @@ using Kalvora.Engine.Platform.Vehicle;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.content;
 using Kalvora.Game.world.MapGeometry;
+using Kalvora.Game.world.TerrainModel;
 
 namespace Kalvora.Game.scenes;
 
@@ -19,13 +20,26 @@ public static class Map1Scene
         int ground = LayerMask.NameToLayer("ground");
 
         var terrainRoot = new GameObject("terrain", root.Transform) { Layer = ground };
+        var renderers = new MeshRenderer[geometry.TerrainChunks.Count];
         foreach (var chunk in geometry.TerrainChunks)
-            Renderer(terrainRoot, chunk.Mesh.Name, chunk.Mesh, assets.Terrain, ground);
+            renderers[chunk.ChunkZ * geometry.ChunksPerSide + chunk.ChunkX] =
+                Renderer(terrainRoot, chunk.Mesh.Name, chunk.Mesh, assets.Terrain, ground).GetComponent<MeshRenderer>()!;
         var collider = terrainRoot.AddComponent<TerrainCollider>();
-        collider.Heights = geometry.Field.Heights;
-        collider.CellSize = geometry.Field.CellSizeM;
-        collider.Origin = new Vector3(geometry.Field.OriginX, 0, geometry.Field.OriginZ);
         collider.SolverStride = 2;
+        // Small solver chunks: an edit rebuilds only the few under the brush.
+        collider.SolverChunkCells = 8;
+        // This run's own copy of the ground: the editor changes it, the next start shows it as authored.
+        var live = terrainRoot.AddComponent<LiveTerrain>();
+        live.TreeMeshes = geometry.TreeMeshes;
+        live.TreeMaterial = tint => assets.Tinted(assets.Tree, tint);
+        live.Attach(geometry.AuthoredTerrain.Clone(), renderers, geometry.ChunksPerSide, collider);
+        GroundLook.Apply(assets.Terrain, map.Terrain);
+        var editor = new GameObject("terrain_editor", root.Transform).AddComponent<world.terrain_editor>();
+        editor._terrain = live;
+        editor.mask_road = LayerMask.GetMask("ground");
+        editor.maxtree = map.Terrain.Editor.MaxTreesPerFrame;
+        editor.SetBrushSize(map.Terrain.Editor.BrushSizesCells[Math.Min(1, map.Terrain.Editor.BrushSizesCells.Count - 1)]);
+        editor.strength = map.Terrain.Editor.StrengthsPerS[Math.Min(1, map.Terrain.Editor.StrengthsPerS.Count - 1)];
         // Roads and the paved yards of the places are hard; everything else is soft ground that dirties the truck.
         var surface = terrainRoot.AddComponent<GroundMaterial>();
         var index = geometry.Terrain.Index;
@@ -57,7 +71,7 @@ public static class Map1Scene
     }
 
     /// <summary>
-    /// Buildings, trees and lamps as many renderers sharing a few meshes (drawn instanced), and the
+    /// Buildings and lamps as many renderers sharing a few meshes (drawn instanced), and the
     /// one-off structures. Window panes and lamp glass go under roots of their own, which the
     /// day-night rig switches; those two roots are returned.
     /// </summary>
@@ -78,11 +92,11 @@ public static class Map1Scene
                 DayNightRig.Windows(windows, batch, assets);
                 continue;
             }
+            if (batch.Name.StartsWith("tree", StringComparison.Ordinal)) continue; // the terrain's own trees
             var group = new GameObject(batch.Name, propRoot.Transform);
-            bool isTree = batch.Name.StartsWith("tree", StringComparison.Ordinal);
             // Roofs too, so the cameras do not sink into them.
             bool isWall = batch.Name.StartsWith("walls", StringComparison.Ordinal) || batch.Name.StartsWith("roof", StringComparison.Ordinal);
-            var baseMaterial = isTree ? assets.Tree : assets.Building;
+            var baseMaterial = assets.Building;
             int i = 0;
             foreach (var inst in batch.Instances)
             {
@@ -90,8 +104,7 @@ public static class Map1Scene
                 go.Transform.LocalPosition = inst.Position;
                 go.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, inst.YawDeg, 0));
                 go.Transform.LocalScale = inst.Scale;
-                go.GetComponent<MeshRenderer>()!.CullDistance = isTree ? 140 : 0;
-                if (isWall || isTree) AddSolid(go, batch.Mesh, isTree);
+                if (isWall) AddSolid(go, batch.Mesh);
             }
         }
         foreach (var placed in props.Unique)
@@ -118,25 +131,13 @@ public static class Map1Scene
         }
     }
 
-    /// <summary>Trunks are solid this high: what a truck or a walker can run into; the crowns are left to the eye.</summary>
-    const float TrunkHeightM = 3f, TrunkWidthM = 0.4f;
-
-    /// <summary>A static box so trucks and walkers stop at walls and tree trunks.</summary>
-    static void AddSolid(GameObject go, Mesh mesh, bool trunkOnly)
+    /// <summary>A static box round the mesh, so trucks and walkers stop at walls and the cameras stay out of roofs.</summary>
+    static void AddSolid(GameObject go, Mesh mesh)
     {
         var box = go.AddComponent<BoxCollider>();
         var b = mesh.Bounds;
-        if (trunkOnly)
-        {
-            // Scale is in the transform; a trunk is a post about as thick as the drawn one at its foot.
-            box.Size = new Vector3(TrunkWidthM, TrunkHeightM, TrunkWidthM);
-            box.Center = new Vector3(0, TrunkHeightM / 2, 0);
-        }
-        else
-        {
-            box.Size = b.Size;
-            box.Center = b.Center;
-        }
+        box.Size = b.Size;
+        box.Center = b.Center;
     }
 
     internal static GameObject Renderer(GameObject parent, string name, Mesh mesh, Material material, int layer)
@@ -183,6 +184,11 @@ public sealed class Map1Geometry
     public required IReadOnlyList<RoadChunk> RoadChunks { get; init; }
     public Mesh? Water { get; init; }
     public required PropSet Props { get; init; }
+    /// <summary>The ground as authored: heights, layers and trees. Each run edits a clone.</summary>
+    public required TerrainData AuthoredTerrain { get; init; }
+    public int ChunksPerSide { get; init; } = 8;
+    /// <summary>Tree prototypes: 0 the round tree, 1 the palm.</summary>
+    public required Mesh[] TreeMeshes { get; init; }
 
     static readonly Dictionary<MapLayout, Lazy<Map1Geometry>> builds = new(ReferenceEqualityComparer.Instance);
 
@@ -210,11 +216,20 @@ public sealed class Map1Geometry
     {
         var terrain = new Terrain(layout);
         // The parts only read the terrain, so they are made side by side.
-        var ground = Task.Run(() => terrain.BuildChunksWithField());
+        var ground = Task.Run(() => terrain.BuildGround());
         var roads = Task.Run(() => Roads.Build(terrain));
         var props = Task.Run(() => world.MapGeometry.Props.Build(terrain));
         var water = terrain.BuildWater();
-        var (chunks, field) = ground.Result;
+        var (chunks, field, data) = ground.Result;
+        var set = props.Result;
+        var round = set.Batches.FirstOrDefault(b => b.Name == "tree_round");
+        var palm = set.Batches.FirstOrDefault(b => b.Name == "tree_palm");
+        var meshes = new[] { round?.Mesh ?? PropMeshes.RoundTree(), palm?.Mesh ?? PropMeshes.Palm() };
+        TreeInstance Normalized(PropInstance p, int proto) => new(
+            new Vector3((p.Position.X - data.Position.X) / data.Size.X, 0, (p.Position.Z - data.Position.Z) / data.Size.Z),
+            proto, p.Scale.X, p.Scale.Y, p.YawDeg * MathF.PI / 180f, p.Tint);
+        var trees = (round?.Instances ?? []).Select(p => Normalized(p, 0)).Concat((palm?.Instances ?? []).Select(p => Normalized(p, 1)));
+        data.SetTrees(trees);
         return new Map1Geometry
         {
             Terrain = terrain,
@@ -222,7 +237,9 @@ public sealed class Map1Geometry
             Field = field,
             RoadChunks = roads.Result,
             Water = water,
-            Props = props.Result,
+            Props = set,
+            AuthoredTerrain = data,
+            TreeMeshes = meshes,
         };
     }
 }

@@ -90,6 +90,7 @@ public sealed class ScreenFitTests
         Directory.CreateDirectory(Path.Combine(pictures, "holiday in Bali"));
         Kalvora.Game.Tests.profile.TestPng.Write(Path.Combine(pictures, "a picture of my truck at the harbour at dawn.png"), 16, 8, (x, _) => ((byte)(x * 15), 90, 30, 255));
         g.UseFolders(new FixedFolders(g.DataDir, pictures: pictures));
+        var terrainEditor = g.Find("hud_canvas").GetComponent<Kalvora.Game.world.TerrainEditorPanel>()!;
 
         var onFoot = new List<Screen>
         {
@@ -122,6 +123,7 @@ public sealed class ScreenFitTests
             Panel("job done", gm.ui_jobdone),
             new("full map", () => gm.fullmap!.SetOpen(true), () => gm.fullmap!.SetOpen(false)),
             Panel("minimap legend", g.Find("minimap_legend")),
+            new("terrain editor", () => terrainEditor.SetOpen(true), () => terrainEditor.SetOpen(false)),
             new("menu", pause.Open, pause.Resume),
         };
         var problems = new List<string>();

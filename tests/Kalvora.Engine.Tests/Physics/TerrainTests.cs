@@ -110,4 +110,44 @@ public class TerrainTests
         Assert.True(Physics.Raycast(new Vector3(0.5f, 9, 0.2f), -Vector3.UnitY, out var h));
         Assert.True(float.IsFinite(h.Point.Y));
     }
+
+    [Fact]
+    public void An_edited_patch_is_seen_by_rays_at_once_and_a_resting_box_rides_up_on_it_while_the_rest_keeps_its_shapes()
+    {
+        GameObject box = null!;
+        TerrainCollider t = null!;
+        using var scene = new PhysicsScene(_ =>
+        {
+            t = new GameObject("terrain").AddComponent<TerrainCollider>();
+            t.CellSize = 1f;
+            t.SolverStride = 2;
+            t.Heights = new float[129, 129];
+            box = Box("crate", new Vector3(20, 0.6f, 20), new Vector3(2, 1, 2), body: true, mass: 50);
+        });
+        scene.Seconds(3); // at rest, and likely asleep
+        Assert.InRange(box.Transform.Position.Y, 0.4f, 0.6f);
+        var far = t.Bounds;
+        for (int step = 0; step < 100; step++)
+        {
+            // A plateau rising 2 cm a step under the box, with its slopes.
+            var h = t.Heights!;
+            for (int x = 10; x <= 30; x++)
+                for (int z = 10; z <= 30; z++) h[x, z] += 0.02f;
+            t.MarkHeightsChanged(10, 10, 30, 30);
+            Assert.Equal(h[20, 20], t.SampleHeight(20, 20), 1e-4f);
+            // Beside the box, inside the edit.
+            Assert.True(Physics.Raycast(new Vector3(14.3f, 50, 14.2f), -Vector3.UnitY, out var hit, 100));
+            Assert.Same(t, hit.Collider);
+            Assert.Equal(h[14, 14], hit.Point.Y, 1e-3f);
+            scene.Step();
+        }
+        scene.Seconds(1);
+        var p = box.Transform.Position;
+        Assert.InRange(p.Y, 2.4f, 2.6f);
+        Assert.InRange(MathF.Abs(p.X - 20) + MathF.Abs(p.Z - 20), 0f, 0.5f);
+        // Far from the edit the ground is as it was.
+        Assert.True(Physics.Raycast(new Vector3(100, 50, 100), -Vector3.UnitY, out var flat, 100));
+        Assert.Equal(0f, flat.Point.Y, 1e-4f);
+        Assert.Equal(far.Min.Y, t.Bounds.Min.Y, 1e-3f);
+    }
 }

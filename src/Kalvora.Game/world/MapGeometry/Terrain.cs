@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvora.Engine.Rendering;
 using Kalvora.Game.content;
+using Kalvora.Game.world.TerrainModel;
 
 namespace Kalvora.Game.world.MapGeometry;
 
@@ -114,55 +115,46 @@ public sealed class Terrain
     /// </summary>
     public (IReadOnlyList<TerrainChunk> Chunks, HeightField Field) BuildChunksWithField(int chunksPerSide = 8, float cellSize_m = DefaultCellSizeM)
     {
+        var (chunks, field, _) = BuildGround(chunksPerSide, cellSize_m);
+        return (chunks, field);
+    }
+
+    /// <summary>The height grid, the terrain data made from it (heights on 0–1, layer weights; no trees) and the chunk meshes drawn from the data.</summary>
+    public (IReadOnlyList<TerrainChunk> Chunks, HeightField Field, TerrainData Data) BuildGround(int chunksPerSide = 8, float cellSize_m = DefaultCellSizeM)
+    {
         chunksPerSide = Math.Max(1, chunksPerSide);
         var field = BuildHeightField(cellSize_m, chunksPerSide);
+        var data = BuildData(field);
         int cellsPerChunk = (field.SamplesX - 1) / chunksPerSide;
         var chunks = new TerrainChunk[chunksPerSide * chunksPerSide];
         Parallel.For(0, chunks.Length, i =>
         {
             int cx = i % chunksPerSide, cz = i / chunksPerSide;
-            chunks[i] = BuildChunk(field, cx, cz, cellsPerChunk);
+            var mesh = TerrainMeshing.BuildChunk(data, cx, cz, cellsPerChunk);
+            chunks[i] = new TerrainChunk(cx, cz, mesh, mesh.Vertices[0] with { Y = 0 }, mesh.Bounds);
         });
-        return (chunks, field);
+        return (chunks, field, data);
     }
 
-    public IReadOnlyList<TerrainChunk> BuildChunks(int chunksPerSide = 8, float cellSize_m = DefaultCellSizeM) =>
-        BuildChunksWithField(chunksPerSide, cellSize_m).Chunks;
-
-    TerrainChunk BuildChunk(HeightField field, int cx, int cz, int n)
+    /// <summary>The height grid as terrain data: heights on the layout's 0–1 range and the authored ground layers.</summary>
+    public TerrainData BuildData(HeightField field, int treePrototypes = 2)
     {
-        int side = n + 1;
-        var vertices = new Vector3[side * side];
-        var normals = new Vector3[side * side];
-        var colors = new Color[side * side];
-        var uv = new Vector2[side * side];
-        for (int j = 0; j <= n; j++)
-        for (int i = 0; i <= n; i++)
+        int res = field.SamplesX;
+        var hm = _def.Heightmap;
+        var size = new Vector3((res - 1) * field.CellSizeM, hm.HeightM, (field.SamplesZ - 1) * field.CellSizeM);
+        var heights = new float[res * res];
+        var alphamap = new float[res * res * GroundLayers.Count];
+        Parallel.For(0, res, iz =>
         {
-            int gx = cx * n + i, gz = cz * n + j;
-            float x = field.OriginX + gx * field.CellSizeM, z = field.OriginZ + gz * field.CellSizeM;
-            int k = j * side + i;
-            vertices[k] = new Vector3(x, field.Heights[gx, gz], z);
-            normals[k] = field.GridNormal(gx, gz);
-            colors[k] = GroundColors.At(this, x, z, vertices[k].Y, normals[k]);
-            uv[k] = new Vector2(x, z) / 8f;
-        }
-        var indices = new int[n * n * 6];
-        int t = 0;
-        for (int j = 0; j < n; j++)
-        for (int i = 0; i < n; i++)
-        {
-            int v00 = j * side + i, v10 = v00 + 1, v01 = v00 + side, v11 = v01 + 1;
-            // Same diagonal as HeightField.SampleHeight; both triangles wind to face up.
-            indices[t++] = v00; indices[t++] = v01; indices[t++] = v11;
-            indices[t++] = v00; indices[t++] = v11; indices[t++] = v10;
-        }
-        var mesh = new Mesh
-        {
-            Name = $"terrain_{cx}_{cz}", Vertices = vertices, Normals = normals, Colors = colors, UV = uv, Indices = indices,
-        };
-        mesh.MarkChanged();
-        return new TerrainChunk(cx, cz, mesh, vertices[0] with { Y = 0 }, mesh.Bounds);
+            for (int ix = 0; ix < res; ix++)
+            {
+                heights[iz * res + ix] = Math.Clamp((field.Heights[ix, Math.Min(iz, field.SamplesZ - 1)] - hm.BaseYM) / hm.HeightM, 0f, 1f);
+                var w = GroundLayers.At(this, field.OriginX + ix * field.CellSizeM, field.OriginZ + iz * field.CellSizeM, field.GridNormal(ix, Math.Min(iz, field.SamplesZ - 1)));
+                int k = (iz * res + ix) * GroundLayers.Count;
+                alphamap[k] = w.X; alphamap[k + 1] = w.Y; alphamap[k + 2] = w.Z; alphamap[k + 3] = w.W;
+            }
+        });
+        return new TerrainData(res, size, new Vector3(field.OriginX, hm.BaseYM, field.OriginZ), GroundLayers.Count, treePrototypes, heights, alphamap);
     }
 
     /// <summary>The sea as a flat sheet over the coast, or null when the map has none.</summary>
