@@ -13,6 +13,7 @@ public sealed record ContentDb
     public required TextsData Texts { get; init; }
     public required MissionsData Missions { get; init; }
     public required BindingsData Bindings { get; init; }
+    public required TrafficData Traffic { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -27,6 +28,8 @@ public sealed record ContentDb
             MissionChecks.Check(Missions, Map1, Catalogue, new Problems(ContentLoader.MissionsFile, problems));
         else
             problems.Add($"{ContentLoader.MapFile(ContentLoader.Map1Name)}: $: the driving scene's map {ContentLoader.Map1Name} is missing");
+        if (Maps.TryGetValue(Traffic.Map, out var trafficMap)) TrafficChecks.Check(Traffic, trafficMap, new Problems(ContentLoader.TrafficFile, problems));
+        else problems.Add($"{ContentLoader.TrafficFile}: $.map: there is no map '{Traffic.Map}'");
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
