@@ -229,7 +229,7 @@ public static class TrafficRig
         (ai.frontRight, ai.frontLeft, ai.rearRight, ai.rearLeft) = (visuals[0], visuals[1], visuals[2], visuals[3]);
         float half = meshes.ColliderSize.X / 2 - 0.15f;
         foreach (float x in new[] { -half, 0f, half })
-            ai.checks.Add(Child(car, $"sensor_{x:0.0}", new Vector3(x, 0.6f, meshes.FrontZ - 0.3f)).Transform);
+            ai.checks.Add(Child(car, $"sensor_{x:0.0}", new Vector3(x, 0.6f, meshes.FrontZ + 0.12f)).Transform);
 
         var carLamps = car.AddComponent<CarLamps>();
         carLamps.glass.Add(lamps.Head);

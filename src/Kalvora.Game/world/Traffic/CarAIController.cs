@@ -36,7 +36,7 @@ public sealed class CarAIController : Component
     public float acceleration = 100f;
     /// <summary>Brake torque on every wheel when slowing down, N·m.</summary>
     public float breaking = 1000f;
-    [NoClone] public FrameStopwatch stopwatch = new();
+    [NoClone] public PhysicsStopwatch stopwatch = new();
     public Vector3 lastPos;
     public float steerAngle;
     public bool flipOverCheck;
@@ -123,8 +123,8 @@ public sealed class CarAIController : Component
     }
 
     /// <summary>
-    /// Distance over elapsed real time. Steps of one frame share its clock reading, so a step in
-    /// which no whole millisecond has passed keeps the last speed and leaves the distance to the next.
+    /// Distance over the real time since the last step. A step in which no whole millisecond has
+    /// passed (a game sped up far) keeps the last speed and leaves its distance to the next.
     /// </summary>
     void MeasureSpeed()
     {
@@ -193,10 +193,7 @@ public sealed class CarAIController : Component
     /// <summary>Sensor reach in metres: the standstill distance plus the square of the speed over a hundred.</summary>
     public float Reach() => distanceFromObjects + kmh * kmh / 100;
 
-    /// <summary>
-    /// One ray; the car's own body does not count. The sensors sit inside the front bumper, so a
-    /// car nose to nose with another still sees it.
-    /// </summary>
+    /// <summary>One ray; the car's own body does not count.</summary>
     bool Sense(Vector3 origin, Vector3 direction, float reach)
     {
         float used = 0;
