@@ -11,7 +11,8 @@ public sealed class CheckpointScript : Component
 
     [NoClone] readonly Random random = new();
 
-    protected override void Awake() => nextCheckpoints.RemoveAll(t => t == null);
+    /// <summary>Once the scene has wired its successors, empty entries go.</summary>
+    protected override void Start() => nextCheckpoints.RemoveAll(t => t == null || t.GameObject.IsDestroyed);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -20,7 +20,8 @@ public sealed class IntersectionScript : Component
     /// <summary>Seconds between the tests of whether a green zone has cleared.</summary>
     const float ClearTestSeconds = 0.1f;
 
-    protected override void Awake()
+    /// <summary>Once the scene has wired the zones: all of them closed and red.</summary>
+    protected override void Start()
     {
         scripts.Clear();
         foreach (var s in stops)
