@@ -115,16 +115,16 @@ public static class TrafficRig
 
     sealed record Lenses(Mesh PoleMesh, Mesh HousingMesh, Mesh Lens, Material PoleMaterial, Material[] Lit, Material[] Dark);
 
-    const float PoleHeightM = 3.2f, LensSpacingM = 0.32f;
+    const float PoleHeightM = 3.4f, LensSpacingM = 0.42f;
 
     static Lenses LensMaterials()
     {
         var pole = new MeshBuilder();
         pole.AddCylinder(Vector3.Zero, 0.07f, 0.07f, PoleHeightM, 8, Pole);
         var housing = new MeshBuilder();
-        housing.AddBox(new Vector3(0, PoleHeightM + 0.1f, 0.08f), new Vector3(0.36f, 1.05f, 0.26f), Housing);
+        housing.AddBox(new Vector3(0, PoleHeightM + 0.15f, 0.1f), new Vector3(0.5f, 1.4f, 0.3f), Housing);
         var lens = new MeshBuilder();
-        lens.AddFrustum(new Vector3(0, 0, 0), new Vector3(0, 0, 0.03f), 0.12f, 0.12f, 12, Color.White);
+        lens.AddFrustum(new Vector3(0, 0, 0), new Vector3(0, 0, 0.03f), 0.17f, 0.17f, 14, Color.White);
         var colours = new[] { new Color(1f, 0.12f, 0.08f), new Color(1f, 0.7f, 0.05f), new Color(0.15f, 1f, 0.35f) };
         var lit = colours.Select((c, i) => new Material($"signal_lit_{i}", Material.Unlit, c)).ToArray();
         var dark = colours.Select((c, i) => new Material($"signal_dark_{i}", Material.Unlit, new Color(c.R * 0.18f, c.G * 0.18f, c.B * 0.18f))).ToArray();
@@ -148,7 +148,7 @@ public static class TrafficRig
         for (int i = 0; i < 3; i++)
         {
             var lens = Map1Scene.Renderer(go, i switch { 0 => "red", 1 => "amber", _ => "green" }, l.Lens, l.Dark[i], 0);
-            lens.Transform.LocalPosition = new Vector3(0, PoleHeightM + 0.1f + LensSpacingM * (1 - i), 0.21f);
+            lens.Transform.LocalPosition = new Vector3(0, PoleHeightM + 0.15f + LensSpacingM * (1 - i), 0.25f);
             lenses[i] = lens.GetComponent<MeshRenderer>()!;
         }
         head.red = lenses[0];
