@@ -75,7 +75,13 @@ public sealed class DesktopRun
             if (!options.Headless) window = OpenWindow();
             // Read before the game starts: its start-up writes every setting it applies.
             if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
+            ContentDb? content = null;
+            if (options.Cars is { } cars)
+            {
+                var loaded = ContentLoader.Load(contentDir);
+                content = loaded with { Traffic = loaded.Traffic.WithCars(cars, loaded.Map(loaded.Traffic.Map)) };
+            }
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Content = content },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
 
             int code = Loop(session);
@@ -189,6 +195,7 @@ public sealed class DesktopRun
         if (bench != null)
         {
             Log.Info(bench.DriveLine());
+            Log.Info(bench.TrafficLine());
             var line = bench.Line();
             Console.WriteLine(line);
             Log.Info(line);

@@ -32,7 +32,25 @@ public sealed record TrafficData
     public required IReadOnlyList<SpawnerDef> Spawners { get; init; }
     public required IReadOnlyList<TaxiRouteDef> Taxis { get; init; }
 
+    /// <summary>Cars placed by the spawners, the taxis left out.</summary>
     public int TotalCars => Spawners.Sum(s => s.Cars);
+
+    /// <summary>
+    /// The same traffic with <paramref name="cars"/> cars in all, taxis included: a spawner on every
+    /// lane of the map, the cars shared out among them (for measuring what each car costs).
+    /// </summary>
+    public TrafficData WithCars(int cars, MapLayout map)
+    {
+        var lanes = map.Roads.Edges.SelectMany(e => new[] { (e.From, e.To), (e.To, e.From) }).ToList();
+        int spread = Math.Max(0, cars - Taxis.Count);
+        var spawners = new List<SpawnerDef>();
+        for (int i = 0; i < lanes.Count && spread > 0; i++)
+        {
+            int here = spread / lanes.Count + (i < spread % lanes.Count ? 1 : 0);
+            if (here > 0) spawners.Add(new SpawnerDef { From = lanes[i].Item1, To = lanes[i].Item2, Cars = here });
+        }
+        return this with { Spawners = spawners, Taxis = cars >= Taxis.Count ? Taxis : Taxis.Take(cars).ToList() };
+    }
 }
 
 /// <summary>A car model: its body shape, the paints it comes in, and how it pulls and brakes.</summary>
