@@ -30,11 +30,15 @@ public sealed class BenchRun
     public void BeforeFrame(GameHost host, float dt)
     {
         Drive.BeforeFrame(host, dt);
-        if (measureFrom == null && (frame++ % 15 == 0 || Cars == 0)) CountTraffic(host, dt * 15);
-        else if (measureFrom != null && !countedOnce)
+        if (measureFrom == null)
+        {
+            trafficWaited += dt;
+            if (frame++ % 15 == 0) CountTraffic(host);
+        }
+        else if (!countedOnce)
         {
             countedOnce = true;
-            CountTraffic(host, 0);
+            CountTraffic(host);
         }
     }
 
@@ -50,9 +54,8 @@ public sealed class BenchRun
     public int CarsExpected { get; private set; }
     bool TrafficReady => Cars >= CarsExpected || trafficWaited > TrafficWaitSeconds;
 
-    void CountTraffic(GameHost host, float waited)
+    void CountTraffic(GameHost host)
     {
-        trafficWaited += waited;
         var traffic = Kalvora.Game.scenes.GameBoot.Content?.Traffic;
         CarsExpected = traffic == null ? 0 : traffic.TotalCars + traffic.Taxis.Count;
         var cars = host.FindObjectsOfType<Kalvora.Game.world.Traffic.CarLamps>();
