@@ -32,6 +32,7 @@ public sealed record ContentDb
         else problems.Add($"{ContentLoader.TrafficFile}: $.map: there is no map '{Traffic.Map}'");
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
+        BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
     }
 
