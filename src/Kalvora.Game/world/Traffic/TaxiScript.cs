@@ -132,7 +132,5 @@ public sealed class TaxiScript : Component
 
     [NoClone] readonly Dictionary<Transform, int> reached = new(ReferenceEqualityComparer.Instance);
 
-    static List<Transform?> Successors(Transform t) => t.GameObject.GetComponent<CheckpointScript>()?.nextCheckpoints ?? Empty;
-
-    static readonly List<Transform?> Empty = new();
+    static IReadOnlyList<Transform?> Successors(Transform t) => t.GameObject.GetComponent<CheckpointScript>()?.nextCheckpoints ?? (IReadOnlyList<Transform?>)Array.Empty<Transform?>();
 }

@@ -44,6 +44,7 @@ public sealed class TrafficLayout
     const float SignalBesideRoadM = 1.2f;
     /// <summary>The first point after a junction, metres along the lane.</summary>
     const float AfterJunctionM = 8f;
+    const int TurningCircleKmh = 12;
 
     readonly TrafficData data;
     readonly Func<float, float, float> heightAt;
@@ -62,8 +63,9 @@ public sealed class TrafficLayout
             var e = edges[seg.EdgeIndex];
             float offset = seg.HalfWidthM * (e.Lanes >= 4 ? 0.75f : 0.5f);
             int limit = e.Lanes >= 4 ? data.AvenueSpeedLimitKmh : data.SpeedLimitKmh;
-            AddLane(e.From, e.To, seg.A, seg.B, graph.TrimM(seg.EdgeIndex, true), graph.TrimM(seg.EdgeIndex, false), offset, limit, graph.Degree(e.To) >= 3);
-            AddLane(e.To, e.From, seg.B, seg.A, graph.TrimM(seg.EdgeIndex, false), graph.TrimM(seg.EdgeIndex, true), offset, limit, graph.Degree(e.From) >= 3);
+            // Into a junction or a dead end's turning circle the cars slow down first.
+            AddLane(e.From, e.To, seg.A, seg.B, graph.TrimM(seg.EdgeIndex, true), graph.TrimM(seg.EdgeIndex, false), offset, limit, graph.Degree(e.To) != 2);
+            AddLane(e.To, e.From, seg.B, seg.A, graph.TrimM(seg.EdgeIndex, false), graph.TrimM(seg.EdgeIndex, true), offset, limit, graph.Degree(e.From) != 2);
         }
 
         // Joins at the nodes.
@@ -155,14 +157,15 @@ public sealed class TrafficLayout
         var d = arm.Direction; // from the node along the road
         float r = MathF.Max(arm.HalfWidthM * 1.8f, 7f);
         var centre = RoadGraph.FanCenter(j);
-        float ring = r * 0.6f;
+        float ring = r * 0.7f;
         var inward = -d;
         var left = Left(inward);
         // Coming in on the left lane, go round clockwise seen from above: left, far side, right.
         var p1 = centre + left * ring;
         var p2 = centre + inward * ring;
         var p3 = centre - left * ring;
-        int limit = data.JunctionSpeedLimitKmh;
+        // Round the circle at walking pace: it is tighter than any corner of the roads.
+        int limit = Math.Min(data.JunctionSpeedLimitKmh, TurningCircleKmh);
         int c1 = Add(p1, inward, limit, $"cp_turn_{j.NodeId}_0");
         int c2 = Add(p2, -left, limit, $"cp_turn_{j.NodeId}_1");
         int c3 = Add(p3, d, limit, $"cp_turn_{j.NodeId}_2");
