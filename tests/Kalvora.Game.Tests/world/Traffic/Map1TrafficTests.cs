@@ -129,6 +129,10 @@ public sealed class Map1TrafficTests : IDisposable
         Assert.InRange(Time.GameTimeAsDouble, 2.9, 3.2);
 
         var index = new MapIndex(GameRun.Content.Map1);
+        // The turning circles at the dead ends are asphalt too.
+        var circles = new RoadGraph(index).Junctions.Where(j => j.Arms.Count == 1)
+            .Select(j => (Centre: RoadGraph.FanCenter(j), Radius: MathF.Max(j.Arms[0].HalfWidthM * 1.8f, 7f))).ToList();
+        bool OnAsphalt(Vector2 p) => index.DistanceToRoadEdge(p) < 2.5f || circles.Any(c => Vector2.Distance(c.Centre, p) < c.Radius + 1.5f);
         var born = new Dictionary<CarAIController, Vector3>();
         for (int frame = 0; frame < 60 * 45; frame++)
         {
@@ -154,7 +158,7 @@ public sealed class Map1TrafficTests : IDisposable
         foreach (var c in cars)
         {
             var p = new Vector2(c.Transform.Position.X, c.Transform.Position.Z);
-            Assert.True(index.DistanceToRoadEdge(p) < 2.5f, $"{c.Name} is off the road at {p}");
+            Assert.True(OnAsphalt(p), $"{c.Name} is off the road at {p}");
             Assert.False(c.isCarFlipedOver(), $"{c.Name} is on its side");
         }
         Assert.DoesNotContain(run.Host.Logger.Entries, e => e.Message.Contains("has no next checkpoint") || e.Message.Contains("no checkpoint to drive to"));
