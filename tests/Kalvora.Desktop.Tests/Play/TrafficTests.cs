@@ -36,12 +36,16 @@ public sealed class TrafficTests
         var map = Kalvora.Game.scenes.GameBoot.Content!.Map1;
         var index = new MapIndex(map);
 
-        // Out of the yard onto the road it faces, then along that road to the signalled junction at
-        // its far end; the truck waits 26 m before the junction's middle, before its stop zone.
-        var truckXz = new Vector2(kit.Transform.Position.X, kit.Transform.Position.Z);
-        var heading = new Vector2(kit.Transform.Forward.X, kit.Transform.Forward.Z);
+        // Out through the home's gate onto the road before it, then along that road to the
+        // signalled junction at its far end; the truck waits 26 m before the junction's middle,
+        // before its stop zone.
+        var gate = g.Find("gate").Transform;
+        var outward = Vector2.Normalize(new Vector2(gate.Forward.X, gate.Forward.Z));
+        var gateXz = new Vector2(gate.Position.X, gate.Position.Z);
+        var inside = gateXz - outward * 5f;
+        var outside = gateXz + outward * 6f;
         var planner = new RoutePlanner(index);
-        var foot = planner.FromPoint(truckXz, index.Nodes["c_mid"].Xz, null, direct: false, heading: heading)[^1];
+        var foot = planner.FromPoint(outside, index.Nodes["c_mid"].Xz, null, direct: false, heading: outward)[^1];
         var road = index.Segments.OrderBy(sg => Geometry2D.DistanceToSegment(foot, sg.A, sg.B)).First();
         var edge = map.Roads.Edges[road.EdgeIndex];
         var intersections = g.Host.FindObjectsOfType<IntersectionScript>(includeInactive: true);
@@ -51,7 +55,7 @@ public sealed class TrafficTests
         var intersection = intersections.First(x => x.Name == "intersection_" + node);
         var inward = Vector2.Normalize(index.Nodes[node].Xz - foot);
         var wait = index.Nodes[node].Xz - inward * 26f;
-        var route = new List<Vector3> { new(wait.X, 0, wait.Y), new(foot.X + inward.X * 6f, 0, foot.Y + inward.Y * 6f), new(foot.X, 0, foot.Y) };
+        var route = new[] { wait, foot + inward * 8f, foot, outside, inside }.Select(p => new Vector3(p.X, 0, p.Y)).ToList();
         g.DriveRoute(route, 3f, 120, "the junction");
         g.Tap(Key.Space); // handbrake on: waiting at the lights
         var cm = camera_manager.CM!;
