@@ -39,6 +39,10 @@ public static unsafe class ReferenceScene
             Application.Platform = new NullPlatform();
             GameBoot.Start(host, new GameServices { Store = store, ContentDir = ContentLoader.FindContentDir(), DataDir = dataDir });
             for (int i = 0; i < SettleFrames; i++) host.Step(1f / 60f);
+            // The traffic out on the roads too, so the same car geometry and lamps are drawn.
+            var traffic = GameBoot.Content!.Traffic;
+            int expected = traffic.TotalCars + traffic.Taxis.Count;
+            for (int i = 0; i < 60 * 90 && host.FindObjectsOfType<Kalvora.Game.world.Traffic.CarAIController>().Count < expected; i++) host.Step(1f / 60f);
 
             var renderers = host.Tracked<MeshRenderer>().Cast<MeshRenderer>()
                 .Where(r => r.IsActiveAndEnabled && r.Mesh is { Vertices.Length: > 0 } && r.Material != null).ToList();

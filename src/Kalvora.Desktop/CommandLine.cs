@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool BenchTerrain { get; private set; }
     /// <summary>Hour of the day the map starts at, 0 to below 24; the map's own when not given.</summary>
     public float? Hour { get; private set; }
+    /// <summary>Traffic cars on the map in all (a spawner on every lane); the map's own traffic when not given.</summary>
+    public int? Cars { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
     public string? Lobby { get; private set; }
@@ -34,6 +36,7 @@ public sealed class CommandLine
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --bench-terrain    with --bench: the terrain editor raises the ground ahead with its largest brush all along
+          --cars N           N traffic cars on the map (1 to 1000; default the map's own, 30)
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --dev              developer run: the classic map's debugging buttons (reset, uang, uihide)
@@ -95,6 +98,11 @@ public sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float hour) || !(hour >= 0) || !(hour < 24))
                         return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
                     o.Hour = hour;
+                    break;
+                case "--cars":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int cars) || cars < 1 || cars > 1000)
+                        return (null, "--cars needs a whole number from 1 to 1000");
+                    o.Cars = cars;
                     break;
                 case "--lobby":
                     var address = Next();

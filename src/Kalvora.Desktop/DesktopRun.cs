@@ -78,7 +78,13 @@ public sealed class DesktopRun
             if (options.BenchSeconds != null) display?.Uncap(true);
             // Read before the game starts: its start-up writes every setting it applies.
             if (display != null && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => display.Uncap(fps == 0));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev },
+            ContentDb? content = null;
+            if (options.Cars is { } cars)
+            {
+                var loaded = ContentLoader.Load(contentDir);
+                content = loaded with { Traffic = loaded.Traffic.WithCars(cars, loaded.Map(loaded.Traffic.Map)) };
+            }
+            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, Content = content },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context, display: display);
 
             int code = Loop(session);
@@ -191,6 +197,7 @@ public sealed class DesktopRun
         if (bench != null)
         {
             Log.Info(bench.DriveLine());
+            Log.Info(bench.TrafficLine());
             var line = bench.Line();
             Console.WriteLine(line);
             Log.Info(line);

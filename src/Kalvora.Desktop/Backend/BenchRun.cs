@@ -28,11 +28,42 @@ public sealed class BenchRun
     public double StartupMs { get; private set; }
     public bool Measuring => measureFrom != null;
 
-    /// <summary>Runs before each frame: the driver's hands on the wheel.</summary>
+    /// <summary>Runs before each frame: the driver's hands on the wheel, and a look at how much traffic is out.</summary>
     public void BeforeFrame(GameHost host, float dt)
     {
         Drive.BeforeFrame(host, dt);
         Terrain?.BeforeFrame(host, Drive.Ready);
+        if (measureFrom == null)
+        {
+            trafficWaited += dt;
+            if (frame++ % 15 == 0) CountTraffic(host);
+        }
+        else if (!countedOnce)
+        {
+            countedOnce = true;
+            CountTraffic(host);
+        }
+    }
+
+    // ---- traffic ----
+    /// <summary>The traffic may take this much play to be all out (spawners wait while a spot is seen or taken).</summary>
+    const double TrafficWaitSeconds = 90;
+    long frame;
+    double trafficWaited;
+    bool countedOnce;
+    /// <summary>Traffic cars on the map, and how many of them have their lamps lit.</summary>
+    public int Cars { get; private set; }
+    public int CarsLit { get; private set; }
+    public int CarsExpected { get; private set; }
+    bool TrafficReady => Cars >= CarsExpected || trafficWaited > TrafficWaitSeconds;
+
+    void CountTraffic(GameHost host)
+    {
+        var traffic = Kalvora.Game.scenes.GameBoot.Content?.Traffic;
+        CarsExpected = traffic == null ? 0 : traffic.TotalCars + traffic.Taxis.Count;
+        var cars = host.FindObjectsOfType<Kalvora.Game.world.Traffic.CarLamps>();
+        Cars = cars.Count;
+        CarsLit = cars.Count(c => c.lights.Any(l => l.Enabled));
     }
 
     public void FrameDone(long frames, bool drewGeometry, double start, double end)
@@ -43,12 +74,16 @@ public sealed class BenchRun
             return;
         }
         if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
-        if (StartupMs > 0 && Drive.Ready && Terrain is not { Holding: false }) measureFrom = end + WarmupSeconds;
+        if (StartupMs > 0 && Drive.Ready && Terrain is not { Holding: false } && TrafficReady) measureFrom = end + WarmupSeconds;
     }
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 
     public string Line() => stats.Line(StartupMs);
+
+    /// <summary>The traffic while measuring: printed before the figures.</summary>
+    public string TrafficLine() => string.Format(CultureInfo.InvariantCulture,
+        "bench: traffic {0} cars of {1}, {2} with their lamps lit", Cars, CarsExpected, CarsLit);
 
     /// <summary>How far the drive went: printed before the figures.</summary>
     public string DriveLine() => string.Format(CultureInfo.InvariantCulture,

@@ -54,33 +54,66 @@ public sealed partial class PhysicsWorld
 
     static (int, int) Order((Collider trigger, Collider other) k) => (k.trigger.Id, k.other.Id);
 
+    /// <summary>
+    /// Every trigger with the solid colliders it overlaps. A map holds many static triggers (places,
+    /// traffic checkpoints) and few moving bodies, so static triggers are found from the moving
+    /// bodies' side of the tree; a trigger on a moving body looks for what it touches itself.
+    /// </summary>
     void FindOverlaps()
     {
         overlappingNext.Clear();
         foreach (var link in links)
         {
-            if (!link.IsTrigger || link.Body is not { } body || !link.Collider.IsActiveAndEnabled) continue;
-            foreach (var shape in link.Shapes)
+            if (link.Body is not { } body || !link.Collider.IsActiveAndEnabled) continue;
+            if (link.IsTrigger)
             {
-                var ori = body.JBody.Orientation;
-                var pos = body.JBody.Position;
-                shape.CalculateBoundingBox(ori, pos, out var box);
-                candidates.Clear();
-                world.DynamicTree.Query(candidates, box);
-                foreach (var proxy in candidates)
-                {
-                    if (proxy is not RigidBodyShape other || LinkOf(other) is not { } ol || ol == link || ol.IsTrigger) continue;
-                    var ob = ol.Body!;
-                    if (ob == body || (ob.IsStatic && body.IsStatic) || !ol.Collider.IsActiveAndEnabled) continue;
-                    var key = (link.Collider, ol.Collider);
-                    if (overlappingNext.ContainsKey(key)) continue;
-                    var oOri = ob.JBody.Orientation;
-                    var oPos = ob.JBody.Position;
-                    if (!NarrowPhase.Overlap(shape, other, ori, oOri, pos, oPos)) continue;
-                    overlappingNext[key] = new PairTargets(body.Owner?.GameObject, ob.Owner?.GameObject);
-                }
+                if (!body.IsStatic) FindFromTrigger(link, body);
+            }
+            else if (!body.IsStatic) FindStaticTriggersOver(link, body);
+        }
+    }
+
+    void FindFromTrigger(ColliderLink link, BodyEntry body)
+    {
+        foreach (var shape in link.Shapes)
+        {
+            var ori = body.JBody.Orientation;
+            var pos = body.JBody.Position;
+            shape.CalculateBoundingBox(ori, pos, out var box);
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, box);
+            foreach (var proxy in candidates)
+            {
+                if (proxy is not RigidBodyShape other || LinkOf(other) is not { } ol || ol == link || ol.IsTrigger) continue;
+                var ob = ol.Body!;
+                if (ob == body || !ol.Collider.IsActiveAndEnabled) continue;
+                Pair(link, body, shape, ol, ob, other);
             }
         }
+    }
+
+    void FindStaticTriggersOver(ColliderLink solid, BodyEntry body)
+    {
+        foreach (var shape in solid.Shapes)
+        {
+            shape.CalculateBoundingBox(body.JBody.Orientation, body.JBody.Position, out var box);
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, box);
+            foreach (var proxy in candidates)
+            {
+                if (proxy is not RigidBodyShape triggerShape || LinkOf(triggerShape) is not { IsTrigger: true } tl) continue;
+                if (tl.Body is not { IsStatic: true } tb || !tl.Collider.IsActiveAndEnabled) continue;
+                Pair(tl, tb, triggerShape, solid, body, shape);
+            }
+        }
+    }
+
+    void Pair(ColliderLink trigger, BodyEntry tb, RigidBodyShape triggerShape, ColliderLink other, BodyEntry ob, RigidBodyShape otherShape)
+    {
+        var key = (trigger.Collider, other.Collider);
+        if (overlappingNext.ContainsKey(key)) return;
+        if (!NarrowPhase.Overlap(triggerShape, otherShape, tb.JBody.Orientation, ob.JBody.Orientation, tb.JBody.Position, ob.JBody.Position)) return;
+        overlappingNext[key] = new PairTargets(tb.Owner?.GameObject, ob.Owner?.GameObject);
     }
 
     void Send((Collider trigger, Collider other) key, PairTargets targets, int kind)

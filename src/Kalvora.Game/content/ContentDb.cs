@@ -15,6 +15,7 @@ public sealed record ContentDb
     public required BindingsData Bindings { get; init; }
     /// <summary>The classic map and its jobs.</summary>
     public required ClassicMapData Classic { get; init; }
+    public required TrafficData Traffic { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -30,6 +31,8 @@ public sealed record ContentDb
         else
             problems.Add($"{ContentLoader.MapFile(ContentLoader.Map1Name)}: $: the driving scene's map {ContentLoader.Map1Name} is missing");
         ClassicChecks.Check(Classic, new Problems(ContentLoader.ClassicFile, problems));
+        if (Maps.TryGetValue(Traffic.Map, out var trafficMap)) TrafficChecks.Check(Traffic, trafficMap, new Problems(ContentLoader.TrafficFile, problems));
+        else problems.Add($"{ContentLoader.TrafficFile}: $.map: there is no map '{Traffic.Map}'");
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));

@@ -20,6 +20,7 @@ public static class ContentLoader
     public const string MissionsFile = "missions.json";
     public const string BindingsFile = "bindings.json";
     public const string ClassicFile = "classic.json";
+    public const string TrafficFile = "traffic.json";
 
     /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
     public static readonly JsonSerializerOptions Options = new()
@@ -43,6 +44,7 @@ public static class ContentLoader
         Missions = Read<MissionsData>(contentDir, MissionsFile),
         Bindings = Read<BindingsData>(contentDir, BindingsFile),
         Classic = Read<ClassicMapData>(contentDir, ClassicFile),
+        Traffic = Read<TrafficData>(contentDir, TrafficFile),
     };
 
     static IReadOnlyDictionary<string, MapLayout> ReadMaps(string contentDir)

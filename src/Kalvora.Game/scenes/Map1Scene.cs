@@ -63,6 +63,7 @@ public static class Map1Scene
         if (map.Name == ContentLoader.Map1Name) Map1Missions.Build(root, content);
         CinematicSpots.Build(root, map, geometry.Terrain);
         if (map.DayNight is { } day) DayNightRig.Build(root, day, startHour, glow, assets);
+        TrafficRig.Build(root, content.Traffic, map, geometry.Terrain, core.game_manager.GM?.traffic_spawner?.Transform, assets);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)

@@ -82,6 +82,10 @@ public sealed class ContentTests
         ["binding_in_no_row"] = ("bindings.json", j => j["controls"]!.AsArray().RemoveAt(17)),
         ["row_names_unbound_input"] = ("bindings.json", j => j["controls"]![0]!["inputs"]!.AsArray().Add("honk")),
         ["text_names_unbound_key"] = ("texts.json", j => j["hint_driving"]!["en"] = "{honk}: honk"),
+        ["spawner_off_the_roads"] = ("traffic.json", j => j["spawners"]![0]!["to"] = "c_mid"),
+        ["taxi_stand_not_a_dead_end"] = ("traffic.json", j => j["taxis"]![0]!["stand_at"] = "c_mid"),
+        ["car_paint_not_a_colour"] = ("traffic.json", j => j["cars"]![1]!["colors"]![0] = "blue"),
+        ["traffic_on_no_map"] = ("traffic.json", j => j["map"] = "Map9"),
         ["axis_and_button_at_once"] = ("bindings.json", j => j["axes"]!["light"] = new JsonObject { ["positive"] = new JsonObject { ["keys"] = new JsonArray("k") }, ["listed"] = false }),
         ["classic_shed_off_the_map"] = ("classic.json", j => j["karoseri"]!["x_m"] = 400),
         ["classic_bed_prices_short"] = ("classic.json", j => j["prices"]!["beds"]!.AsArray().RemoveAt(2)),
@@ -122,6 +126,10 @@ public sealed class ContentTests
     [InlineData("classic_bed_prices_short", "classic.json: $.prices.beds: needs 3 prices")]
     [InlineData("classic_unpaid_destination", "classic.json: $.timber_yard.destinations[1].pay: must be more than 0")]
     [InlineData("classic_nowhere_to_go", "classic.json: $.pasir_sungai.destinations: needs at least one destination")]
+    [InlineData("spawner_off_the_roads", "traffic.json: $.spawners[0]: there is no road from 'ring_sw' to 'c_mid'")]
+    [InlineData("taxi_stand_not_a_dead_end", "traffic.json: $.taxis[0].stand_at: 'c_mid' is not the end of a dead-end road")]
+    [InlineData("car_paint_not_a_colour", "traffic.json: $.cars[1].colors[0]: 'blue' is not a colour")]
+    [InlineData("traffic_on_no_map", "traffic.json: $.map: there is no map 'Map9'")]
     public void A_broken_rule_is_reported_with_file_and_path(string fault, string expected)
     {
         using var dir = new ContentCopy();

@@ -18,6 +18,7 @@ public class ProcessStaticsTests
     {
         "Kalvora.Engine.ComponentTypeInfo.Cache",
         "Kalvora.Game.scenes.Map1Geometry.builds",
+        "Kalvora.Game.world.Traffic.CarMeshes.cache",
         "Kalvora.Engine.RegularFile.nativeMissing",
     };
 

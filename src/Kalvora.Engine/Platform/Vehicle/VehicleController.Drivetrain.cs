@@ -214,6 +214,8 @@ public sealed partial class VehicleController
     float DrivelineInertia(int driven)
     {
         if (isShifting || driven == 0) return 0;
+        // Driven directly there is no gearbox behind the wheels, only a shaft.
+        if (wheelsDrivenDirectly) return 0.5f / driven;
         float r = Ratio(gear);
         return 0.4f * r * r / driven;
     }

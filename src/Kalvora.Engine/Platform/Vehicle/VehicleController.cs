@@ -15,6 +15,11 @@ public sealed partial class VehicleController : Component
     // ---- driver inputs (written by the input component) ----
     /// <summary>−1 full left … 1 full right.</summary>
     public float steerInput;
+    /// <summary>
+    /// A driver that sets each wheel's motor torque, brake torque and steer angle itself (the traffic
+    /// AI): the pedals, the steering and the gearbox are left out and the wheels run on what is set.
+    /// </summary>
+    public bool wheelsDrivenDirectly;
     /// <summary>−1 … 1; negative drives backwards once the truck is (nearly) stopped, and brakes before that.</summary>
     public float throttleInput;
     /// <summary>0 … 1.</summary>
@@ -151,6 +156,7 @@ public sealed partial class VehicleController : Component
         TakeGravity();
         if (!comApplied) ApplyCenterOfMass();
 
+        if (wheelsDrivenDirectly) { StepDirect(t0, dt); return; }
         ReadInputs(out float throttle, out float brake, out float handbrake, out float steer);
         var velocity = rb.Velocity;
         if (!WheelCollider.IsFinite(velocity)) velocity = Vector3.Zero;
@@ -173,6 +179,35 @@ public sealed partial class VehicleController : Component
         UpdateSteering(steer, dt);
         UpdateDrivetrain(ref throttle, ref brake, dt);
         SetWheelTorques(brake, handbrake);
+        StepWheels(dt);
+        ApplyDrag(velocity);
+        if (gravityTaken) rb.AddForce(Physics.Physics.Gravity, ForceMode.Acceleration);
+        Account(t0);
+    }
+
+    /// <summary>One step on the torques and angles the wheels were given; a resting car sleeps until one of its wheels is driven.</summary>
+    void StepDirect(long t0, float dt)
+    {
+        var velocity = rb!.Velocity;
+        if (!WheelCollider.IsFinite(velocity)) velocity = Vector3.Zero;
+        speed = Vector3.Dot(velocity, Transform.Forward);
+        if (!float.IsFinite(speed)) speed = 0;
+        float steered = 0;
+        foreach (var w in wheelList)
+        {
+            if (!float.IsFinite(w.motorTorque)) w.motorTorque = 0;
+            if (!float.IsFinite(w.brakeTorque) || w.brakeTorque < 0) w.brakeTorque = 0;
+            if (!float.IsFinite(w.steerAngle)) w.steerAngle = 0;
+            if (w.steer) steered = w.steerAngle;
+        }
+        steerAngle = steered;
+        if (rb.IsSleeping)
+        {
+            bool driven = false;
+            foreach (var w in wheelList) driven |= w.motorTorque != 0;
+            if (!driven) { Account(t0); return; }
+            rb.WakeUp();
+        }
         StepWheels(dt);
         ApplyDrag(velocity);
         if (gravityTaken) rb.AddForce(Physics.Physics.Gravity, ForceMode.Acceleration);
