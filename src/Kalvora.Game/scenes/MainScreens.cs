@@ -40,6 +40,7 @@ public static class MainScreens
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        PaintShopScreen.Build(gm, canvas, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
@@ -138,16 +139,9 @@ public static class MainScreens
 
     }
 
-    /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
+    /// <summary>The skin price rows; the skin shop opens them later. The paint shop is in PaintShopScreen, the truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
     static void BuildShopCards(game_manager gm, GameObject canvas)
     {
-        var paint = Ui.Panel(canvas, "ui_paint_prices", Center, Vector2.Zero, new(600, 300));
-        gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body");
-        gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak");
-        gm.txt_harga_glass_color = PriceRow(paint.GameObject, 2, "glass");
-        gm.txt_harga_velg_color = PriceRow(paint.GameObject, 3, "velg");
-        paint.GameObject.SetActive(false);
-
         var skin = Ui.Panel(canvas, "ui_skin_prices", Center, Vector2.Zero, new(600, 240));
         gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body");
         gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak");
