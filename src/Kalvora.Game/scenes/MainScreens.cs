@@ -34,6 +34,7 @@ public static class MainScreens
         DrivingHud.Build(gm, canvas, content, Tr);
         LightsHud.Build(gm, canvas, Tr);
         CameraHud.Build(gm, canvas, Tr);
+        RgbHud.Build(canvas, Tr);
         BuildShopCards(gm, canvas);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
