@@ -21,9 +21,11 @@ public static class Searchlights
         var material = new Material("sorot_lampu", Material.Unlit, new Color(1, 1, 1, 0.28f));
         material.SetTexture("_BaseMap", texture);
         var mesh = Beam(26f, 0.25f, 1.6f);
+        var holder = new GameObject("searchlights", dealer.Transform);
+        holder.AddComponent<NightOnly>();
         foreach (var (name, side) in new[] { ("sorot_lampu_L", -1f), ("sorot_lampu_R", 1f) })
         {
-            var foot = new GameObject(name, dealer.Transform);
+            var foot = new GameObject(name, holder.Transform);
             foot.Transform.LocalPosition = new Vector3(side * 9f, 0.2f, -4f);
             // Leaning out, so the two sweep across each other over the roof.
             foot.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 0, side * 14f));
