@@ -88,7 +88,9 @@ public sealed class GpuCache : IDisposable
             textures.Add(g);
         }
         g.LastUsed = frame;
-        if (texture.IsRenderTarget) return Target(g).Texture;
+        // Made only where a camera draws into it, before the frame's own target is bound: making a
+        // framebuffer unbinds the one being drawn into. Until then the surface shows plain.
+        if (texture.IsRenderTarget) return g.Target?.Texture;
         if (g.Version == texture.Version) return g.Loaded ? g.Texture : null;
         if (g.Loaded) Raylib.UnloadTexture(g.Texture);
         g.Loaded = false;
@@ -118,7 +120,7 @@ public sealed class GpuCache : IDisposable
         return g.Texture;
     }
 
-    /// <summary>The framebuffer a camera with this target texture draws into, made on first use.</summary>
+    /// <summary>The framebuffer a camera with this target texture draws into, made on first use (never while another is bound).</summary>
     public RenderTexture2D Target(ETexture texture)
     {
         if (texture.BackendHandle is not GpuTexture g || !ReferenceEquals(g.Source, texture))

@@ -45,6 +45,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Cameras drawn into their target textures in the last frame (mirrors).</summary>
     public int TargetsDrawn { get; private set; }
+    /// <summary>Milliseconds those took on the CPU side (the driver may finish the work later).</summary>
+    public double TargetsMs { get; private set; }
 
     void Prepare(GameHost host)
     {
@@ -63,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
     public void DrawTargets(GameHost host)
     {
         TargetsDrawn = 0;
+        TargetsMs = 0;
         List<ECamera>? due = null;
         foreach (var c in host.Tracked<ECamera>())
         {
@@ -71,6 +74,7 @@ public sealed class SceneRenderer : IDisposable
             if (cam.TakeRenderRequest()) (due ??= new()).Add(cam);
         }
         if (due == null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare(host);
         DrawCalls = Instances = 0;
         var lighting = ReadLighting(host);
@@ -91,6 +95,9 @@ public sealed class SceneRenderer : IDisposable
             }
             TargetsDrawn++;
         }
+        // The time to hand the draws to the driver, which may finish them later.
+        Rlgl.DrawRenderBatchActive();
+        TargetsMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Draws into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

@@ -144,19 +144,40 @@ public class PaintTests
     }
 
     [Fact]
-    public void The_price_texts_hold_plain_digits_and_the_shop_stays_shut_without_a_truck()
+    public void The_price_texts_hold_plain_digits_and_the_service_button_opens_the_shop_on_the_body_with_the_orbit_on_the_truck()
     {
-        using (new JobRun(1))
-        {
-            var prices = GameRun.Content.Prices;
-            Assert.Equal(prices.harga_body_color.ToString(), Gm.txt_harga_body_color!.Value);
-            Assert.Equal(prices.harga_loadbak_color.ToString(), Gm.txt_harga_loadbak_color!.Value);
-            Assert.Equal(prices.harga_glass_color.ToString(), Gm.txt_harga_glass_color!.Value);
-            Assert.Equal(prices.harga_velg_color.ToString(), Gm.txt_harga_velg_color!.Value);
-        }
+        using var j = new JobRun(1);
+        var prices = GameRun.Content.Prices;
+        Assert.Equal(prices.harga_body_color.ToString(), Gm.txt_harga_body_color!.Value);
+        Assert.Equal(prices.harga_loadbak_color.ToString(), Gm.txt_harga_loadbak_color!.Value);
+        Assert.Equal(prices.harga_glass_color.ToString(), Gm.txt_harga_glass_color!.Value);
+        Assert.Equal(prices.harga_velg_color.ToString(), Gm.txt_harga_velg_color!.Value);
+
+        Gm.ui_btn_paint!.SetActive(true);
+        j.Run.Step(1, Dt);
+        Assert.True(Gm.ui_btn_paint.ActiveSelf);
+        Assert.True(Gm.ui_btn_paint.GetComponent<Button>()!.Click());
+        j.Run.Step(1, Dt);
+        Assert.True(j.Shown("ui_paint"));
+        Assert.Equal(PaintSlot.Body, Gm.Paints.selected_slot);
+        Assert.True(Gm.fcp_body!.GameObject.ActiveInHierarchy);
+        Assert.True(Gm.Paints.camera_paint!.ActiveSelf);
+        Assert.Same(Gm.OwnedTruck!.Transform, Gm.Paints.camera_paint.GetComponent<Kalvora.Game.vehicle.CameraMove>()!.target);
+        j.Run.Find("back_paint").GetComponent<Button>()!.Click();
+        j.Run.Step(1, Dt);
+        Assert.False(j.Shown("ui_paint"));
+        Assert.False(Gm.Paints.camera_paint.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_truck_the_shop_stays_shut_and_its_button_away()
+    {
         using var none = new GameRun(seed: s => { s.SetString("nama", "Budi"); s.SetInt("uang", 100000); });
         none.Step(JobRun.LoadFrames, Dt);
         Assert.False(Gm.Paints.OpenPaintShop());
         Assert.False(none.Find("ui_paint").ActiveSelf);
+        Gm.ui_btn_paint!.SetActive(true);
+        none.Step(1, Dt);
+        Assert.False(Gm.ui_btn_paint.ActiveSelf);
     }
 }
