@@ -63,7 +63,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.Paints.ui_paint, gm.ui_wash_truk })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -75,6 +75,7 @@ public static class MainScreens
         });
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
+        stack.Add(gm.Paints.ui_paint, gm.Paints.ClosePaintShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         // The pay is taken with its button, and the wait ends by itself.

@@ -96,6 +96,9 @@ public sealed class ScreenFitTests
             new("catalogue", () => { gm.ui_belitruk!.SetActive(true); gm.pilih_truk(0); }, () => { gm.back_pilih_truk(); gm.ui_belitruk!.SetActive(false); }),
             new("sell screen", () => { gm.set_jual_truk(); gm.ui_jualtruk!.SetActive(true); }, () => gm.ui_jualtruk!.SetActive(false)),
             new("bed shop", () => gm.OpenBedShop(), gm.CloseBedShop),
+            new("paint shop", () => gm.Paints.OpenPaintShop(), gm.Paints.ClosePaintShop),
+            new("paint shop, a hex refused", () => { gm.Paints.OpenPaintShop(); gm.Paints.open_slot(Kalvora.Game.garage.PaintSlot.Velg); Show(g.Find("paint_message"), true); },
+                gm.Paints.ClosePaintShop),
             Panel("processing", gm.ui_waitproses),
             Panel("not enough money", gm.ui_uang_tidak_cukup),
             Panel("bought", gm.ui_item_berhasil_beli),
@@ -152,6 +155,7 @@ public sealed class ScreenFitTests
             gm.txt_tipe_bensin!.Value = "uang";
             gm.txt_value_bensin!.Value = "habis";
         }, () => { gm.reset_isi_bensin(); gm.CloseFuelPanel(); }));
+        driving.Add(new("driving, the RGB lights' panel open", () => Show(g.Find("ui_modul_rgb"), true), () => Show(g.Find("ui_modul_rgb"), false)));
         driving.Add(new("menu while driving", pause.Open, pause.Resume));
         Walk(g, driving, problems);
         gm.pilih_setir(0);

@@ -170,6 +170,33 @@ public class PaintTests
     }
 
     [Fact]
+    public void Esc_closes_the_shop_drops_the_preview_and_gives_back_the_keys_a_picker_holds()
+    {
+        using var j = new JobRun(1);
+        Gm.Paints.OpenPaintShop();
+        Gm.fcp_body!.SetColor(Orange);
+        void Esc() { j.Run.Input.Hold(Key.Escape); j.Run.Step(1, Dt); j.Run.Input.Release(Key.Escape); j.Run.Step(1, Dt); }
+        // A click on the square hands it the arrow keys; Esc takes them back and closes the shop, as it does while typing.
+        var square = Gm.fcp_body.Square!.GameObject.GetComponent<Kalvora.Engine.UI.RectTransform>()!;
+        var canvas = square.GameObject.GetComponentInParent<Canvas>()!;
+        var r = square.WorldRect;
+        float k = canvas.ScaleFactor;
+        j.Run.Input.MousePosition = new System.Numerics.Vector2((r.X + r.Width * 0.99f) * k, j.Run.Host.ScreenSize.Y - (r.Y + r.Height * 0.99f) * k);
+        j.Run.Step(1, Dt);
+        j.Run.Input.HoldMouse(MouseButton.Left);
+        j.Run.Step(1, Dt);
+        j.Run.Input.ReleaseMouse(MouseButton.Left);
+        j.Run.Step(1, Dt);
+        Assert.Same(Gm.fcp_body.Square, j.Run.Host.UI.KeyedControl);
+        Assert.Equal(Gm.fcp_body.colorhex_now, Hex(Shown(PaintSlot.Body)));
+        Assert.NotEqual(Color.White, Shown(PaintSlot.Body));
+        Esc();
+        Assert.Null(j.Run.Host.UI.KeyedControl);
+        Assert.False(j.Shown("ui_paint"));
+        Assert.Equal(Color.White, Shown(PaintSlot.Body));
+    }
+
+    [Fact]
     public void Without_a_truck_the_shop_stays_shut_and_its_button_away()
     {
         using var none = new GameRun(seed: s => { s.SetString("nama", "Budi"); s.SetInt("uang", 100000); });
