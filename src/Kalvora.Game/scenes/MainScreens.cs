@@ -46,6 +46,7 @@ public static class MainScreens
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
         PaintShopScreen.Build(gm, canvas, Tr);
+        HomeShopScreen.Build(gm, canvas, content.Map(gm.map_scene), Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
         var firstHelp = HelpScreens.BuildCard(canvas, gm, Tr);
@@ -63,7 +64,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.Paints.ui_paint, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.Paints.ui_paint, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_wash_truk })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -76,6 +77,7 @@ public static class MainScreens
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
         stack.Add(gm.Paints.ui_paint, gm.Paints.ClosePaintShop);
+        stack.Add(gm.HomePlot.ui_rumah_custom, gm.HomePlot.CloseHome);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         // The pay is taken with its button, and the wait ends by itself.
