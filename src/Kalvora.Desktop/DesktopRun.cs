@@ -190,6 +190,7 @@ public sealed class DesktopRun
             double end = clock.Elapsed.TotalSeconds;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
             bench?.FrameDone(session.Frames, session.DrewGeometry, now, end);
+            if (renderer != null) bench?.TargetsDrawn(renderer.Scene.TargetsDrawn, renderer.Scene.TargetsMs);
             // A headless benchmark keeps the window's 60 Hz pace, so each frame carries one frame of play.
             if (headless && bench != null) WaitUntil(clock, now + HeadlessStep);
         }
@@ -198,6 +199,12 @@ public sealed class DesktopRun
         {
             Log.Info(bench.DriveLine());
             Log.Info(bench.TrafficLine());
+            // Before the figures: the run ends with their line.
+            if (renderer != null)
+            {
+                Console.WriteLine(bench.TargetsLine());
+                Log.Info(bench.TargetsLine());
+            }
             var line = bench.Line();
             Console.WriteLine(line);
             Log.Info(line);

@@ -77,6 +77,22 @@ public sealed class BenchRun
         if (StartupMs > 0 && Drive.Ready && Terrain is not { Holding: false } && TrafficReady) measureFrom = end + WarmupSeconds;
     }
 
+    long targetDraws;
+    double targetMs;
+
+    /// <summary>Counts what the cameras that draw into textures (the mirrors) cost in a measured frame.</summary>
+    public void TargetsDrawn(int cameras, double ms)
+    {
+        if (!Measuring || stats.Count == 0) return;
+        targetDraws += cameras;
+        targetMs += ms;
+    }
+
+    /// <summary>The mirror cameras' share of the drive: printed after the figures.</summary>
+    public string TargetsLine() => string.Format(CultureInfo.InvariantCulture,
+        "bench: cameras drawn into textures {0} times ({1:0.0} a second), {2:0.00} ms a frame on average, {3:0.00} ms each",
+        targetDraws, seconds > 0 ? targetDraws / seconds : 0, stats.Count > 0 ? targetMs / stats.Count : 0, targetDraws > 0 ? targetMs / targetDraws : 0);
+
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 
     public string Line() => stats.Line(StartupMs);

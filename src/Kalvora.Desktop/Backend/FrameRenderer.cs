@@ -93,6 +93,7 @@ public sealed class FrameRenderer : IDisposable
         s = float.IsFinite(s) ? Math.Clamp(s, 0.25f, 1f) : 1f;
         int rw = Math.Max(1, (int)MathF.Round(w * s)), rh = Math.Max(1, (int)MathF.Round(h * s));
         EnsureTarget(rw, rh);
+        scene.DrawTargets(host);
         Raylib.BeginTextureMode(target);
         try
         {

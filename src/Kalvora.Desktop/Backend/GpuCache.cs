@@ -19,6 +19,8 @@ public sealed class GpuTexture
 {
     public required ETexture Source;
     public Texture2D Texture;
+    /// <summary>For a camera's target: the framebuffer the texture belongs to.</summary>
+    public RenderTexture2D? Target;
     public bool Loaded;
     public int Version;
     public long LastUsed;
@@ -86,6 +88,9 @@ public sealed class GpuCache : IDisposable
             textures.Add(g);
         }
         g.LastUsed = frame;
+        // Made only where a camera draws into it, before the frame's own target is bound: making a
+        // framebuffer unbinds the one being drawn into. Until then the surface shows plain.
+        if (texture.IsRenderTarget) return g.Target?.Texture;
         if (g.Version == texture.Version) return g.Loaded ? g.Texture : null;
         if (g.Loaded) Raylib.UnloadTexture(g.Texture);
         g.Loaded = false;
@@ -113,6 +118,30 @@ public sealed class GpuCache : IDisposable
         Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return g.Texture;
+    }
+
+    /// <summary>The framebuffer a camera with this target texture draws into, made on first use (never while another is bound).</summary>
+    public RenderTexture2D Target(ETexture texture)
+    {
+        if (texture.BackendHandle is not GpuTexture g || !ReferenceEquals(g.Source, texture))
+        {
+            g = new GpuTexture { Source = texture, Version = int.MinValue };
+            texture.BackendHandle = g;
+            textures.Add(g);
+        }
+        g.LastUsed = frame;
+        return Target(g);
+    }
+
+    static RenderTexture2D Target(GpuTexture g)
+    {
+        if (g.Target is { } made) return made;
+        var rt = Raylib.LoadRenderTexture(Math.Max(1, g.Source.Width), Math.Max(1, g.Source.Height));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        g.Target = rt;
+        g.Texture = rt.Texture;
+        return rt;
     }
 
     string? Resolve(string path)
@@ -144,7 +173,8 @@ public sealed class GpuCache : IDisposable
         {
             var g = textures[i];
             if (frame - g.LastUsed < age) continue;
-            if (g.Loaded) Raylib.UnloadTexture(g.Texture);
+            if (g.Target is { } rt) Raylib.UnloadRenderTexture(rt);
+            else if (g.Loaded) Raylib.UnloadTexture(g.Texture);
             if (ReferenceEquals(g.Source.BackendHandle, g)) g.Source.BackendHandle = null;
             textures.RemoveAt(i);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EColor = Kalvora.Engine.Rendering.Color;
 using EMaterial = Kalvora.Engine.Rendering.Material;
+using ETexture = Kalvora.Engine.Rendering.Texture;
 
 namespace Kalvora.Desktop.Backend;
 
@@ -27,6 +28,7 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform vec2 meshHeight; // local min y, 1 / height: where on the mesh a vertex sits
         uniform float splat;     // 1: the vertex colour holds the weights of four ground layers
+        uniform vec2 uvOffset;   // a scrolling texture's offset (the RGB strips, the searchlights' colours)
         out vec3 fragPos;
         out vec2 fragNoise;      // the ground's patches and grain, per vertex (cheaper than per pixel)
         out vec3 fragNormal;
@@ -54,7 +56,7 @@ public sealed class LitShader : IDisposable
             vec3 s2 = max(vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])), vec3(1e-8));
             fragNormal = m * (vertexNormal / s2);
             fragPos = world.xyz;
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord + uvOffset;
             fragColor = vertexColor;
             fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
             fragNoise = splat > 0.5 ? vec2(noise2(world.xz / 14.0), noise2(world.xz / 5.0)) : vec2(0.5);
@@ -192,7 +194,7 @@ public sealed unsafe class ShaderProgram : IDisposable
     public Material Material;
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
     readonly int locEmission, locEmissionGain, locUnlit, locDirt, locMeshHeight;
-    readonly int locFlat, locLightCount, locLightPos, locLightDir, locLightColor, locSplat, locLayers;
+    readonly int locFlat, locLightCount, locLightPos, locLightDir, locLightColor, locSplat, locLayers, locUvOffset;
     Vector3 frameFlat = Vector3.One;
     EMaterial? lastMaterial;
     int lastVersion = -1;
@@ -222,6 +224,7 @@ public sealed unsafe class ShaderProgram : IDisposable
         locLightColor = Loc("lightColor");
         locSplat = Loc("splat");
         locLayers = Loc("layerColor");
+        locUvOffset = Loc("uvOffset");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -258,7 +261,7 @@ public sealed unsafe class ShaderProgram : IDisposable
     public void SetMaterial(EMaterial m, Texture2D texture, bool hasTexture)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = hasTexture ? texture : DefaultWhite;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(MaterialParams.BaseColor(m));
         if (ReferenceEquals(m, lastMaterial) && m.Version == lastVersion && m.Shader == lastShaderName) return;
         lastMaterial = m;
         lastVersion = m.Version;
@@ -281,6 +284,7 @@ public sealed unsafe class ShaderProgram : IDisposable
             }
             Raylib.SetShaderValueV(Shader, locLayers, layers, ShaderUniformDataType.Vec3, 4);
         }
+        Raylib.SetShaderValue(Shader, locUvOffset, MaterialParams.UvOffset(m), ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Where the mesh's bottom and top are, for the dirt that gathers low on a body.</summary>
@@ -313,7 +317,7 @@ public sealed unsafe class ShaderProgram : IDisposable
 }
 
 /// <summary>The shader parameters a material carries, with their defaults.</summary>
-public readonly record struct MaterialParams(Vector3 EmissionColor, Vector3 EmissionGain, float Unlit, float Dirt, float SoapIn, float SoapOut, float Wash, bool UnlitShader)
+public readonly partial record struct MaterialParams(Vector3 EmissionColor, Vector3 EmissionGain, float Unlit, float Dirt, float SoapIn, float SoapOut, float Wash, bool UnlitShader)
 {
     public static MaterialParams Read(EMaterial m)
     {
@@ -343,5 +347,26 @@ public readonly record struct MaterialParams(Vector3 EmissionColor, Vector3 Emis
         return new MaterialParams(emission, gain, unlit,
             Math.Clamp(m.GetFloat("_dirt"), 0f, 1f), Math.Clamp(m.GetFloat("_soap_in"), 0f, 1f),
             Math.Clamp(m.GetFloat("_soap_out"), 0f, 1f), Math.Clamp(m.GetFloat("_wash"), 0f, 1f), m.Shader == EMaterial.Unlit);
+    }
+}
+
+public readonly partial record struct MaterialParams
+{
+    /// <summary>
+    /// The picture a material is drawn with: a light module's emission texture ("_Texture_emisive"),
+    /// a beam's "_BaseMap", else its "_Texture".
+    /// </summary>
+    public static ETexture? Picture(EMaterial m) => m.GetTexture("_Texture_emisive") ?? m.GetTexture("_BaseMap") ?? m.MainTexture;
+
+    /// <summary>The colour the picture is tinted with: a light module's "_warna_emisive" (with the material's alpha), else "_Color".</summary>
+    public static EColor BaseColor(EMaterial m) => m.HasColor("_warna_emisive") ? m.GetColor("_warna_emisive").WithAlpha(m.Color.A) : m.Color;
+
+    /// <summary>Where the picture starts: the light module's "_offset_x_emisive", or the offset of "_BaseMap".</summary>
+    public static Vector2 UvOffset(EMaterial m)
+    {
+        var o = m.GetTexture("_Texture_emisive") != null ? new Vector2(m.GetFloat("_offset_x_emisive"), 0)
+            : m.GetTexture("_BaseMap") != null ? m.GetTextureOffset("_BaseMap") : Vector2.Zero;
+        // Far from zero a float's steps get coarse; the picture repeats every whole unit, so only the fraction counts.
+        return float.IsFinite(o.X) && float.IsFinite(o.Y) ? new Vector2(o.X - MathF.Floor(o.X), o.Y - MathF.Floor(o.Y)) : Vector2.Zero;
     }
 }

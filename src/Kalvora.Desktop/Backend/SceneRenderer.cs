@@ -41,13 +41,73 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Point and spot lights the last camera lit its frame with.</summary>
     public int LampsLit { get; private set; }
 
-    /// <summary>Draws into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(GameHost host, int width, int height)
+    bool prepared;
+
+    /// <summary>Cameras drawn into their target textures in the last frame (mirrors).</summary>
+    public int TargetsDrawn { get; private set; }
+    /// <summary>Milliseconds those took on the CPU side (the driver may finish the work later).</summary>
+    public double TargetsMs { get; private set; }
+
+    void Prepare(GameHost host)
     {
-        DrawCalls = Instances = LampsLit = 0;
+        if (prepared) return;
+        prepared = true;
         skyHost = host;
         cache.BeginFrame();
         batches.Prepare(host, cache);
+    }
+
+    /// <summary>
+    /// Draws the cameras that draw into a texture (a mirror asked to render, or one enabled with a
+    /// target), each into its own framebuffer with its own layer mask and field of view. Before the
+    /// frame's own target is bound: framebuffers do not nest.
+    /// </summary>
+    public void DrawTargets(GameHost host)
+    {
+        TargetsDrawn = 0;
+        TargetsMs = 0;
+        List<ECamera>? due = null;
+        foreach (var c in host.Tracked<ECamera>())
+        {
+            var cam = (ECamera)c;
+            if (cam.TargetTexture == null || !cam.GameObject.ActiveInHierarchy || cam.IsDestroyed) continue;
+            if (cam.TakeRenderRequest()) (due ??= new()).Add(cam);
+        }
+        if (due == null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prepare(host);
+        DrawCalls = Instances = 0;
+        var lighting = ReadLighting(host);
+        foreach (var cam in due)
+        {
+            var rt = cache.Target(cam.TargetTexture!);
+            int w = rt.Texture.Width, h = rt.Texture.Height;
+            Raylib.BeginTextureMode(rt);
+            try
+            {
+                Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
+                if (cam.ClearToSky) DrawSky(cam, lighting, 0, 0, w, h, h);
+                DrawCamera(host, cam, lighting, 0, 0, w, h, w, h);
+            }
+            finally
+            {
+                Raylib.EndTextureMode();
+            }
+            TargetsDrawn++;
+        }
+        // The time to hand the draws to the driver, which may finish them later.
+        Rlgl.DrawRenderBatchActive();
+        TargetsMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Draws into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(GameHost host, int width, int height)
+    {
+        // The mirrors' draws of this frame count with the frame's.
+        if (!prepared) DrawCalls = Instances = 0;
+        LampsLit = 0;
+        Prepare(host);
+        prepared = false;
         var lighting = ReadLighting(host);
 
         cameras.Clear();
@@ -116,7 +176,7 @@ public sealed class SceneRenderer : IDisposable
     {
         int n = batch.VisibleCount;
         if (n == 0 || batch.Gpu is not { } gpu) return;
-        var tex = cache.Get(batch.Material.MainTexture);
+        var tex = cache.Get(MaterialParams.Picture(batch.Material));
         var program = n == 1 ? shader.Single : shader.Instanced;
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
         program.SetMeshHeight(gpu.MinY, gpu.Height);

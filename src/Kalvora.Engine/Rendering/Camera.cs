@@ -19,6 +19,28 @@ public sealed class Camera : Component
     /// <summary>Cameras that draw into a texture instead of the screen (mirror views).</summary>
     public Texture? TargetTexture { get; set; }
 
+    /// <summary>Times <see cref="Render"/> was called.</summary>
+    public int RenderRequests { get; private set; }
+    bool renderPending;
+
+    /// <summary>
+    /// Draws this camera into its <see cref="TargetTexture"/> once, in the next frame drawn, even while
+    /// the camera is disabled (a disabled camera with a target draws only when asked).
+    /// </summary>
+    public void Render()
+    {
+        RenderRequests++;
+        renderPending = true;
+    }
+
+    /// <summary>For the renderer: true once per <see cref="Render"/> call (and every frame for an enabled camera with a target).</summary>
+    public bool TakeRenderRequest()
+    {
+        bool pending = renderPending;
+        renderPending = false;
+        return pending || (Enabled && TargetTexture != null);
+    }
+
     /// <summary>The enabled camera tagged "MainCamera", else the enabled camera with the lowest depth.</summary>
     public static Camera? Main
     {

@@ -46,6 +46,10 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, float> Floats => floats;
 
+    /// <summary>Where a texture property's image starts, in texture widths (a scrolling strip).</summary>
+    public void SetTextureOffset(string name, Vector2 offset) => SetVector(name + "_offset", new Vector4(offset, 0, 0));
+    public Vector2 GetTextureOffset(string name) { var v = GetVector(name + "_offset"); return new Vector2(v.X, v.Y); }
+
     /// <summary>Shader switches such as "_EMISSION". A keyword never set counts as on, so emission shows unless switched off.</summary>
     public void EnableKeyword(string name) { keywords[name] = true; Version++; }
     public void DisableKeyword(string name) { keywords[name] = false; Version++; }
@@ -78,6 +82,11 @@ public sealed class Texture
     public bool Repeat { get; init; } = true;
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
+    /// <summary>A texture a camera draws into (<see cref="Camera.TargetTexture"/>): no pixels, the backend keeps the image.</summary>
+    public bool IsRenderTarget { get; init; }
+
+    public static Texture RenderTarget(string name, int width, int height) =>
+        new() { Name = name, Width = Math.Max(1, width), Height = Math.Max(1, height), IsRenderTarget = true, Repeat = false };
 
     public void MarkChanged() => Version++;
 

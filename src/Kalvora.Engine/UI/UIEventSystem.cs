@@ -107,7 +107,8 @@ public sealed class UIEventSystem
             focused?.EndEdit();
             focused = field;
         }
-        // Esc hands a picker's keys back to the game; it is held back this frame so it does not also close the panel.
+        // Esc hands a picker's keys back to the game; the other bound keys of that frame stay held back
+        // (a binding that works while typing, as Esc's own panel closing does, still sees it).
         bool escaped = false;
         if (keyed != null && (focused != null || !keyed.IsActiveAndEnabled || !keyed.Interactable)) keyed = null;
         else if (keyed != null && input.GetKeyDown(Key.Escape)) { keyed = null; escaped = true; }

@@ -80,6 +80,22 @@ public sealed partial class game_manager
     public Color velg_color { get => Paints.velg_color; set => Paints.velg_color = value; }
     public void assign_all_color() => Paints.assign_all_color();
     public static void Paint(IEnumerable<Material> materials, Color colour) => PaintShop.Paint(materials, colour);
+    public ColorPicker? fcp_body { get => Paints.fcp_body; set => Paints.fcp_body = value; }
+    public ColorPicker? fcp_loadbak { get => Paints.fcp_loadbak; set => Paints.fcp_loadbak = value; }
+    public ColorPicker? fcp_glass { get => Paints.fcp_glass; set => Paints.fcp_glass = value; }
+    public ColorPicker? fcp_velg { get => Paints.fcp_velg; set => Paints.fcp_velg = value; }
+    public void select_color_body() => Paints.select_color_body();
+    public void select_color_loadbak() => Paints.select_color_loadbak();
+    public void select_color_glass() => Paints.select_color_glass();
+    public void select_color_velg() => Paints.select_color_velg();
+    public void reset_color_body() => Paints.reset_color_body();
+    public void reset_color_loadbak() => Paints.reset_color_loadbak();
+    public void reset_color_glass() => Paints.reset_color_glass();
+    public void reset_color_velg() => Paints.reset_color_velg();
+    public void beli_color_body() => Paints.beli_color_body();
+    public void beli_color_loadbak() => Paints.beli_color_loadbak();
+    public void beli_color_glass() => Paints.beli_color_glass();
+    public void beli_color_velg() => Paints.beli_color_velg();
 
     public Texture? skin_body { get => Skins.skin_body; set => Skins.skin_body = value; }
     public Texture? skin_loadbak { get => Skins.skin_loadbak; set => Skins.skin_loadbak = value; }

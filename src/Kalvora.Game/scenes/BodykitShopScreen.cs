@@ -60,38 +60,7 @@ public static class BodykitShopScreen
     {
         if (gm.camera_bodykit?.GetComponent<CameraMove>() is not { } orbit || gm.OwnedTruck is not { } truck) return;
         var (yaw, pitch, distance, along, height) = ViewOf(c);
-        var f = truck.Transform.Forward;
-        float heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-        orbit.target = truck.Transform;
-        // The point stays out of anything the truck stands against (its nose at a shop wall).
-        var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z));
-        var centre = truck.Transform.Position + new Vector3(0, height, 0);
-        if (along != 0)
-            along = MathF.Sign(along) * CameraPull.FreeDistance(centre, flat * MathF.Sign(along), MathF.Abs(along), 0.6f);
-        orbit.offset = flat * along + new Vector3(0, height, 0);
-        orbit.distance = distance;
-        // The side with more free room: a truck parked at a shop often has a wall along one side.
-        var pivot = truck.Transform.Position + orbit.offset;
-        float Free(float y)
-        {
-            var dir = Vector3.Transform(new Vector3(0, 0, -1), MathUtil.FromEuler(new Vector3(pitch, y, 0)));
-            return CameraPull.FreeDistance(pivot, dir, distance, 0.45f);
-        }
-        // The nearest angle to the wanted one with room for a view, on either side; else the roomiest.
-        float best = heading + yaw, room = -1;
-        bool found = false;
-        foreach (float turn in new[] { 0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f })
-        {
-            foreach (float side in new[] { 1f, -1f })
-            {
-                float y = heading + side * (yaw + turn), free = Free(y);
-                if (free >= MathF.Min(distance, 3.5f)) { (best, room, found) = (y, free, true); break; }
-                if (free > room) (best, room) = (y, free);
-            }
-            if (found) break;
-        }
-        orbit.distance = Math.Clamp(room, orbit.minDistance, distance);
-        orbit.place(best, pitch);
+        ShopCamera.Aim(orbit, truck, yaw, pitch, distance, along, height);
     }
 
     public static void Build(game_manager gm, GameObject canvas, CatalogueData catalogue, Action<Text, string> tr)

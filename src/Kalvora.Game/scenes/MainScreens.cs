@@ -38,12 +38,14 @@ public static class MainScreens
         DrivingHud.Build(gm, canvas, content, Tr);
         LightsHud.Build(gm, canvas, Tr);
         CameraHud.Build(gm, canvas, Tr);
+        RgbHud.Build(canvas, Tr);
         BuildShopCards(gm, canvas);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        PaintShopScreen.Build(gm, canvas, Tr);
         HomeShopScreen.Build(gm, canvas, content.Map(gm.map_scene), Tr);
         SkinShopScreen.Build(gm, canvas, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
@@ -65,7 +67,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_skin, gm.ui_wash_truk, terrainEditor.panel })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.Paints.ui_paint, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_skin, gm.ui_wash_truk, terrainEditor.panel })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -77,6 +79,7 @@ public static class MainScreens
         });
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
+        stack.Add(gm.Paints.ui_paint, gm.Paints.ClosePaintShop);
         stack.Add(gm.HomePlot.ui_rumah_custom, gm.HomePlot.CloseHome);
         stack.Add(gm.ui_skin, gm.CloseSkinShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
@@ -154,16 +157,9 @@ public static class MainScreens
 
     }
 
-    /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
+    /// <summary>The skin price rows; the skin shop opens them later. The paint shop is in PaintShopScreen, the truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
     static void BuildShopCards(game_manager gm, GameObject canvas)
     {
-        var paint = Ui.Panel(canvas, "ui_paint_prices", Center, Vector2.Zero, new(600, 300));
-        gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body");
-        gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak");
-        gm.txt_harga_glass_color = PriceRow(paint.GameObject, 2, "glass");
-        gm.txt_harga_velg_color = PriceRow(paint.GameObject, 3, "velg");
-        paint.GameObject.SetActive(false);
-
         var skin = Ui.Panel(canvas, "ui_skin_prices", Center, Vector2.Zero, new(600, 240));
         gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body");
         gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak");

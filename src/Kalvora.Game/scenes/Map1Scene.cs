@@ -157,6 +157,7 @@ public static class Map1Scene
         foreach (var (key, place) in map.Places.All())
             Place(places, key, place);
         ServicePoints.Attach(places, map);
+        Searchlights.Build(places);
         var sites = new GameObject("mission_sites", root.Transform);
         foreach (var site in map.MissionSites)
             Place(sites, site.Id, site);

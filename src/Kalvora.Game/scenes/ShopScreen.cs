@@ -111,4 +111,45 @@ public static class ShopCamera
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>
+    /// Turns an orbit camera to a part of <paramref name="truck"/>: <paramref name="yaw"/> from its heading,
+    /// <paramref name="pitch"/>, <paramref name="distance"/> (m), the point <paramref name="along"/> the truck (m, ahead +)
+    /// at <paramref name="height"/> (m). The nearest angle with room for the view wins, so a wall beside the truck does not fill it.
+    /// </summary>
+    public static void Aim(CameraMove orbit, GameObject truck, float yaw, float pitch, float distance, float along, float height)
+    {
+        var f = truck.Transform.Forward;
+        float heading = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        orbit.target = truck.Transform;
+        // The point stays out of anything the truck stands against (its nose at a shop wall).
+        var flat = Vector3.Normalize(new Vector3(f.X, 0, f.Z));
+        var centre = truck.Transform.Position + new Vector3(0, height, 0);
+        if (along != 0)
+            along = MathF.Sign(along) * CameraPull.FreeDistance(centre, flat * MathF.Sign(along), MathF.Abs(along), 0.6f);
+        orbit.offset = flat * along + new Vector3(0, height, 0);
+        orbit.distance = distance;
+        // The side with more free room: a truck parked at a shop often has a wall along one side.
+        var pivot = truck.Transform.Position + orbit.offset;
+        float Free(float y)
+        {
+            var dir = Vector3.Transform(new Vector3(0, 0, -1), MathUtil.FromEuler(new Vector3(pitch, y, 0)));
+            return CameraPull.FreeDistance(pivot, dir, distance, 0.45f);
+        }
+        // The nearest angle to the wanted one with room for a view, on either side; else the roomiest.
+        float best = heading + yaw, room = -1;
+        bool found = false;
+        foreach (float turn in new[] { 0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f })
+        {
+            foreach (float side in new[] { 1f, -1f })
+            {
+                float y = heading + side * (yaw + turn), free = Free(y);
+                if (free >= MathF.Min(distance, 3.5f)) { (best, room, found) = (y, free, true); break; }
+                if (free > room) (best, room) = (y, free);
+            }
+            if (found) break;
+        }
+        orbit.distance = Math.Clamp(room, orbit.minDistance, distance);
+        orbit.place(best, pitch);
+    }
 }

@@ -116,6 +116,9 @@ public sealed class ScreenFitTests
             new("bed shop", () => gm.OpenBedShop(), gm.CloseBedShop),
             new("skin shop", () => gm.OpenSkinShop(), gm.CloseSkinShop),
             new("file picker", () => gm.pick_skin_body(), () => { gm.Picker.Cancel(); g.Frames(2); }),
+            new("paint shop", () => gm.Paints.OpenPaintShop(), gm.Paints.ClosePaintShop),
+            new("paint shop, a hex refused", () => { gm.Paints.OpenPaintShop(); gm.Paints.open_slot(Kalvora.Game.garage.PaintSlot.Velg); Show(g.Find("paint_message"), true); },
+                gm.Paints.ClosePaintShop),
             Panel("processing", gm.ui_waitproses),
             Panel("not enough money", gm.ui_uang_tidak_cukup),
             Panel("bought", gm.ui_item_berhasil_beli),
@@ -173,6 +176,7 @@ public sealed class ScreenFitTests
             gm.txt_tipe_bensin!.Value = "uang";
             gm.txt_value_bensin!.Value = "habis";
         }, () => { gm.reset_isi_bensin(); gm.CloseFuelPanel(); }));
+        driving.Add(new("driving, the RGB lights' panel open", () => Show(g.Find("ui_modul_rgb"), true), () => Show(g.Find("ui_modul_rgb"), false)));
         driving.Add(new("menu while driving", pause.Open, pause.Resume));
         Walk(g, driving, problems);
         gm.pilih_setir(0);

@@ -74,6 +74,8 @@ public sealed class SceneShot : IDisposable
     public SceneShot Draw()
     {
         Host.Step(1f / 60f);
+        // Cameras that draw into textures go first, as in the window's frame.
+        renderer.DrawTargets(Host);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         renderer.Draw(Host, Size, Size);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Game.vehicle;
 using static Kalvora.Game.garage.TruckModel.Parts;
 
 namespace Kalvora.Game.garage.TruckModel;
@@ -45,8 +47,40 @@ public static class CabAccessories
             p.Box(glass - new Vector3(half.Z, half.Y, 0), glass + new Vector3(half.Z, half.Y, half.X * 2), back);
             p.Quad(glass + new Vector3(-half.Z + 0.015f, -half.Y + 0.015f, -0.003f), glass + new Vector3(half.Z - 0.015f, -half.Y + 0.015f, -0.003f),
                 glass + new Vector3(half.Z - 0.015f, half.Y - 0.015f, -0.003f), glass + new Vector3(-half.Z + 0.015f, half.Y - 0.015f, -0.003f), Trim.Mirror, -Vector3.UnitZ);
+            MirrorView(v, s < 0 ? "L" : "R", s, glass, new Vector2(half.Z - 0.015f, half.Y - 0.015f));
         }
         Draw(v, "mirror", p, m.Trim);
+    }
+
+    /// <summary>
+    /// What a mirror shows: a camera behind the glass looking back along the truck, drawn into the
+    /// glass's own picture now and then by <see cref="part_mirror"/>. The picture is flipped left to
+    /// right, as a mirror shows it, and upright (a drawn picture is stored bottom-up).
+    /// </summary>
+    static void MirrorView(Transform v, string side, float s, Vector3 glass, Vector2 half)
+    {
+        var picture = Texture.RenderTarget("mirror_" + side, 128, 160);
+        var material = new Material("mirror_" + side, Material.Unlit) { MainTexture = picture };
+        var z = glass.Z - 0.005f;
+        var mesh = new Mesh
+        {
+            Name = "mirror_glass_" + side,
+            Vertices = [new(glass.X - half.X, glass.Y - half.Y, z), new(glass.X + half.X, glass.Y - half.Y, z), new(glass.X + half.X, glass.Y + half.Y, z), new(glass.X - half.X, glass.Y + half.Y, z)],
+            UV = [new(1, 0), new(0, 0), new(0, 1), new(1, 1)],
+            Colors = [Color.White, Color.White, Color.White, Color.White],
+            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+            Indices = [0, 2, 1, 0, 3, 2],
+        };
+        Draw(v, "mirror_glass_" + side, mesh, material);
+        // Looking back and a little out, past the cab's side, as a driver sees in it.
+        var eye = Child(v, "mirror_cam_" + side, glass + new Vector3(s * 0.05f, 0, -0.05f), MathUtil.FromEuler(new Vector3(4, 180 - s * 8, 0)));
+        var cam = eye.AddComponent<Camera>();
+        cam.FieldOfView = 32;
+        cam.NearClip = 0.2f;
+        cam.FarClip = 150;
+        cam.TargetTexture = picture;
+        cam.Enabled = false;
+        eye.AddComponent<part_mirror>();
     }
 
     /// <summary>Marker lamps; a painted wind deflector; a roof rack with cans; air horns; a sun visor.</summary>

@@ -35,6 +35,7 @@ public static class TruckTemplate
             CabBody.Build(head.Transform, c, m);
             CabFittings.Build(head, c, m, rig, cab, kit);
             CabKits.Build(head.Transform, def, c, m, rig, kh);
+            RgbModule.Build(head.Transform, c);
             Wheels.Build(head.Transform, c, m, catalogue.velg, grup, cab);
             head.SetActive(i == 0);
             kit.head.Add(head);
