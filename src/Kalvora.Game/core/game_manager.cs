@@ -76,6 +76,8 @@ public sealed partial class game_manager : Component
     public Text? txt_harga_body_skin, txt_harga_loadbak_skin, txt_harga_glass_skin;
 
     public GameObject? wait_nextmap, settimescale;
+    /// <summary>Where the full-size map looks; a region border moves it to the new region.</summary>
+    public Transform? camera_fullsize;
     /// <summary>The HUD text the truck's wiper switch writes its position to.</summary>
     public Text? txt_wiper;
     /// <summary>The on-screen notices (set by the scene).</summary>

@@ -52,6 +52,7 @@ public static class MainScreens
             lobbyHolder.SetActive(true);
         });
         var notices = NoticeScreens.Build(gm, texts, Tr);
+        RegionScreens.Build(gm, content.Map1, Tr);
         ShowLiterals(gm, lang, texts);
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
@@ -73,6 +74,8 @@ public static class MainScreens
         // The pay is taken with its button, and the wait ends by itself.
         stack.Add(gm.ui_jobdone, null);
         stack.Add(gm.ui_waitproses, null);
+        stack.Add(gm.wait_nextmap, null);
+        stack.Add(gm.settimescale, () => RegionScreens.Resume(gm));
         foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
             stack.Add(dialog, () => dialog?.SetActive(false));
         stack.Add(notices.save_notice, notices.close_save_notice);

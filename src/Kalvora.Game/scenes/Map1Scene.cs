@@ -49,6 +49,7 @@ public static class Map1Scene
         if (map.Name == ContentLoader.Map1Name) Map1Missions.Build(root, content);
         CinematicSpots.Build(root, map, geometry.Terrain);
         if (map.DayNight is { } day) DayNightRig.Build(root, day, startHour, glow, assets);
+        MapRegions.Build(root, map);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)

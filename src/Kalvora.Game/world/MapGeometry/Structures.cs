@@ -37,6 +37,8 @@ public static class Structures
             At(terrain, p.ShopSkin, "shop_skin", s => Shop(p.ShopSkin, Color.FromBytes(39, 174, 96), s)),
             At(terrain, p.HomePlot, "home_fence", s => HomeFence(p.HomePlot, p.Garage, s)),
         };
+        if (p.HarbourFuelStation is { } hf) list.Add(At(terrain, hf, "harbour_fuel_station", s => FuelStation(hf, s)));
+        if (p.HarbourWorkshop is { } hw) list.Add(At(terrain, hw, "harbour_workshop", s => Workshop(hw, s)));
         foreach (var site in terrain.Layout.MissionSites)
             list.Add(At(terrain, site, $"site_{site.Id}", s => MissionYards.Build(site, s)));
         list.Add(Driveways.Build(terrain));
