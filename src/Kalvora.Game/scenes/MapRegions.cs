@@ -15,7 +15,7 @@ namespace Kalvora.Game.scenes;
 public static class MapRegions
 {
     /// <summary>Drawn for every region: the drives reach across the map in one mesh.</summary>
-    static readonly HashSet<string> Shared = ["driveways"];
+    const string Shared = "driveways";
 
     public static void Build(GameObject mapRoot, MapLayout map)
     {
@@ -63,7 +63,7 @@ public static class MapRegions
     /// <summary>A drawn object joins the region it stands in; a group is looked into.</summary>
     static void Assign(GameObject node, MapLayout map, Dictionary<string, map_region> regions)
     {
-        if (Shared.Contains(node.Name)) return;
+        if (node.Name == Shared) return;
         if (node.GetComponent<Kalvora.Engine.Rendering.MeshRenderer>() == null && node.Transform.ChildCount > 0)
         {
             foreach (var child in node.Transform.Children.ToArray()) Assign(child.GameObject, map, regions);
