@@ -18,6 +18,8 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
     public string? Lobby { get; private set; }
+    /// <summary>The page of the festive decorations' switch, instead of the content's; "" switches the fetch off.</summary>
+    public string? BlogUrl { get; private set; }
 
     public const string Usage =
         """
@@ -31,6 +33,7 @@ public sealed class CommandLine
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
+          --blog-url URL     the web page of the festive decorations' switch (http or https; "" for none)
           --help             show this text
         """;
 
@@ -83,6 +86,12 @@ public sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float hour) || !(hour >= 0) || !(hour < 24))
                         return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
                     o.Hour = hour;
+                    break;
+                case "--blog-url":
+                    if (i + 1 >= args.Count) return (null, "--blog-url needs an http or https address, or \"\" for none");
+                    var page = Next()!.Trim();
+                    if (page.Length > 0 && !Backend.DesktopPlatform.IsWebAddress(page, out _)) return (null, $"--blog-url: '{page}' is not an http or https address");
+                    o.BlogUrl = page;
                     break;
                 case "--lobby":
                     var address = Next();

@@ -24,6 +24,8 @@ public sealed class DesktopRun
     FirstStartTuning? tuning;
     DataFolderLock? folderLock;
     LiteNetLobbyNetwork? lobby;
+    /// <summary>The page address when --blog-url is not given; the tests point it at the machine itself.</summary>
+    public const string BlogUrlVariable = "KALVORA_BLOG_URL";
 
     public DesktopRun(CommandLine options) => this.options = options;
 
@@ -75,7 +77,11 @@ public sealed class DesktopRun
             if (!options.Headless) window = OpenWindow();
             // Read before the game starts: its start-up writes every setting it applies.
             if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
+            session = new DesktopSession(new GameServices
+            {
+                Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour,
+                BlogUrl = options.BlogUrl ?? Environment.GetEnvironmentVariable(BlogUrlVariable),
+            },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
 
             int code = Loop(session);

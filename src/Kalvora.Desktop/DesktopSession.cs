@@ -52,7 +52,8 @@ public sealed class DesktopSession : IDisposable
             Ads = ads ?? new LocalAdProvider(),
             Music = sound ? new RaylibMusic() : new NullStreamedAudio(),
             Folders = new DesktopFolders(),
-            Web = new HttpWeb(),
+            // A page that does not answer within 5 s is not waited for; the body is capped at 1 MiB.
+            Web = new HttpWeb(TimeSpan.FromSeconds(5)),
             Lobby = new LoopbackLobby(),
         };
     }

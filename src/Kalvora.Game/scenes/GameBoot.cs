@@ -15,6 +15,8 @@ public sealed class GameServices
     public ContentDb? Content { get; init; }
     /// <summary>Hour of the day the map starts at, instead of the map's own (the benchmark's night runs).</summary>
     public float? StartHour { get; init; }
+    /// <summary>The remote switch's page instead of the content's; "" for none.</summary>
+    public string? BlogUrl { get; init; }
 }
 
 /// <summary>Registers the game's scenes and layers with a host and loads the driving scene.</summary>
@@ -44,6 +46,7 @@ public static class GameBoot
         Map1Geometry.Prewarm(content.Map1);
         host.Input.Bindings = content.Bindings.ToInputBindings();
         Prefs.Store = services.Store;
+        missions.RemoteSwitchPage.Current = services.BlogUrl is { } page ? new missions.RemoteSwitchPage(page) : null;
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();
         foreach (var layer in GameLayers) LayerMask.Register(layer);

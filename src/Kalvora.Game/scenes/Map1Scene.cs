@@ -46,7 +46,11 @@ public static class Map1Scene
 
         var glow = BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, map);
-        if (map.Name == ContentLoader.Map1Name) Map1Missions.Build(root, content);
+        if (map.Name == ContentLoader.Map1Name)
+        {
+            Map1Missions.Build(root, content);
+            FestiveDecorations.Build(root, map, geometry.Terrain, assets.World, root.Transform.Find("map_manager")?.GameObject.GetComponent<missions.map_manager>());
+        }
         CinematicSpots.Build(root, map, geometry.Terrain);
         if (map.DayNight is { } day) DayNightRig.Build(root, day, startHour, glow, assets);
         MapRegions.Build(root, map);

@@ -34,7 +34,8 @@ public sealed class WindowGame : IDisposable
     int shots;
 
     /// <param name="dataDir">Where the save goes; a new temp folder when null.</param>
-    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height)
+    /// <param name="blogUrl">The decorations' page; by default a port on this machine nothing listens on.</param>
+    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height, string blogUrl = "http://127.0.0.1:9/")
     {
         W = width;
         H = height;
@@ -47,7 +48,7 @@ public sealed class WindowGame : IDisposable
         Raylib.SetWindowSize(W, H);
         string dir = ContentLoader.FindContentDir();
         content ??= ContentLoader.Load(dir);
-        Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content },
+        Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content, BlogUrl = blogUrl },
             Input, draw: true, sound: false, ExceptionPolicy.Rethrow);
     }
 
