@@ -42,6 +42,7 @@ public static class MainScreens
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
+        PhotoModeScreen.Build(gm, canvas, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
         var (lobbyScreen, lobbyHolder) = LobbyScreen.Build(lobbyCanvas, lang, texts, Tr);
@@ -71,6 +72,7 @@ public static class MainScreens
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
+        stack.Add(gm.ui_photomode, () => PhotoModeScreen.Close(gm));
         // The pay is taken with its button, and the wait ends by itself.
         stack.Add(gm.ui_jobdone, null);
         stack.Add(gm.ui_waitproses, null);
