@@ -198,7 +198,7 @@ public static class MainScreens
             ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
         };
         // A label column, then up to three buttons, all inside the box with the same margin on both sides.
-        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 46;
+        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 44;
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
@@ -236,6 +236,18 @@ public static class MainScreens
             tr(Ui.LabelOf(b), minimapModes[i]);
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
+
+        // The on-screen driving controls' colour: each press takes the next one; the swatch shows it.
+        float colourY = miniY - RowStep;
+        tr(Ui.Label(box.GameObject, "set_control_color", "Controls", new(0, 1), new(LabelX, colourY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_control_color");
+        var swatch = Ui.Panel(box.GameObject, "control_color_swatch", new(0, 1), new(ButtonsX + Step, colourY), new(ButtonW, 40), Color.White, 8);
+        swatch.RaycastTarget = false;
+        var next = Ui.Button(box.GameObject, "btn_control_color", "", new(0, 1), new(ButtonsX, colourY), new(ButtonW, 40), () =>
+        {
+            gm.ui_control_color();
+            if (gm.control_ui_index < gm.color_control.Count) swatch.Color = gm.color_control[gm.control_ui_index];
+        }, Color.Black, 19);
+        tr(Ui.LabelOf(next), "opt_next_colour");
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");

@@ -35,7 +35,9 @@ public sealed class WindowGame : IDisposable
 
     /// <param name="dataDir">Where the save goes; a new temp folder when null.</param>
     /// <param name="blogUrl">The decorations' page; by default a port on this machine nothing listens on.</param>
-    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height, string blogUrl = "http://127.0.0.1:9/")
+    /// <param name="folders">The user's folders (the photo album is in its pictures); the system's when null.</param>
+    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height, string blogUrl = "http://127.0.0.1:9/",
+        IUserFolders? folders = null)
     {
         W = width;
         H = height;
@@ -49,7 +51,7 @@ public sealed class WindowGame : IDisposable
         string dir = ContentLoader.FindContentDir();
         content ??= ContentLoader.Load(dir);
         Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content, BlogUrl = blogUrl },
-            Input, draw: true, sound: false, ExceptionPolicy.Rethrow);
+            Input, draw: true, sound: false, ExceptionPolicy.Rethrow, folders: folders);
     }
 
     /// <summary>Resizes the window and plays two frames, so the UI lays out for the new size.</summary>
