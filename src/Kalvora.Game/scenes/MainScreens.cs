@@ -34,7 +34,7 @@ public static class MainScreens
         DrivingHud.Build(gm, canvas, content, Tr);
         LightsHud.Build(gm, canvas, Tr);
         CameraHud.Build(gm, canvas, Tr);
-        BuildShopCards(gm, canvas);
+        BuildShopCards(gm, canvas, Tr);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
@@ -144,25 +144,25 @@ public static class MainScreens
     }
 
     /// <summary>The colour and skin price rows; the shops open them later. The truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
-    static void BuildShopCards(game_manager gm, GameObject canvas)
+    static void BuildShopCards(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
         var paint = Ui.Panel(canvas, "ui_paint_prices", Center, Vector2.Zero, new(600, 300));
-        gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body");
-        gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak");
-        gm.txt_harga_glass_color = PriceRow(paint.GameObject, 2, "glass");
-        gm.txt_harga_velg_color = PriceRow(paint.GameObject, 3, "velg");
+        gm.txt_harga_body_color = PriceRow(paint.GameObject, 0, "body", tr);
+        gm.txt_harga_loadbak_color = PriceRow(paint.GameObject, 1, "loadbak", tr);
+        gm.txt_harga_glass_color = PriceRow(paint.GameObject, 2, "glass", tr);
+        gm.txt_harga_velg_color = PriceRow(paint.GameObject, 3, "velg", tr);
         paint.GameObject.SetActive(false);
 
         var skin = Ui.Panel(canvas, "ui_skin_prices", Center, Vector2.Zero, new(600, 240));
-        gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body");
-        gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak");
-        gm.txt_harga_glass_skin = PriceRow(skin.GameObject, 2, "glass");
+        gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body", tr);
+        gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak", tr);
+        gm.txt_harga_glass_skin = PriceRow(skin.GameObject, 2, "glass", tr);
         skin.GameObject.SetActive(false);
     }
 
-    static Text PriceRow(GameObject panel, int row, string name)
+    static Text PriceRow(GameObject panel, int row, string name, Action<Text, string> tr)
     {
-        Ui.Label(panel, name + "_name", name, TopLeft, new(24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleLeft);
+        tr(Ui.Label(panel, name + "_name", name, TopLeft, new(24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleLeft), "price_" + name);
         return Ui.Label(panel, "txt_harga_" + name, "", TopRight, new(-24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleRight, Ui.Accent);
     }
 
