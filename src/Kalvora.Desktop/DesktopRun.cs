@@ -158,6 +158,18 @@ public sealed class DesktopRun
         return true;
     }
 
+    int? appliedFrameCap;
+
+    /// <summary>The game's frame cap, once it asks for one; the benchmarks and the first start's measuring run uncapped.</summary>
+    void ApplyFrameCap()
+    {
+        if (options.BenchSeconds != null || tuning is { Done: false }) return;
+        int? wanted = context.App.TargetFrameRate;
+        if (wanted == null || wanted == appliedFrameCap) return;
+        appliedFrameCap = wanted;
+        Raylib.SetTargetFPS(Math.Max(0, wanted.Value));
+    }
+
     int Loop(DesktopSession session)
     {
         var host = session.Host;
@@ -184,6 +196,7 @@ public sealed class DesktopRun
             bench?.BeforeFrame(host, dt);
             session.Frame(dt);
             tuning?.AfterFrame(dt);
+            if (!headless) ApplyFrameCap();
 
             double end = clock.Elapsed.TotalSeconds;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");

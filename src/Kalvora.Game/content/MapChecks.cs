@@ -70,6 +70,7 @@ internal static class MapChecks
             p.Positive("$.terrain.coast.blend_m", c.BlendM);
             if (!(c.SeaFloorYM < c.WaterYM)) p.Add("$.terrain.coast.sea_floor_y_m", "must be below the water");
             if (!(c.WaterYM < t.PlateauYM)) p.Add("$.terrain.coast.water_y_m", "must be below the plateau");
+            p.Colour("$.terrain.coast.water_color", c.WaterColor);
         }
         for (int i = 0; i < t.Patches.Count; i++) p.Positive($"$.terrain.patches[{i}].radius_m", t.Patches[i].RadiusM);
     }

@@ -164,6 +164,8 @@ public sealed record CoastDef
     public required float BlendM { get; init; }
     public required float SeaFloorYM { get; init; }
     public required float WaterYM { get; init; }
+    /// <summary>Tint of the sea's surface.</summary>
+    public string WaterColor { get; init; } = "#FFFFFF";
 }
 
 public enum SurfaceKind { Grass, Dirt, Sand, Gravel }

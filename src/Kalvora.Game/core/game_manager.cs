@@ -181,15 +181,7 @@ public sealed partial class game_manager : Component
     public void keluar_aplikasi() => Application.Quit();
 
     /// <summary>Opens a web address in the system browser; only http and https addresses are opened.</summary>
-    public void openurl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Warning($"openurl refused: '{url}' is not an http or https address");
-            return;
-        }
-        if (!Application.Platform.OpenUrl(uri.AbsoluteUri)) Log.Warning($"openurl: the browser could not be started for {uri.AbsoluteUri}");
-    }
+    public void openurl(string url) => world.openurl.Open(url);
 
     /// <summary>The connectivity gate in front of purchases: waits 0.1 s of game time, then reports connected.</summary>
     public IEnumerator checkInternetConnection(Action<bool> action)

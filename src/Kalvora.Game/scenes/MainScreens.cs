@@ -54,6 +54,7 @@ public static class MainScreens
         });
         var notices = NoticeScreens.Build(gm, texts, Tr);
         RegionScreens.Build(gm, content.Map1, Tr);
+        FrameTimeOverlay.Build();
         ShowLiterals(gm, lang, texts);
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
@@ -185,6 +186,14 @@ public static class MainScreens
             openLobby();
         }, fontSize: 20);
         tr(Ui.LabelOf(multiplayer), "pause_multiplayer");
+        // The game's news page, the one whose first post carries the festive switch.
+        string news = Kalvora.Game.missions.RemoteSwitch.PageUrl();
+        if (news.Length > 0)
+        {
+            var opener = shade.AddComponent<Kalvora.Game.world.openurl>();
+            var link = Ui.Button(box.GameObject, "btn_news", "News", new(0, 1), new(24, -40), new(150, 44), () => opener.open(news), fontSize: 20);
+            tr(Ui.LabelOf(link), "pause_news");
+        }
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
         {

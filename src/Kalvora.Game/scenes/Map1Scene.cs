@@ -42,7 +42,11 @@ public static class Map1Scene
             Renderer(roadRoot, $"marking_{chunk.ChunkX}_{chunk.ChunkZ}", chunk.Markings, assets.Marking, ground);
         }
         if (geometry.Water != null)
-            Renderer(root, "sea", geometry.Water, assets.Water, 0);
+        {
+            var sea = Renderer(root, "sea", geometry.Water, assets.Water, 0);
+            var tint = sea.AddComponent<world.scroll_offset>();
+            if (map.Terrain.Coast is { } coast && Color.TryParseHex(coast.WaterColor, out var water)) tint.watercolor = water;
+        }
 
         var glow = BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, map);

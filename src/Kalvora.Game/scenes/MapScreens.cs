@@ -46,6 +46,12 @@ public static class MapScreens
         var mini = BuildMinimap(gm, canvas, content, painter, mapPixels, tr);
         var full = BuildFullMap(content, painter, mapPixels, mini, tr);
         full.text = text;
+        // The map button in the minimap's corner, beside the legend's.
+        var selector = canvas.AddComponent<world.player_canvas>();
+        selector.fullsizemap = full.panel;
+        selector.map = full;
+        var open = Ui.Button(mini.GameObject, "btn_minimap_full", "M", TopRight, new(-39, -13), new(22, 22), selector.selectmap, fontSize: 13);
+        open.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.7f);
         gm.fullmap = full;
         full.guide = BuildGuide(content, mini, text);
     }
@@ -141,7 +147,7 @@ public static class MapScreens
             (Map1Missions.FinishColor, "", "legend_job_finish", false),
             (Map1Missions.PickerColor, "", "legend_job_picker", false),
         };
-        rows.AddRange(Marks(content.Map1.Places).Select(m => (m.Colour, m.Glyph, m.TextKey, false)));
+        rows.AddRange(Marks(content.Map1.Places).DistinctBy(m => m.TextKey).Select(m => (m.Colour, m.Glyph, m.TextKey, false)));
         const float RowH = 21;
         var panel = Ui.Panel(parent, name, anchor, position, new(148, 16 + rows.Count * RowH), Ui.PanelColor, 8);
         panel.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 1);
