@@ -14,6 +14,8 @@ public static class Program
         usage: Kalvora.Bench store [BenchmarkDotNet options]
                Kalvora.Bench reference [SECONDS]   (default 30; needs a display)
                Kalvora.Bench lobby [SECONDS [CLIENTS [ROOMS]]]   (default 60 200 25; on 127.0.0.1 only)
+               Kalvora.Bench regions [CROSSINGS]   (default 10; needs a display)
+               Kalvora.Bench photo [PHOTOS]   (default 5; needs a display)
         """;
 
     public static int Main(string[] args)
@@ -46,6 +48,19 @@ public static class Program
                     }
                 if (n[2] > n[1]) { Console.Error.WriteLine("lobby needs at least one client per room"); return 2; }
                 return LobbyLoad.Run(n[0], (int)n[1], (int)n[2]);
+            case "regions" or "photo":
+                int count = args[0] == "regions" ? 10 : 5;
+                if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out count) || count is < 1 or > 1000))
+                {
+                    Console.Error.WriteLine($"{args[0]} needs a count from 1 to 1000");
+                    return 2;
+                }
+                if (!Kalvora.Desktop.Program.HasDisplay())
+                {
+                    Console.Error.WriteLine($"Kalvora.Bench: {Kalvora.Desktop.Program.NoDisplayMessage}");
+                    return 2;
+                }
+                return args[0] == "regions" ? RegionBench.Regions(count) : RegionBench.Photos(count);
             default:
                 Console.Error.WriteLine(Usage);
                 return 2;
