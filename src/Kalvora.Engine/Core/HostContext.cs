@@ -119,9 +119,6 @@ public sealed class AppState
     /// <summary>The data folder of this run (saves, logs, skins).</summary>
     public string PersistentDataPath { get; set; } = Path.GetTempPath();
     public bool QuitRequested => quitRequested;
-    /// <summary>Frames a second the program aims at; null leaves it to the program, 0 or less runs uncapped.</summary>
-    public int? TargetFrameRate { get; set; }
-    public bool VSync { get; set; }
     /// <summary>The game asks that the screen not dim or sleep while it runs.</summary>
     public bool KeepScreenOn { get; set; }
 

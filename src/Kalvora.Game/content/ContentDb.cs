@@ -29,6 +29,7 @@ public sealed record ContentDb
             problems.Add($"{ContentLoader.MapFile(ContentLoader.Map1Name)}: $: the driving scene's map {ContentLoader.Map1Name} is missing");
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
+        BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
     }
 

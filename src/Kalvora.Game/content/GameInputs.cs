@@ -35,11 +35,12 @@ public static class GameInputs
     public const string MinimapZoomOut = "minimap_zoom_out";
     public const string ScreenshotKey = "screenshot_key";
     public const string FrameTimeKey = "frame_time_key";
+    public const string Fullscreen = "fullscreen";
 
     /// <summary>Every name a binding may drive.</summary>
     public static readonly IReadOnlyCollection<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        FullMap, MinimapZoomIn, MinimapZoomOut, ScreenshotKey, FrameTimeKey,
+        FullMap, MinimapZoomIn, MinimapZoomOut, ScreenshotKey, FrameTimeKey, Fullscreen,
         Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, HydraulicsKey, MirrorsKey,
         CameraKey, CinematicKey, UnloadKey, DirtKey, OverviewX, OverviewY, KeypadBack,
         // pressed by on-screen controls as well

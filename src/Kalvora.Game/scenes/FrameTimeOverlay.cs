@@ -26,6 +26,8 @@ public static class FrameTimeOverlay
         label.GameObject.SetActive(false);
         var fps = canvas.AddComponent<fpslock>();
         fps.label = label;
+        // The display settings of the menu hold the player's cap and vertical sync.
+        fps.apply_limit = false;
         return fps;
     }
 }

@@ -5,9 +5,10 @@ using Kalvora.Engine.UI;
 namespace Kalvora.Game.world;
 
 /// <summary>
-/// Caps the frame rate at <see cref="fpsmax"/> with vertical sync off and the screen kept awake,
+/// Caps the frame rate at <see cref="fpsmax"/> with vertical sync off and keeps the screen awake,
 /// and, with <see cref="showfps"/>, shows the smoothed frame time in red at the top-left corner.
-/// The figures follow real time, whatever the game's time scale.
+/// The figures follow real time, whatever the game's time scale. Where the player's display
+/// settings set the cap, <see cref="apply_limit"/> is off and the cap stays theirs.
 /// </summary>
 public sealed class fpslock : Component
 {
@@ -18,11 +19,15 @@ public sealed class fpslock : Component
     public float deltaTime;
     /// <summary>The overlay's label (the scene sets it); hidden while <see cref="showfps"/> is off.</summary>
     public Text? label;
+    public bool apply_limit = true;
 
     protected override void Start()
     {
-        Application.TargetFrameRate = fpsmax;
-        Application.VSync = false;
+        if (apply_limit)
+        {
+            Application.Services.Display.FrameCap = fpsmax;
+            Application.Services.Display.VSync = false;
+        }
         Application.KeepScreenOn = true;
     }
 

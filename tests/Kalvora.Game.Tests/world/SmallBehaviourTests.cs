@@ -25,9 +25,7 @@ public class SmallBehaviourTests
     {
         using var run = SignedIn();
         var fps = Fps(run);
-        Assert.Equal(60, Application.TargetFrameRate);
         Assert.True(Application.KeepScreenOn);
-        Assert.False(Application.VSync);
 
         run.Step(150, 0.02f);
         Assert.Equal("20.0 ms (50 fps)", fpslock.Overlay(fps.deltaTime));
@@ -41,6 +39,20 @@ public class SmallBehaviourTests
         run.Step(150, 0.02f);
         Time.TimeScale = 1f;
         Assert.Equal("20.0 ms (50 fps)", fpslock.Overlay(fps.deltaTime));
+    }
+
+    [Fact]
+    public void The_limiter_caps_the_frames_with_vertical_sync_off_unless_the_player_s_settings_hold_the_cap()
+    {
+        using var run = new GameRun(seed: s => { s.SetInt("fps_cap", 120); s.SetInt("vsync", 1); });
+        run.Step(2);
+        var display = Application.Services.Display;
+        Assert.Equal((120, true), (display.FrameCap, display.VSync));
+
+        var own = new GameObject("limiter").AddComponent<fpslock>();
+        own.fpsmax = 30;
+        run.Step(1);
+        Assert.Equal((30, false), (display.FrameCap, display.VSync));
     }
 
     [Fact]
