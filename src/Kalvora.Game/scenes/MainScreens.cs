@@ -252,25 +252,13 @@ public static class MainScreens
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
 
-        // The on-screen driving controls' colour: each press takes the next one; the swatch shows it.
-        float colourY = miniY - RowStep;
-        tr(Ui.Label(box.GameObject, "set_control_color", "Controls", new(0, 1), new(LabelX, colourY), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_control_color");
-        var swatch = Ui.Panel(box.GameObject, "control_color_swatch", new(0, 1), new(ButtonsX + Step, colourY), new(ButtonW, RowH), Color.White, 8);
-        swatch.RaycastTarget = false;
-        var next = Ui.Button(box.GameObject, "btn_control_color", "", new(0, 1), new(ButtonsX, colourY), new(ButtonW, RowH), () =>
-        {
-            gm.ui_control_color();
-            if (gm.control_ui_index < gm.color_control.Count) swatch.Color = gm.color_control[gm.control_ui_index];
-        }, Color.Black, 19);
-        tr(Ui.LabelOf(next), "opt_next_colour");
-
         // The screens that open over the menu.
         var display = canvas.AddComponent<DisplayOptions>();
         display.selected_button_color = gm.selected_button_color;
-        var displayScreen = DisplayScreen.Build(shade, display, tr);
+        var displayScreen = DisplayScreen.Build(shade, display, tr, gm);
         pause.sub_panels.Add(displayScreen);
         // A row of their buttons under the settings.
-        float moreY = colourY - RowStep - 12;
+        float moreY = miniY - RowStep - 12;
         var openDisplay = Ui.Button(box.GameObject, "btn_display", "", new(0, 1), new(LabelX, moreY), new(MoreW, RowH), () => displayScreen.SetActive(true), fontSize: 19);
         tr(Ui.LabelOf(openDisplay), "pause_display");
         var controlsScreen = ControlsScreen.Build(shade, lang, texts, bindings, tr);

@@ -47,6 +47,7 @@ public static class PhotoModeScreen
         var take = Button(card.GameObject, "btn_takess", 770, "photo_take", gm.takeSS, tr, Ui.Accent);
         Ui.LabelOf(take).Color = Color.Black;
         Button(card.GameObject, "btn_close_photomode", 900, "photo_close", () => Close(gm), tr);
+        panel.AddComponent<world.PhotoModePanel>();
         panel.SetActive(false);
         gm.ui_photomode = panel;
 

@@ -166,7 +166,9 @@ public sealed class RegionAndPhotoTests
         foreach (int expected in new[] { 1, 2 })
         {
             g.Tap(Key.Escape);
+            g.Click("btn_display");
             g.Click("btn_control_color");
+            g.Click("btn_display_back");
             g.Tap(Key.Escape);
             Assert.Equal(expected, gm.control_ui_index);
             var after = g.Shot($"controls-colour-{expected}");

@@ -82,6 +82,7 @@ public class SettingsTests
         Assert.NotEmpty(gm.txt_control);
         var before = gm.ui_control.Select(i => i.Color).ToList();
         run.Find("menu_canvas").GetComponent<PauseMenu>()!.Open();
+        Assert.True(run.Find("btn_display").GetComponent<Button>()!.Click());
         var button = run.Find("btn_control_color").GetComponent<Button>()!;
         var swatch = run.Find("control_color_swatch").GetComponent<Image>()!;
         foreach (int expected in new[] { 1, 2, 0 })

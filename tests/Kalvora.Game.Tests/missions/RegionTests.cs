@@ -23,7 +23,7 @@ public class RegionTests
     static void DriveInto(JobRun j, GameObject border, float yawDeg)
     {
         var at = border.Transform.Position;
-        j.Truck.Transform.SetPositionAndRotation(new Vector3(0, 1.6f, at.Z), MathUtil.FromEuler(new Vector3(0, yawDeg, 0)));
+        j.Truck.Transform.SetPositionAndRotation(new Vector3(at.X, 1.6f, at.Z), MathUtil.FromEuler(new Vector3(0, yawDeg, 0)));
         j.Body.Velocity = Vector3.Zero;
         Physics.SyncTransforms();
         j.Run.Step(1, RealDt);
@@ -114,6 +114,20 @@ public class RegionTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    /// <summary>The coast can be entered and left over its south line and its two sides, on the road or off it.</summary>
+    [Theory]
+    [InlineData("ke_pesisir", 0f, "ke_kota", 180f)]
+    [InlineData("ke_pesisir_barat", 90f, "ke_kota_barat", -90f)]
+    [InlineData("ke_pesisir_timur", -90f, "ke_kota_timur", 90f)]
+    public void Every_way_in_and_out_of_the_coast_switches_the_regions(string way_in, float yawIn, string way_out, float yawOut)
+    {
+        using var j = new JobRun(bed: 1);
+        Cross(j, way_in, yawIn);
+        Assert.True(Region(j.Run, "pesisir").ActiveSelf && !Region(j.Run, "kota").ActiveSelf);
+        Cross(j, way_out, yawOut);
+        Assert.True(Region(j.Run, "kota").ActiveSelf && !Region(j.Run, "pesisir").ActiveSelf);
+    }
+
     /// <summary>A ray along the harbour workshop's wall height hits its walls only while the coast is shown.</summary>
     [Fact]
     public void A_region_switched_off_draws_nothing_and_holds_no_collider()
@@ -175,9 +189,9 @@ public class RegionTests
 
     public static TheoryData<string, BorderDef, string> BadBorders => new()
     {
-        { "unknown region", Border("ke_mana", "kota", "laut", 196), "$.borders[2].unhide: 'laut' is no region: crossing here would wait for it with the game frozen for good" },
-        { "same region", Border("ke_sini", "kota", "kota", 170), "$.borders[2].unhide: switches off the region it switches on" },
-        { "before the line", Border("terlalu_awal", "kota", "pesisir", 170), "$.borders[2].position_m: stands in 'kota', not past the line in 'pesisir'" },
+        { "unknown region", Border("ke_mana", "kota", "laut", 196), "$.borders[{n}].unhide: 'laut' is no region: crossing here would wait for it with the game frozen for good" },
+        { "same region", Border("ke_sini", "kota", "kota", 170), "$.borders[{n}].unhide: switches off the region it switches on" },
+        { "before the line", Border("terlalu_awal", "kota", "pesisir", 170), "$.borders[{n}].position_m: stands in 'kota', not past the line in 'pesisir'" },
     };
 
     static BorderDef Border(string id, string hide, string unhide, float z) => new()
@@ -193,6 +207,7 @@ public class RegionTests
     {
         var map = GameRun.Content.Map1;
         var found = Check(map with { Borders = [.. map.Borders, extra] });
+        problem = problem.Replace("{n}", map.Borders.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(found.Any(f => f.EndsWith(problem)), $"{why}: " + string.Join("\n", found));
     }
 

@@ -148,6 +148,20 @@ public sealed class PhotoModeTests : IDisposable
         Assert.False(Gm.ui_photomode!.ActiveSelf);
     }
 
+    [Fact]
+    public void Getting_into_the_truck_leaves_photo_mode()
+    {
+        var cam = Gm.camera_fps!;
+        int usual = cam.CullingMask;
+        PhotoModeScreen.Open(Gm);
+        Gm.photomode_jongkok();
+        Gm.fps_player!.SetActive(false);
+        run.Step(1);
+        Assert.False(Gm.ui_photomode!.ActiveSelf);
+        Assert.False(Gm.isjongkok);
+        Assert.Equal(usual, cam.CullingMask);
+    }
+
     public void Dispose()
     {
         run.Dispose();
