@@ -44,6 +44,7 @@ public static class MainScreens
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        HomeShopScreen.Build(gm, canvas, content.Map(gm.map_scene), Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
         PhotoModeScreen.Build(gm, canvas, Tr);
@@ -64,7 +65,7 @@ public static class MainScreens
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_wash_truk })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -76,6 +77,7 @@ public static class MainScreens
         });
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
+        stack.Add(gm.HomePlot.ui_rumah_custom, gm.HomePlot.CloseHome);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
         stack.Add(gm.ui_photomode, () => PhotoModeScreen.Close(gm));

@@ -9,8 +9,7 @@ namespace Kalvora.Game.scenes;
 
 /// <summary>
 /// Puts the service-point behaviour on the map's place volumes: which buttons each shows to the
-/// walker, the fuel station's panel for the truck, the wash bay with its two truck places, and the
-/// house door with the spot inside.
+/// walker, the fuel station's panel for the truck and the wash bay with its two truck places.
 /// </summary>
 public static class ServicePoints
 {
@@ -26,12 +25,7 @@ public static class ServicePoints
         foreach (var (key, _) in map.Places.FuelStations())
             Flags(places, key, t => { t.spbu = true; t.no_show_warning = true; });
 
-        if (Flags(places, "house", t => t.home_in = true) is { } door)
-        {
-            var inside = new GameObject("home_in_pos", door.Transform.Parent);
-            inside.Transform.LocalPosition = Vector3.Zero;
-            door.home_in_pos = inside.Transform;
-        }
+        // The house's door moves with the house: the home plot puts its entry on the house itself.
 
         var bay = places.Transform.Find("wash_bay")?.GameObject;
         if (bay == null || Flags(places, "wash_bay", t => { t.cuci = true; t.no_show_warning = true; }) is not { } volume) return;

@@ -91,8 +91,20 @@ public sealed class ScreenFitTests
             new("on foot", () => { }, () => { }),
             new("dealer buttons", () => { Show(gm.ui_btn_jualtruk, true); Show(gm.ui_btn_masuktruk, true); },
                 () => { Show(gm.ui_btn_jualtruk, false); Show(gm.ui_btn_masuktruk, false); }),
-            new("shop buttons", () => { Show(gm.ui_btn_loadbak, true); Show(gm.ui_btn_rumah_custom, true); Show(gm.ui_btn_home_in, true); },
-                () => { Show(gm.ui_btn_loadbak, false); Show(gm.ui_btn_rumah_custom, false); Show(gm.ui_btn_home_in, false); }),
+            new("shop buttons", () => { Show(gm.ui_btn_loadbak, true); Show(gm.ui_btn_home_in, true); },
+                () => { Show(gm.ui_btn_loadbak, false); Show(gm.ui_btn_home_in, false); }),
+            // At the house door inside the plot both of the home's buttons show.
+            new("home buttons", () => { Show(gm.ui_btn_rumah_custom, true); Show(gm.ui_btn_home_in, true); },
+                () => { Show(gm.ui_btn_rumah_custom, false); Show(gm.ui_btn_home_in, false); }),
+            new("home plot", () => gm.HomePlot.OpenHome(), gm.HomePlot.CloseHome),
+            // The garage moved onto the house: the warning shows too.
+            new("home placement", () =>
+            {
+                gm.HomePlot.OpenHome();
+                gm.HomePlot.OpenShowingOwned("garage");
+                var home = Kalvora.Game.home.rumah_custom_mesh.RCM!;
+                home.garage_pos!.Transform.Position = home.home_pos!.Transform.Position;
+            }, gm.HomePlot.CloseHome),
             new("catalogue", () => { gm.ui_belitruk!.SetActive(true); gm.pilih_truk(0); }, () => { gm.back_pilih_truk(); gm.ui_belitruk!.SetActive(false); }),
             new("sell screen", () => { gm.set_jual_truk(); gm.ui_jualtruk!.SetActive(true); }, () => gm.ui_jualtruk!.SetActive(false)),
             new("bed shop", () => gm.OpenBedShop(), gm.CloseBedShop),
