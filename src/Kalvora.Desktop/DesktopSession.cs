@@ -52,7 +52,7 @@ public sealed class DesktopSession : IDisposable
         {
             Capture = capture ?? (IFrameCapture)new ScriptedFrameCapture(),
             Ads = ads ?? new LocalAdProvider(),
-            Music = sound ? new RaylibMusic() : new NullStreamedAudio(),
+            Music = sound ? new RaylibMusic() : new NullStreamedAudio { Unavailable = "the game runs without sound" },
             Folders = folders ?? new DesktopFolders(),
             // A page that does not answer within 5 s is not waited for; the body is capped at 1 MiB.
             Web = new HttpWeb(TimeSpan.FromSeconds(5)),

@@ -18,8 +18,7 @@ public static class ServicePoints
         Flags(places, "shop_bed", t => t.loadbak = true);
         Flags(places, "shop_bodykit", t => t.bodykit = true);
         Flags(places, "shop_paint", t => t.paint = true);
-        // The skin shop sits in the paint shop's menu.
-        Flags(places, "shop_skin", t => t.paint = true);
+        Flags(places, "shop_skin", t => t.skin = true);
         // The owned truck parks in the garage inside the plot: no hint for it there.
         Flags(places, "home_plot", t => { t.home_custom = true; t.no_show_warning = true; });
         foreach (var (key, _) in map.Places.FuelStations())

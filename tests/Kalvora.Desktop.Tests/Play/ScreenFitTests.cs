@@ -85,6 +85,11 @@ public sealed class ScreenFitTests
         var pause = g.Find("menu_canvas").GetComponent<PauseMenu>()!;
         void Show(GameObject? go, bool on) => go?.SetActive(on);
         Screen Panel(string name, GameObject? go) => new(name, () => Show(go, true), () => Show(go, false));
+        // The picker shows a folder of the test's own, with a long name among its files.
+        string pictures = Path.Combine(g.DataDir, "Pictures");
+        Directory.CreateDirectory(Path.Combine(pictures, "holiday in Bali"));
+        Kalvora.Game.Tests.profile.TestPng.Write(Path.Combine(pictures, "a picture of my truck at the harbour at dawn.png"), 16, 8, (x, _) => ((byte)(x * 15), 90, 30, 255));
+        g.UseFolders(new FixedFolders(g.DataDir, pictures: pictures));
 
         var onFoot = new List<Screen>
         {
@@ -108,6 +113,8 @@ public sealed class ScreenFitTests
             new("catalogue", () => { gm.ui_belitruk!.SetActive(true); gm.pilih_truk(0); }, () => { gm.back_pilih_truk(); gm.ui_belitruk!.SetActive(false); }),
             new("sell screen", () => { gm.set_jual_truk(); gm.ui_jualtruk!.SetActive(true); }, () => gm.ui_jualtruk!.SetActive(false)),
             new("bed shop", () => gm.OpenBedShop(), gm.CloseBedShop),
+            new("skin shop", () => gm.OpenSkinShop(), gm.CloseSkinShop),
+            new("file picker", () => gm.pick_skin_body(), () => { gm.Picker.Cancel(); g.Frames(2); }),
             Panel("processing", gm.ui_waitproses),
             Panel("not enough money", gm.ui_uang_tidak_cukup),
             Panel("bought", gm.ui_item_berhasil_beli),
