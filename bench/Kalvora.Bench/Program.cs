@@ -15,6 +15,8 @@ public static class Program
         usage: Kalvora.Bench store [BenchmarkDotNet options]
                Kalvora.Bench reference [SECONDS]   (default 30; needs a display)
                Kalvora.Bench lobby [SECONDS [CLIENTS [ROOMS]]]   (default 60 200 25; on 127.0.0.1 only)
+               Kalvora.Bench regions [CROSSINGS]   (default 10; needs a display)
+               Kalvora.Bench photo [PHOTOS]   (default 5; needs a display)
                Kalvora.Bench picker [PHOTOS]   (default 200 photos of 4000 x 3000; needs a display)
                Kalvora.Bench music [SECONDS]   (default 20; needs a display and a sound device, a null one will do)
                Kalvora.Bench terrain [FRAMES]   (default 600; headless)
@@ -50,6 +52,19 @@ public static class Program
                     }
                 if (n[2] > n[1]) { Console.Error.WriteLine("lobby needs at least one client per room"); return 2; }
                 return LobbyLoad.Run(n[0], (int)n[1], (int)n[2]);
+            case "regions" or "photo":
+                int shots = args[0] == "regions" ? 10 : 5;
+                if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out shots) || shots is < 1 or > 1000))
+                {
+                    Console.Error.WriteLine($"{args[0]} needs a count from 1 to 1000");
+                    return 2;
+                }
+                if (!Kalvora.Desktop.Program.HasDisplay())
+                {
+                    Console.Error.WriteLine($"Kalvora.Bench: {Kalvora.Desktop.Program.NoDisplayMessage}");
+                    return 2;
+                }
+                return args[0] == "regions" ? RegionBench.Regions(shots) : RegionBench.Photos(shots);
             case "picker" or "music":
                 double count = args[0] == "picker" ? 200 : 20;
                 if (args.Length > 1 && (!double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out count) || !(count >= 1) || count > 5000))

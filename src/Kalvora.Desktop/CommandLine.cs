@@ -24,6 +24,8 @@ public sealed class CommandLine
     public string? Lobby { get; private set; }
     /// <summary>A developer run: debugging buttons that hand out money and wipe the save are on screen.</summary>
     public bool Dev { get; private set; }
+    /// <summary>The page of the festive decorations' switch, instead of the content's; "" switches the fetch off.</summary>
+    public string? BlogUrl { get; private set; }
 
     public const string Usage =
         """
@@ -40,6 +42,7 @@ public sealed class CommandLine
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --dev              developer run: the classic map's debugging buttons (reset, uang, uihide)
+          --blog-url URL     the web page of the festive decorations' switch (http or https; "" for none)
           --help             show this text
         """;
 
@@ -103,6 +106,12 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int cars) || cars < 1 || cars > 1000)
                         return (null, "--cars needs a whole number from 1 to 1000");
                     o.Cars = cars;
+                    break;
+                case "--blog-url":
+                    if (i + 1 >= args.Count) return (null, "--blog-url needs an http or https address, or \"\" for none");
+                    var page = Next()!.Trim();
+                    if (page.Length > 0 && !Backend.DesktopPlatform.IsWebAddress(page, out _)) return (null, $"--blog-url: '{page}' is not an http or https address");
+                    o.BlogUrl = page;
                     break;
                 case "--lobby":
                     var address = Next();

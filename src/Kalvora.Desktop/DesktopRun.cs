@@ -24,6 +24,8 @@ public sealed class DesktopRun
     FirstStartTuning? tuning;
     DataFolderLock? folderLock;
     LiteNetLobbyNetwork? lobby;
+    /// <summary>The page address when --blog-url is not given; the tests point it at the machine itself.</summary>
+    public const string BlogUrlVariable = "KALVORA_BLOG_URL";
 
     public DesktopRun(CommandLine options) => this.options = options;
 
@@ -84,7 +86,11 @@ public sealed class DesktopRun
                 var loaded = ContentLoader.Load(contentDir);
                 content = loaded with { Traffic = loaded.Traffic.WithCars(cars, loaded.Map(loaded.Traffic.Map)) };
             }
-            session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, Content = content },
+            session = new DesktopSession(new GameServices
+            {
+                Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, Content = content,
+                BlogUrl = options.BlogUrl ?? Environment.GetEnvironmentVariable(BlogUrlVariable),
+            },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context, display: display);
 
             int code = Loop(session);

@@ -25,8 +25,9 @@ public sealed class DesktopSession : IDisposable
     /// <param name="sound">Play the game's sound (needs the window's audio device).</param>
     /// <param name="context">The run's context when the program made one before the host (its log is open).</param>
     /// <param name="display">The window's mode and pace; the program passes the real one, tests a scripted one unless they check it.</param>
+    /// <param name="folders">The user's folders; the system's when null.</param>
     public DesktopSession(GameServices services, IInputSource? input, bool draw, bool sound,
-        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue, HostContext? context = null, IDisplay? display = null)
+        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue, HostContext? context = null, IDisplay? display = null, IUserFolders? folders = null)
     {
         Host = new GameHost(context) { ExceptionPolicy = policy };
         Host.Input.Source = input;
@@ -36,13 +37,13 @@ public sealed class DesktopSession : IDisposable
             Host.ScreenSize = WindowSize;
         }
         if (sound) audio = new RaylibAudio(services.ContentDir);
-        Host.PlatformServices = Services(Renderer, sound, display ?? new ScriptedDisplay());
+        Host.PlatformServices = Services(Renderer, sound, display ?? new ScriptedDisplay(), folders);
         Host.Render = Draw;
         GameBoot.Start(Host, services);
     }
 
     /// <summary>The real services; without a window the capture and the ads are the headless ones, without sound the music.</summary>
-    static PlatformServices Services(FrameRenderer? renderer, bool sound, IDisplay display)
+    static PlatformServices Services(FrameRenderer? renderer, bool sound, IDisplay display, IUserFolders? folders)
     {
         var capture = renderer != null ? new RaylibFrameCapture() : null;
         var ads = renderer != null ? new DesktopAds() : null;
@@ -52,8 +53,9 @@ public sealed class DesktopSession : IDisposable
             Capture = capture ?? (IFrameCapture)new ScriptedFrameCapture(),
             Ads = ads ?? new LocalAdProvider(),
             Music = sound ? new RaylibMusic() : new NullStreamedAudio { Unavailable = "the game runs without sound" },
-            Folders = new DesktopFolders(),
-            Web = new HttpWeb(),
+            Folders = folders ?? new DesktopFolders(),
+            // A page that does not answer within 5 s is not waited for; the body is capped at 1 MiB.
+            Web = new HttpWeb(TimeSpan.FromSeconds(5)),
             Lobby = new LoopbackLobby(),
             Display = display,
         };

@@ -55,6 +55,11 @@ public sealed class CommandLineTests
     [InlineData("--lobby 127.0.0.1", "--lobby: write the server as HOST:PORT")]
     [InlineData("--lobby host:0", "--lobby: the port must be")]
     [InlineData("--lobby host:port", "--lobby: the port must be")]
+    [InlineData("--blog-url http://127.0.0.1:8080/blog", null)]
+    [InlineData("--blog-url https://kalvora.example/", null)]
+    [InlineData("--blog-url", "--blog-url needs")]
+    [InlineData("--blog-url file:///etc/passwd", "--blog-url: 'file:///etc/passwd' is not an http or https address")]
+    [InlineData("--blog-url javascript:alert(1)", "is not an http or https address")]
     public void Bad_values_come_back_as_a_message(string line, string? expected)
     {
         var (o, error) = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));

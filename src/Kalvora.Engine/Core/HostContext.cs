@@ -119,6 +119,8 @@ public sealed class AppState
     /// <summary>The data folder of this run (saves, logs, skins).</summary>
     public string PersistentDataPath { get; set; } = Path.GetTempPath();
     public bool QuitRequested => quitRequested;
+    /// <summary>The game asks that the screen not dim or sleep while it runs.</summary>
+    public bool KeepScreenOn { get; set; }
 
     /// <summary>Safe from any thread (the desktop's signal handler calls it).</summary>
     public void Quit()

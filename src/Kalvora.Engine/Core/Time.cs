@@ -107,6 +107,8 @@ public static class Time
 public static class WallClock
 {
     public static DateTime UtcNow => DateTime.UtcNow;
+    /// <summary>The machine's local time: what a player reads on the clock (photo names).</summary>
+    public static DateTime LocalNow => DateTime.Now;
     public static long Timestamp => Stopwatch.GetTimestamp();
     public static long Frequency => Stopwatch.Frequency;
     public static TimeSpan Elapsed(long sinceTimestamp) => Stopwatch.GetElapsedTime(sinceTimestamp);

@@ -25,6 +25,7 @@ public static class Application
     /// <summary>The current host's capture, music, folders, ads, web and lobby.</summary>
     public static PlatformServices Services { get => A.Services; set => A.Services = value; }
     public static bool QuitRequested => A.QuitRequested;
+    public static bool KeepScreenOn { get => A.KeepScreenOn; set => A.KeepScreenOn = value; }
     /// <summary>The data folder of this run (saves, logs, skins).</summary>
     public static string PersistentDataPath { get => A.PersistentDataPath; set => A.PersistentDataPath = value; }
 

@@ -14,6 +14,9 @@ public sealed class PlatformServices
     public IAdProvider Ads { get; init; } = new LocalAdProvider();
     public IWeb Web { get; init; } = new ScriptedWeb();
     public ILobbyTransport Lobby { get; init; } = new LoopbackLobby();
+    IGallery? gallery;
+    /// <summary>The photo album; by default folders under <see cref="Folders"/>' pictures.</summary>
+    public IGallery Gallery { get => gallery ??= new FolderGallery(Folders); init => gallery = value; }
     public IDisplay Display { get; init; } = new ScriptedDisplay();
 
     /// <summary>The headless host's set: nothing leaves the process.</summary>
@@ -26,6 +29,7 @@ public sealed class PlatformServices
         Music.Update(unscaledDt);
         Ads.Update(unscaledDt);
         Web.Pump();
+        gallery?.Pump();
         Lobby.Pump();
     }
 }

@@ -37,13 +37,15 @@ public static class GameInputs
     public const string FullMap = "full_map";
     public const string MinimapZoomIn = "minimap_zoom_in";
     public const string MinimapZoomOut = "minimap_zoom_out";
+    public const string ScreenshotKey = "screenshot_key";
+    public const string FrameTimeKey = "frame_time_key";
     public const string Fullscreen = "fullscreen";
     public const string TerrainEditor = "terrain_editor";
 
     /// <summary>Every name a binding may drive.</summary>
     public static readonly IReadOnlyCollection<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        FullMap, MinimapZoomIn, MinimapZoomOut, Fullscreen, TerrainEditor,
+        FullMap, MinimapZoomIn, MinimapZoomOut, ScreenshotKey, FrameTimeKey, Fullscreen, TerrainEditor,
         Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, HydraulicsKey, MirrorsKey,
         CameraKey, CinematicKey, UnloadKey, TarpKey, DirtKey, OverviewX, OverviewY, KeypadBack,
         // pressed by on-screen controls as well

@@ -31,6 +31,7 @@ internal static class MapChecks
         CheckPlaces(m, index, p);
         CheckBuildings(m, index, p);
         CheckTrees(m, p);
+        RegionChecks.Check(m, p);
     }
 
     static void CheckDayNight(DayNightDef d, Problems p)
@@ -69,6 +70,7 @@ internal static class MapChecks
             p.Positive("$.terrain.coast.blend_m", c.BlendM);
             if (!(c.SeaFloorYM < c.WaterYM)) p.Add("$.terrain.coast.sea_floor_y_m", "must be below the water");
             if (!(c.WaterYM < t.PlateauYM)) p.Add("$.terrain.coast.water_y_m", "must be below the plateau");
+            p.Colour("$.terrain.coast.water_color", c.WaterColor);
         }
         for (int i = 0; i < t.Patches.Count; i++) p.Positive($"$.terrain.patches[{i}].radius_m", t.Patches[i].RadiusM);
         p.Positive("$.terrain.heightmap.height_m", t.Heightmap.HeightM);
@@ -162,14 +164,16 @@ internal static class MapChecks
             if (place is MissionSiteDef site) p.NotEmpty($"{path}.name", site.Name);
         }
 
-        var fs = m.Places.FuelStation;
-        p.Positive("$.places.fuel_station.canopy_size_m.x", fs.CanopySizeM.X);
-        p.Positive("$.places.fuel_station.canopy_size_m.y", fs.CanopySizeM.Y);
-        p.Positive("$.places.fuel_station.canopy_size_m.z", fs.CanopySizeM.Z);
-        if (fs.PumpsLocalM.Count == 0) p.Add("$.places.fuel_station.pumps_local_m", "needs at least one pump");
-        for (int i = 0; i < fs.PumpsLocalM.Count; i++)
-            if (MathF.Abs(fs.PumpsLocalM[i].X) > fs.CanopySizeM.X / 2 || MathF.Abs(fs.PumpsLocalM[i].Z) > fs.CanopySizeM.Z / 2)
-                p.Add($"$.places.fuel_station.pumps_local_m[{i}]", "stands outside the canopy");
+        foreach (var (key, fs) in m.Places.FuelStations())
+        {
+            p.Positive($"$.places.{key}.canopy_size_m.x", fs.CanopySizeM.X);
+            p.Positive($"$.places.{key}.canopy_size_m.y", fs.CanopySizeM.Y);
+            p.Positive($"$.places.{key}.canopy_size_m.z", fs.CanopySizeM.Z);
+            if (fs.PumpsLocalM.Count == 0) p.Add($"$.places.{key}.pumps_local_m", "needs at least one pump");
+            for (int i = 0; i < fs.PumpsLocalM.Count; i++)
+                if (MathF.Abs(fs.PumpsLocalM[i].X) > fs.CanopySizeM.X / 2 || MathF.Abs(fs.PumpsLocalM[i].Z) > fs.CanopySizeM.Z / 2)
+                    p.Add($"$.places.{key}.pumps_local_m[{i}]", "stands outside the canopy");
+        }
 
         var wb = m.Places.WashBay;
         p.Positive("$.places.wash_bay.bay_size_m.x", wb.BaySizeM.X);

@@ -26,6 +26,58 @@ public sealed record MapLayout
     public required TreeScatterDef Trees { get; init; }
     public required PlacesDef Places { get; init; }
     public required IReadOnlyList<MissionSiteDef> MissionSites { get; init; }
+    /// <summary>
+    /// The parts of the map drawn one at a time; the first is where a run starts and holds whatever
+    /// lies in no other region's area. A map without regions is drawn whole.
+    /// </summary>
+    public IReadOnlyList<RegionDef> Regions { get; init; } = [];
+    /// <summary>Where the road crosses from one region into another.</summary>
+    public IReadOnlyList<BorderDef> Borders { get; init; } = [];
+
+    /// <summary>The region a point belongs to: the first whose area holds it, else the first region; none without regions.</summary>
+    public RegionDef? RegionAt(float x, float z)
+    {
+        for (int i = 1; i < Regions.Count; i++)
+            if (Regions[i].Contains(x, z)) return Regions[i];
+        return Regions.Count > 0 ? Regions[0] : null;
+    }
+}
+
+/// <summary>A region of the map: its area (none for the first, which takes the rest), its workshop and where the full-size map looks.</summary>
+public sealed record RegionDef
+{
+    public required string Id { get; init; }
+    /// <summary>Key of its name in texts.json.</summary>
+    public required string NameKey { get; init; }
+    public AreaDef? Area { get; init; }
+    /// <summary>The place (a key of places) the truck reset takes the truck to while this region is shown.</summary>
+    public required string Workshop { get; init; }
+    /// <summary>Where the full-size map camera stands while this region is shown.</summary>
+    public required Vec2Def MapViewM { get; init; }
+
+    public bool Contains(float x, float z) => Area is { } a && x >= a.MinXM && x < a.MaxXM && z >= a.MinZM && z < a.MaxZM;
+}
+
+public sealed record AreaDef
+{
+    public required float MinXM { get; init; }
+    public required float MaxXM { get; init; }
+    public required float MinZM { get; init; }
+    public required float MaxZM { get; init; }
+}
+
+/// <summary>
+/// A border volume on the road: the truck's chassis driving in switches <see cref="Unhide"/> on and
+/// <see cref="Hide"/> off. The volume belongs to the region it hides, so it only listens while that
+/// region is shown; it stands just past the line, so the one leading back is behind the truck.
+/// </summary>
+public sealed record BorderDef
+{
+    public required string Id { get; init; }
+    public required string Hide { get; init; }
+    public required string Unhide { get; init; }
+    public required Vec3Def PositionM { get; init; }
+    public required Vec3Def SizeM { get; init; }
 }
 
 /// <summary>The directional light over the map: it shines down <see cref="PitchDeg"/> from the horizon, turned <see cref="YawDeg"/>.</summary>
@@ -138,6 +190,8 @@ public sealed record CoastDef
     public required float BlendM { get; init; }
     public required float SeaFloorYM { get; init; }
     public required float WaterYM { get; init; }
+    /// <summary>Tint of the sea's surface.</summary>
+    public string WaterColor { get; init; } = "#FFFFFF";
 }
 
 public enum SurfaceKind { Grass, Dirt, Sand, Gravel }
@@ -311,6 +365,9 @@ public sealed record PlacesDef
     public required PlaceDef ShopBodykit { get; init; }
     public required PlaceDef ShopPaint { get; init; }
     public required PlaceDef ShopSkin { get; init; }
+    /// <summary>The harbour's own workshop and fuel station, past the border on the coast.</summary>
+    public PlaceDef? HarbourWorkshop { get; init; }
+    public FuelStationDef? HarbourFuelStation { get; init; }
 
     public IEnumerable<(string Key, PlaceDef Place)> All()
     {
@@ -326,6 +383,15 @@ public sealed record PlacesDef
         yield return ("shop_bodykit", ShopBodykit);
         yield return ("shop_paint", ShopPaint);
         yield return ("shop_skin", ShopSkin);
+        if (HarbourWorkshop != null) yield return ("harbour_workshop", HarbourWorkshop);
+        if (HarbourFuelStation != null) yield return ("harbour_fuel_station", HarbourFuelStation);
+    }
+
+    /// <summary>Every fuel station of the map, keyed as in <see cref="All"/>.</summary>
+    public IEnumerable<(string Key, FuelStationDef Station)> FuelStations()
+    {
+        yield return ("fuel_station", FuelStation);
+        if (HarbourFuelStation != null) yield return ("harbour_fuel_station", HarbourFuelStation);
     }
 }
 

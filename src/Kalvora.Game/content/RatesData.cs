@@ -5,6 +5,13 @@ public sealed record RatesData
 {
     public required FuelRates Fuel { get; init; }
     public required DirtRates Dirt { get; init; }
+    public RemoteSwitchDef RemoteSwitch { get; init; } = new();
+}
+
+/// <summary>The page whose first post carries the switch for the festive decorations; empty turns the fetch off.</summary>
+public sealed record RemoteSwitchDef
+{
+    public string PageUrl { get; init; } = "";
 }
 
 public sealed record FuelRates

@@ -76,6 +76,8 @@ public sealed partial class game_manager : Component
     public Text? txt_harga_body_skin, txt_harga_loadbak_skin, txt_harga_glass_skin;
 
     public GameObject? wait_nextmap, settimescale;
+    /// <summary>Where the full-size map looks; a region border moves it to the new region.</summary>
+    public Transform? camera_fullsize;
     /// <summary>The HUD text the truck's wiper switch writes its position to.</summary>
     public Text? txt_wiper;
     /// <summary>The on-screen notices (set by the scene).</summary>
@@ -179,15 +181,7 @@ public sealed partial class game_manager : Component
     public void keluar_aplikasi() => Application.Quit();
 
     /// <summary>Opens a web address in the system browser; only http and https addresses are opened.</summary>
-    public void openurl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Warning($"openurl refused: '{url}' is not an http or https address");
-            return;
-        }
-        if (!Application.Platform.OpenUrl(uri.AbsoluteUri)) Log.Warning($"openurl: the browser could not be started for {uri.AbsoluteUri}");
-    }
+    public void openurl(string url) => world.openurl.Open(url);
 
     /// <summary>The connectivity gate in front of purchases: waits 0.1 s of game time, then reports connected.</summary>
     public IEnumerator checkInternetConnection(Action<bool> action)

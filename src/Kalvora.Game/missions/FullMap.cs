@@ -26,6 +26,9 @@ public sealed class FullMap : Component
     public RouteGuide? guide;
     public RectTransform? goal_dot;
     public Color route_color = Color.FromBytes(255, 159, 28);
+    /// <summary>The name of the region shown now, in the player's language.</summary>
+    public Text? region_label;
+    public Func<string, string>? text;
 
     byte[]? routePixels;
     long routeKey = -1;
@@ -56,6 +59,11 @@ public sealed class FullMap : Component
     protected override void LateUpdate()
     {
         if (!IsOpen || painter == null || minimap == null) return;
+        if (region_label != null)
+        {
+            string key = map_manager.MM?.region?.name_key ?? "";
+            region_label.Value = key.Length > 0 && text != null ? text(key) : "";
+        }
         if (player_arrow != null)
         {
             player_arrow.AnchorMin = player_arrow.AnchorMax = painter.ToAnchor(minimap.PlayerXz);

@@ -6,16 +6,16 @@ using Kalvora.Game.core;
 
 namespace Kalvora.Game.scenes;
 
-/// <summary>The window's settings, opened from the pause menu over it: window mode, vertical sync, frame-rate cap.</summary>
+/// <summary>The window's settings, opened from the pause menu over it: window mode, vertical sync, frame-rate cap, and the colour of the on-screen controls.</summary>
 public static class DisplayScreen
 {
     static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Center = new(0.5f, 0.5f);
 
-    public static GameObject Build(GameObject parent, DisplayOptions display, Action<Text, string> tr)
+    public static GameObject Build(GameObject parent, DisplayOptions display, Action<Text, string> tr, game_manager? gm = null)
     {
         var shade = Ui.Stretch(parent, "ui_display");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 400), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 456), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -36), new(500, 48), 32, bold: true), "display_title");
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
@@ -42,11 +42,26 @@ public static class DisplayScreen
                 row.Add(b.GetComponent<Image>()!);
             }
         }
-        tr(Ui.Label(box, "display_hint", "", TopLeft, new(LabelX, -268), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.MutedText), "display_hint");
+        if (gm != null) ControlColourRow(box, gm, -100 - rows.Length * 56, LabelX, LabelW, ButtonsX, tr);
+        tr(Ui.Label(box, "display_hint", "", TopLeft, new(LabelX, -324), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.MutedText), "display_hint");
 
         var back = Ui.Button(box, "btn_display_back", "", Bottom, new(0, 24), new(210, 52), () => shade.SetActive(false), fontSize: 22);
         tr(Ui.LabelOf(back), "lobby_back");
         shade.SetActive(false);
         return shade;
+    }
+
+    /// <summary>The on-screen driving controls' colour: each press takes the next one; the swatch shows it.</summary>
+    static void ControlColourRow(GameObject box, game_manager gm, float y, float labelX, float labelW, float buttonsX, Action<Text, string> tr)
+    {
+        tr(Ui.Label(box, "set_control_color", "", TopLeft, new(labelX, y), new(labelW, 44), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_control_color");
+        var swatch = Ui.Panel(box, "control_color_swatch", TopLeft, new(buttonsX + 250, y), new(110, 44), Color.White, 8);
+        swatch.RaycastTarget = false;
+        var next = Ui.Button(box, "btn_control_color", "", TopLeft, new(buttonsX, y), new(234, 44), () =>
+        {
+            gm.ui_control_color();
+            if (gm.control_ui_index < gm.color_control.Count) swatch.Color = gm.color_control[gm.control_ui_index];
+        }, Color.Black, 19);
+        tr(Ui.LabelOf(next), "opt_next_colour");
     }
 }

@@ -83,11 +83,11 @@ public static class DrivingHud
 
         gm.set_tilt_steering = on => VehicleStandardInput.VSI?.set_accelerometer(on);
 
+        // The colour button recolours what is drawn on the controls (the labels, the wheel's spokes
+        // and hub); their backgrounds stay, so a label never takes the colour of its own button.
         foreach (var b in new[] { left, right, brake, gas })
-        {
-            gm.ui_control.Add(b.GetComponent<Image>()!);
             gm.txt_control.Add(Ui.LabelOf(b));
-        }
+        gm.color_control = new List<Color> { Color.White, Ui.Accent, new(0.4f, 0.85f, 1f) };
         controls.SetActive(false);
     }
 
@@ -108,7 +108,9 @@ public static class DrivingHud
         var hub = Ui.Panel(ring.GameObject, "hub", Center, Vector2.Zero, new(54, 54), new Color(1, 1, 1, 0.5f));
         hub.Circle = true;
         gm.steering_wheel = ring.GameObject;
-        gm.ui_control.Add(ring);
+        foreach (var (spoke, _) in wheel.spokes)
+            if (spoke.GameObject.GetComponent<Image>() is { } image && spoke.GameObject.Name != "mark") gm.ui_control.Add(image);
+        gm.ui_control.Add(hub);
         return wheel;
     }
 

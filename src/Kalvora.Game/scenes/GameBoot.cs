@@ -17,6 +17,8 @@ public sealed class GameServices
     public float? StartHour { get; init; }
     /// <summary>A developer run (--dev): the classic map's debugging buttons are there.</summary>
     public bool Dev { get; init; }
+    /// <summary>The remote switch's page instead of the content's; "" for none.</summary>
+    public string? BlogUrl { get; init; }
 }
 
 /// <summary>Registers the game's scenes and layers with a host and loads the driving scene.</summary>
@@ -45,6 +47,7 @@ public static class GameBoot
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
         Prefs.Store = services.Store;
+        missions.RemoteSwitchPage.Current = services.BlogUrl is { } page ? new missions.RemoteSwitchPage(page) : null;
         // The game's keys with the player's own on top.
         var controls = new ControlBindings(content.Bindings, host.Input);
         ControlBindings.Current = controls;

@@ -39,7 +39,7 @@ public static class MainScreens
         LightsHud.Build(gm, canvas, Tr);
         CameraHud.Build(gm, canvas, Tr);
         RgbHud.Build(canvas, Tr);
-        BuildShopCards(gm, canvas);
+        BuildShopCards(gm, canvas, Tr);
         FuelStationScreen.Build(gm, canvas, content, Tr);
         TruckScreens.Build(gm, canvas, content, Tr);
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
@@ -50,6 +50,7 @@ public static class MainScreens
         SkinShopScreen.Build(gm, canvas, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
+        PhotoModeScreen.Build(gm, canvas, Tr);
         var firstHelp = HelpScreens.BuildCard(canvas, gm, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
@@ -62,6 +63,8 @@ public static class MainScreens
         });
         var terrainEditor = TerrainEditorScreen.Build(canvas, content, lang, Tr);
         var notices = NoticeScreens.Build(gm, texts, Tr);
+        RegionScreens.Build(gm, content.Map1, Tr);
+        FrameTimeOverlay.Build();
         var picker = FilePickerScreen.Build(gm, Tr);
         ShowLiterals(gm, lang, texts);
 
@@ -85,11 +88,14 @@ public static class MainScreens
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(terrainEditor.panel, () => terrainEditor.SetOpen(false));
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
+        stack.Add(gm.ui_photomode, () => PhotoModeScreen.Close(gm));
         // Esc closes the picker first, as its Cancel does, and leaves the shop under it open.
         stack.Add(picker, gm.Picker.Cancel);
         // The pay is taken with its button, and the wait ends by itself.
         stack.Add(gm.ui_jobdone, null);
         stack.Add(gm.ui_waitproses, null);
+        stack.Add(gm.wait_nextmap, null);
+        stack.Add(gm.settimescale, () => RegionScreens.Resume(gm));
         foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
             stack.Add(dialog, () => dialog?.SetActive(false));
         stack.Add(notices.save_notice, notices.close_save_notice);
@@ -158,18 +164,18 @@ public static class MainScreens
     }
 
     /// <summary>The skin price rows; the skin shop opens them later. The paint shop is in PaintShopScreen, the truck catalogue is in TruckScreens, the bed shop in LoadbakShopScreen.</summary>
-    static void BuildShopCards(game_manager gm, GameObject canvas)
+    static void BuildShopCards(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
         var skin = Ui.Panel(canvas, "ui_skin_prices", Center, Vector2.Zero, new(600, 240));
-        gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body");
-        gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak");
-        gm.txt_harga_glass_skin = PriceRow(skin.GameObject, 2, "glass");
+        gm.txt_harga_body_skin = PriceRow(skin.GameObject, 0, "body", tr);
+        gm.txt_harga_loadbak_skin = PriceRow(skin.GameObject, 1, "loadbak", tr);
+        gm.txt_harga_glass_skin = PriceRow(skin.GameObject, 2, "glass", tr);
         skin.GameObject.SetActive(false);
     }
 
-    static Text PriceRow(GameObject panel, int row, string name)
+    static Text PriceRow(GameObject panel, int row, string name, Action<Text, string> tr)
     {
-        Ui.Label(panel, name + "_name", name, TopLeft, new(24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleLeft);
+        tr(Ui.Label(panel, name + "_name", name, TopLeft, new(24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleLeft), "price_" + name);
         return Ui.Label(panel, "txt_harga_" + name, "", TopRight, new(-24, -30 - row * 56), new(200, 40), 22, TextAnchor.MiddleRight, Ui.Accent);
     }
 
@@ -192,6 +198,14 @@ public static class MainScreens
             openLobby();
         }, fontSize: 20);
         tr(Ui.LabelOf(multiplayer), "pause_multiplayer");
+        // The game's news page, the one whose first post carries the festive switch.
+        string news = Kalvora.Game.missions.RemoteSwitch.PageUrl();
+        if (news.Length > 0)
+        {
+            var opener = shade.AddComponent<Kalvora.Game.world.openurl>();
+            var link = Ui.Button(box.GameObject, "btn_news", "News", new(0, 1), new(24, -40), new(150, 44), () => opener.open(news), fontSize: 20);
+            tr(Ui.LabelOf(link), "pause_news");
+        }
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
         {
@@ -257,7 +271,7 @@ public static class MainScreens
         // The screens that open over the menu.
         var display = canvas.AddComponent<DisplayOptions>();
         display.selected_button_color = gm.selected_button_color;
-        var displayScreen = DisplayScreen.Build(shade, display, tr);
+        var displayScreen = DisplayScreen.Build(shade, display, tr, gm);
         pause.sub_panels.Add(displayScreen);
         // A row of their buttons under the settings.
         float moreY = miniY - RowStep - 12;

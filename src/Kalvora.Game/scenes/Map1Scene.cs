@@ -56,14 +56,23 @@ public static class Map1Scene
             Renderer(roadRoot, $"marking_{chunk.ChunkX}_{chunk.ChunkZ}", chunk.Markings, assets.Marking, ground);
         }
         if (geometry.Water != null)
-            Renderer(root, "sea", geometry.Water, assets.Water, 0);
+        {
+            var sea = Renderer(root, "sea", geometry.Water, assets.Water, 0);
+            var tint = sea.AddComponent<world.scroll_offset>();
+            if (map.Terrain.Coast is { } coast && Color.TryParseHex(coast.WaterColor, out var water)) tint.watercolor = water;
+        }
 
         var glow = BuildProps(root, geometry.Props, assets);
         BuildPlaces(root, map);
-        if (map.Name == ContentLoader.Map1Name) Map1Missions.Build(root, content);
+        if (map.Name == ContentLoader.Map1Name)
+        {
+            Map1Missions.Build(root, content);
+            FestiveDecorations.Build(root, map, geometry.Terrain, assets.World, root.Transform.Find("map_manager")?.GameObject.GetComponent<missions.map_manager>());
+        }
         CinematicSpots.Build(root, map, geometry.Terrain);
         if (map.DayNight is { } day) DayNightRig.Build(root, day, startHour, glow, assets);
         TrafficRig.Build(root, content.Traffic, map, geometry.Terrain, core.game_manager.GM?.traffic_spawner?.Transform, assets);
+        MapRegions.Build(root, map);
 
         // The lighting setting reaches the tinted copies made for this map too.
         if (core.game_manager.GM is { } gm)

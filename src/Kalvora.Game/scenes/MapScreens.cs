@@ -27,6 +27,8 @@ public static class MapScreens
 
     static PlaceMark[] Marks(PlacesDef p) =>
     [
+        .. p.HarbourFuelStation is { } hf ? [new PlaceMark("harbour_fuel", hf, Color.FromBytes(220, 60, 50), "F", "place_fuel", 36, -17)] : Array.Empty<PlaceMark>(),
+        .. p.HarbourWorkshop is { } hw ? [new PlaceMark("harbour_workshop", hw, Color.FromBytes(60, 120, 220), "B", "place_workshop", -42, 17)] : Array.Empty<PlaceMark>(),
         // The town's places stand close on the full map: their names go apart.
         new("fuel", p.FuelStation, Color.FromBytes(220, 60, 50), "F", "place_fuel", -36, -17),
         new("workshop", p.Workshop, Color.FromBytes(60, 120, 220), "B", "place_workshop", -42, 17),
@@ -43,6 +45,13 @@ public static class MapScreens
         var mapPixels = painter.PaintMap(content.Map1);
         var mini = BuildMinimap(gm, canvas, content, painter, mapPixels, tr);
         var full = BuildFullMap(content, painter, mapPixels, mini, tr);
+        full.text = text;
+        // The map button in the minimap's corner, beside the legend's.
+        var selector = canvas.AddComponent<world.player_canvas>();
+        selector.fullsizemap = full.panel;
+        selector.map = full;
+        var open = Ui.Button(mini.GameObject, "btn_minimap_full", "M", TopRight, new(-39, -13), new(22, 22), selector.selectmap, fontSize: 13);
+        open.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.7f);
         gm.fullmap = full;
         full.guide = BuildGuide(content, mini, text);
     }
@@ -138,7 +147,7 @@ public static class MapScreens
             (Map1Missions.FinishColor, "", "legend_job_finish", false),
             (Map1Missions.PickerColor, "", "legend_job_picker", false),
         };
-        rows.AddRange(Marks(content.Map1.Places).Select(m => (m.Colour, m.Glyph, m.TextKey, false)));
+        rows.AddRange(Marks(content.Map1.Places).DistinctBy(m => m.TextKey).Select(m => (m.Colour, m.Glyph, m.TextKey, false)));
         const float RowH = 21;
         var panel = Ui.Panel(parent, name, anchor, position, new(148, 16 + rows.Count * RowH), Ui.PanelColor, 8);
         panel.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 1);
@@ -167,6 +176,7 @@ public static class MapScreens
         shade.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.05f, 0.72f);
         var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(FullMapSize + 212, FullMapSize + 70));
         tr(Ui.Label(box.GameObject, "title", "", TopLeft, new(20, -10), new(FullMapSize, 36), 26, bold: true), "fullmap_title");
+        var regionName = Ui.Label(box.GameObject, "fullmap_region", "", TopLeft, new(20, -10), new(FullMapSize, 36), 20, TextAnchor.MiddleRight, Ui.MutedText);
 
         var image = Ui.Node(box.GameObject, "fullmap_map", TopLeft, new(20, -52), new(FullMapSize, FullMapSize)).AddComponent<Image>();
         image.Texture = new Texture { Name = "fullmap_map", Width = painter.Size, Height = painter.Size, Pixels = mapPixels, Repeat = false };
@@ -217,6 +227,7 @@ public static class MapScreens
         map.goal_dot = goal.Rect;
         map.minimap = mini;
         map.route_color = mini.route_color;
+        map.region_label = regionName;
         shade.SetActive(false);
         return map;
     }

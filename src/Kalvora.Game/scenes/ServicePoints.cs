@@ -21,7 +21,8 @@ public static class ServicePoints
         Flags(places, "shop_skin", t => t.skin = true);
         // The owned truck parks in the garage inside the plot: no hint for it there.
         Flags(places, "home_plot", t => { t.home_custom = true; t.no_show_warning = true; });
-        Flags(places, "fuel_station", t => { t.spbu = true; t.no_show_warning = true; });
+        foreach (var (key, _) in map.Places.FuelStations())
+            Flags(places, key, t => { t.spbu = true; t.no_show_warning = true; });
 
         // The house's door moves with the house: the home plot puts its entry on the house itself.
 

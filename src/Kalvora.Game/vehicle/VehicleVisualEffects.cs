@@ -42,6 +42,8 @@ public sealed class VehicleVisualEffects : Component
     public List<float> wiper_delay_state = new() { 0.7f, 1.6f, 3f };
 
     public List<GameObject> kemerdekaan = new();
+    /// <summary>Seconds of game time before the truck asks the page about its decorations.</summary>
+    public float blog_wait_s = 3f;
 
     /// <summary>How long "open" stays on for one sweep, seconds.</summary>
     const float SweepStart = 0.2f;
@@ -51,6 +53,13 @@ public sealed class VehicleVisualEffects : Component
 
     [NoClone] vehicle_kit? kit;
     [NoClone] Coroutine? flasher;
+
+    protected override void Start() => GetBlogContent();
+
+    /// <summary>The remote switch for the truck's festive decorations.</summary>
+    public void GetBlogContent() => StartCoroutine(missions.RemoteSwitch.GetBlogContent(blog_wait_s, () => kemerdekaan));
+
+    public static string ExtractPageContent(string html) => missions.RemoteSwitch.ExtractPageContent(html);
 
     protected override void Awake()
     {

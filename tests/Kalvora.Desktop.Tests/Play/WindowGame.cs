@@ -34,7 +34,10 @@ public sealed class WindowGame : IDisposable
     int shots;
 
     /// <param name="dataDir">Where the save goes; a new temp folder when null.</param>
-    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height)
+    /// <param name="blogUrl">The decorations' page; by default a port on this machine nothing listens on.</param>
+    /// <param name="folders">The user's folders (the photo album is in its pictures); the system's when null.</param>
+    public WindowGame(Action<SaveStore>? seed = null, string? dataDir = null, int width = Width, int height = Height, string blogUrl = "http://127.0.0.1:9/",
+        IUserFolders? folders = null)
     {
         W = width;
         H = height;
@@ -47,8 +50,8 @@ public sealed class WindowGame : IDisposable
         Raylib.SetWindowSize(W, H);
         string dir = ContentLoader.FindContentDir();
         content ??= ContentLoader.Load(dir);
-        Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content },
-            Input, draw: true, sound: false, ExceptionPolicy.Rethrow);
+        Session = new DesktopSession(new GameServices { Store = Store, ContentDir = dir, DataDir = DataDir, Content = content, BlogUrl = blogUrl },
+            Input, draw: true, sound: false, ExceptionPolicy.Rethrow, folders: folders);
     }
 
     /// <summary>Resizes the window and plays two frames, so the UI lays out for the new size.</summary>

@@ -67,6 +67,8 @@ public static class KalvoraProcess
         else psi.Environment["DISPLAY"] = display;
         // No sound card here: a null ALSA device keeps the audio path quiet and working.
         psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        // The decorations' page: a port on this machine nothing listens on, so no test reaches out.
+        psi.Environment[DesktopRun.BlogUrlVariable] = "http://127.0.0.1:9/";
         foreach (var (name, value) in env ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;

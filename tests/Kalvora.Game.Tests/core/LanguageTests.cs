@@ -36,6 +36,35 @@ public class LanguageTests
         Assert.True(wrong.Count == 0, "in the other language: " + string.Join(", ", wrong));
     }
 
+    /// <summary>
+    /// Every text of every screen either comes in both languages, or shows one of the game's own
+    /// literals in the language, or is no language at all: names, money, key names, glyphs, units.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_interface_text_has_its_English_and_Indonesian_form(int language)
+    {
+        using var run = Run(language);
+        var lang = run.Find("hud_canvas").GetComponent<option>()!;
+        var missing = lang.text_ui.Select((t, i) => (t, i))
+            .Where(x => x.i >= lang.bahasa_inggris.Count || x.i >= lang.bahasa_indo.Count
+                || string.IsNullOrWhiteSpace(lang.bahasa_inggris[x.i]) || string.IsNullOrWhiteSpace(lang.bahasa_indo[x.i]))
+            .Select(x => x.t.GameObject.Name).ToList();
+        Assert.True(missing.Count == 0, "without one of its forms: " + string.Join(", ", missing));
+
+        var translated = lang.text_ui.ToHashSet();
+        var names = GameRun.Content.Map1.MissionSites.Select(s => s.Name).Append("Budi").ToHashSet();
+        bool NoLanguage(string shown) => shown.Length <= 2 || names.Contains(shown)
+            || System.Text.RegularExpressions.Regex.IsMatch(shown, @"^(.+\n)?Rp\. \d+$")
+            || shown is "KALVORA" or "English" or "Indonesia" or "km/h" or "rpm x1000";
+        var untranslated = run.Host.FindAll(g => g.GetComponent<Text>() != null, includeInactive: true)
+            .Select(g => g.GetComponent<Text>()!)
+            .Where(t => !translated.Contains(t) && t.Display == null && t.Shown.Any(char.IsLetter) && !NoLanguage(t.Shown.Trim()))
+            .Select(t => $"{t.GameObject.Transform.Parent?.GameObject.Name}/{t.GameObject.Name}: \"{t.Shown}\"").ToList();
+        Assert.True(untranslated.Count == 0, "in one language only: " + string.Join(", ", untranslated));
+    }
+
     [Theory]
     [InlineData(0, "Tilt", "BRAKE", "Space")]
     [InlineData(1, "Miring", "REM", "Spasi")]

@@ -71,6 +71,32 @@ public class SettingsTests
         Assert.All(gm.ui_control, img => Assert.Equal(gm.color_control[0], img.Color));
     }
 
+    /// <summary>The menu's button: every driving control, its labels and the swatch take each colour in turn; the colour is not kept.</summary>
+    [Fact]
+    public void The_menu_s_colour_button_colours_the_driving_controls_in_turn()
+    {
+        using var run = new GameRun();
+        run.Step();
+        var gm = game_manager.GM!;
+        Assert.NotEmpty(gm.ui_control);
+        Assert.NotEmpty(gm.txt_control);
+        var before = gm.ui_control.Select(i => i.Color).ToList();
+        run.Find("menu_canvas").GetComponent<PauseMenu>()!.Open();
+        Assert.True(run.Find("btn_display").GetComponent<Button>()!.Click());
+        var button = run.Find("btn_control_color").GetComponent<Button>()!;
+        var swatch = run.Find("control_color_swatch").GetComponent<Image>()!;
+        foreach (int expected in new[] { 1, 2, 0 })
+        {
+            Assert.True(button.Click());
+            var c = gm.color_control[expected];
+            Assert.All(gm.ui_control, img => Assert.Equal(c, img.Color));
+            Assert.All(gm.txt_control, t => Assert.Equal(c, t.Color));
+            Assert.Equal(c, swatch.Color);
+        }
+        Assert.NotEqual(before, gm.ui_control.Select(i => i.Color).ToList());
+        Assert.False(run.Store.HasKey("control_ui_index"));
+    }
+
     [Fact]
     public void Stored_settings_are_applied_at_start()
     {

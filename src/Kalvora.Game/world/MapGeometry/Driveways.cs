@@ -18,6 +18,8 @@ public static class Driveways
         Add(b, terrain, p.FuelStation, p.FuelStation.CanopySizeM.X);
         Add(b, terrain, p.WashBay, p.WashBay.BaySizeM.X);
         Add(b, terrain, p.Workshop, p.Workshop.FootprintM.X * 0.7f);
+        if (p.HarbourFuelStation is { } hf) Add(b, terrain, hf, hf.CanopySizeM.X);
+        if (p.HarbourWorkshop is { } hw) Add(b, terrain, hw, hw.FootprintM.X * 0.7f);
         Add(b, terrain, p.ShopBed, 6f);
         Add(b, terrain, p.BuySellSpot, 9f);
         Add(b, terrain, p.ShopBodykit, 4f);

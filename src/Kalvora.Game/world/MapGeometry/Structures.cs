@@ -35,6 +35,8 @@ public static class Structures
             At(terrain, p.ShopPaint, "shop_paint", s => Shop(p.ShopPaint, Color.FromBytes(192, 57, 143), s)),
             At(terrain, p.ShopSkin, "shop_skin", s => Shop(p.ShopSkin, Color.FromBytes(39, 174, 96), s)),
         };
+        if (p.HarbourFuelStation is { } hf) list.Add(At(terrain, hf, "harbour_fuel_station", s => FuelStation(hf, s)));
+        if (p.HarbourWorkshop is { } hw) list.Add(At(terrain, hw, "harbour_workshop", s => Workshop(hw, s)));
         foreach (var site in terrain.Layout.MissionSites)
             list.Add(At(terrain, site, $"site_{site.Id}", s => MissionYards.Build(site, s)));
         list.Add(Driveways.Build(terrain));
