@@ -13,6 +13,7 @@ public sealed record ContentDb
     public required TextsData Texts { get; init; }
     public required MissionsData Missions { get; init; }
     public required BindingsData Bindings { get; init; }
+    public required AdsData Ads { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -29,6 +30,7 @@ public sealed record ContentDb
             problems.Add($"{ContentLoader.MapFile(ContentLoader.Map1Name)}: $: the driving scene's map {ContentLoader.Map1Name} is missing");
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
+        ValueChecks.CheckAds(Ads, new Problems(ContentLoader.AdsFile, problems));
         return problems;
     }
 

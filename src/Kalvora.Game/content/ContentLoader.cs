@@ -19,6 +19,7 @@ public static class ContentLoader
     public const string TextsFile = "texts.json";
     public const string MissionsFile = "missions.json";
     public const string BindingsFile = "bindings.json";
+    public const string AdsFile = "ads.json";
 
     /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
     public static readonly JsonSerializerOptions Options = new()
@@ -41,6 +42,7 @@ public static class ContentLoader
         Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
         Missions = Read<MissionsData>(contentDir, MissionsFile),
         Bindings = Read<BindingsData>(contentDir, BindingsFile),
+        Ads = Read<AdsData>(contentDir, AdsFile),
     };
 
     static IReadOnlyDictionary<string, MapLayout> ReadMaps(string contentDir)

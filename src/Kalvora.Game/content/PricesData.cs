@@ -10,6 +10,8 @@ public sealed record PricesData
     public required int harga_body_skin { get; init; }
     public required int harga_loadbak_skin { get; init; }
     public required int harga_glass_skin { get; init; }
+    /// <summary>A repair paid for with money instead of a sponsor break.</summary>
+    public required int harga_repair { get; init; }
 
     /// <summary>The prices of a scene built without content; the same numbers as prices.json.</summary>
     public static readonly PricesData Default = new()
@@ -21,6 +23,7 @@ public sealed record PricesData
         harga_body_skin = 30000,
         harga_loadbak_skin = 24000,
         harga_glass_skin = 16000,
+        harga_repair = 50000,
     };
 
     /// <summary>Every price with its key, for checks and labels.</summary>
@@ -33,5 +36,6 @@ public sealed record PricesData
         yield return (nameof(harga_body_skin), harga_body_skin);
         yield return (nameof(harga_loadbak_skin), harga_loadbak_skin);
         yield return (nameof(harga_glass_skin), harga_glass_skin);
+        yield return (nameof(harga_repair), harga_repair);
     }
 }
