@@ -83,7 +83,7 @@ public static class AdScreens
     {
         var cover = Ui.Stretch(button, "cooldown");
         var shade = cover.AddComponent<Image>();
-        shade.Color = new Color(0.03f, 0.04f, 0.06f, 0.78f);
+        shade.Color = new Color(0.08f, 0.1f, 0.13f, 0.97f); // over the label
         shade.CornerRadius = 12;
         var text = Ui.Label(cover, "count", "", Center, Vector2.Zero, new(180, 40), 22, color: Ui.Accent, bold: true);
         text.GameObject.GetComponent<RectTransform>()!.Stretch(4, 2, 4, 2);

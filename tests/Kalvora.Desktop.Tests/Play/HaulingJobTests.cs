@@ -82,6 +82,8 @@ public sealed class HaulingJobTests
         shot = g.Shot("loading");
         shot.AssertDrawn("loading");
         g.PlayUntil(() => job.finish_trigger!.ActiveSelf, 4, "the cargo loaded");
+        // A job's start brings the sponsor break between jobs; closed early with its button.
+        g.SitThroughBreak("between jobs");
         g.Play(0.3f);
         Assert.True(job.lk!.muatan[job.id_muatan].ActiveInHierarchy, "the cargo is not on the bed");
         Assert.True(job.line!.ActiveSelf, "no route for the job");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Desktop.Tests.Support;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.scenes;
 using static Kalvora.Desktop.Tests.Play.ShotChecks;
@@ -9,10 +10,11 @@ using static Kalvora.Desktop.Tests.Play.ShotChecks;
 namespace Kalvora.Desktop.Tests.Play;
 
 /// <summary>
-/// Dirt and the wash in the window, as a player gets them: the truck is set on the bay's drive, then
-/// driven with the keys over the grass beside it until it is muddy, back and slowly into the bay
-/// until both its markers are in their places; the wash button, the offer, soap, rinse, and the
-/// controls come back. A picture of the truck dirty, soaped, rinsing and clean.
+/// Dirt and the wash in the window, as a player gets them: the truck is driven from where it stands
+/// at start by the roads to the bay's drive, with the keys over the grass beside it until it is
+/// muddy, back and slowly into the bay until both its markers are in their places; the wash button,
+/// the offer, the sponsor break, soap, rinse, and the controls come back. A picture of the truck
+/// dirty, soaped, rinsing and clean.
 /// </summary>
 [Collection("gpu")]
 public sealed class WashTests
@@ -63,7 +65,13 @@ public sealed class WashTests
         var centre = bay.Position;
         var along = bay.Forward;
         var drive = centre + along * 26f;
-        g.PutTruck(drive, drive - bay.Right * 10f);
+        // From the garage by the roads to the bay's drive, as a player would.
+        var place = GameBoot.Content!.Map1.Places.WashBay;
+        var planner = new RoutePlanner(new MapIndex(GameBoot.Content.Map1));
+        var at = kit.Transform.Position;
+        var way = planner.FromPoint(new(at.X, at.Z), new(drive.X, drive.Z), place.AccessNode, direct: false, heading: new(kit.Transform.Forward.X, kit.Transform.Forward.Z));
+        Assert.True(way.Count > 2, "no way by the roads to the wash bay");
+        g.DriveRoute(way.Select(p => new Vector3(p.X, 0, p.Y)).ToList(), 5f, 150, "the wash bay's drive");
         var grass = GrassFrom(kit.Transform.Position, centre, kit.io_rb!) ?? throw new Xunit.Sdk.XunitException("no clear grass near the wash bay");
         Console.WriteLine($"wash test: grass at {grass}, drive at {drive}");
 
@@ -122,8 +130,10 @@ public sealed class WashTests
         Assert.True(gm.ui_wash_truk!.ActiveSelf && gm.wash_btn!.ActiveSelf);
         Assert.False(gm.ui_btn_cuci.ActiveSelf);
         g.Shot("wash offer").AssertFilled(g.Rect("wash_btn"), (r, gr, b) => b > 180 && gr > 150 && r < 150, 0.5, "the wash button");
-        // The sponsor break goes in front of this button once it exists; today the wash is granted at once.
+        // The wash is free after the sponsor break: watched for a moment, then closed with its button.
         g.Click("wash_btn");
+        Assert.False(gm.soap_btn!.ActiveSelf);
+        g.SitThroughBreak("the wash", watch: 1.5f);
         g.Play(0.2f);
         Assert.True(gm.soap_btn!.ActiveSelf && gm.washmenu_btn!.ActiveSelf);
 
