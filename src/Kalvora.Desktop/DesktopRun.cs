@@ -73,10 +73,13 @@ public sealed class DesktopRun
             string contentDir = ContentLoader.FindContentDir();
 
             if (!options.Headless) window = OpenWindow();
+            // Benchmarks measure what a frame costs, so they run uncapped; a size given on the command line stays.
+            var display = window ? new RaylibDisplay(60) { KeepSize = options.SizeGiven || options.BenchSeconds != null } : null;
+            if (options.BenchSeconds != null) display?.Uncap(true);
             // Read before the game starts: its start-up writes every setting it applies.
-            if (window && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => Raylib.SetTargetFPS(fps));
+            if (display != null && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => display.Uncap(fps == 0));
             session = new DesktopSession(new GameServices { Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour },
-                options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context);
+                options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context, display: display);
 
             int code = Loop(session);
             log.Info("Kalvora closing");
@@ -147,8 +150,6 @@ public sealed class DesktopRun
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3?)");
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause menu
-        // Benchmarks measure what a frame costs, so they run uncapped.
-        Raylib.SetTargetFPS(options.BenchSeconds != null ? 0 : 60);
         return true;
     }
 

@@ -24,8 +24,9 @@ public sealed class DesktopSession : IDisposable
     /// <param name="draw">Draw into the window, which must be open already.</param>
     /// <param name="sound">Play the game's sound (needs the window's audio device).</param>
     /// <param name="context">The run's context when the program made one before the host (its log is open).</param>
+    /// <param name="display">The window's mode and pace; the program passes the real one, tests a scripted one unless they check it.</param>
     public DesktopSession(GameServices services, IInputSource? input, bool draw, bool sound,
-        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue, HostContext? context = null)
+        ExceptionPolicy policy = ExceptionPolicy.LogAndContinue, HostContext? context = null, IDisplay? display = null)
     {
         Host = new GameHost(context) { ExceptionPolicy = policy };
         Host.Input.Source = input;
@@ -35,13 +36,13 @@ public sealed class DesktopSession : IDisposable
             Host.ScreenSize = WindowSize;
         }
         if (sound) audio = new RaylibAudio(services.ContentDir);
-        Host.PlatformServices = Services(Renderer, sound);
+        Host.PlatformServices = Services(Renderer, sound, display ?? new ScriptedDisplay());
         Host.Render = Draw;
         GameBoot.Start(Host, services);
     }
 
     /// <summary>The real services; without a window the capture and the ads are the headless ones, without sound the music.</summary>
-    static PlatformServices Services(FrameRenderer? renderer, bool sound)
+    static PlatformServices Services(FrameRenderer? renderer, bool sound, IDisplay display)
     {
         var capture = renderer != null ? new RaylibFrameCapture() : null;
         var ads = renderer != null ? new DesktopAds() : null;
@@ -54,6 +55,7 @@ public sealed class DesktopSession : IDisposable
             Folders = new DesktopFolders(),
             Web = new HttpWeb(),
             Lobby = new LoopbackLobby(),
+            Display = display,
         };
     }
 

@@ -22,6 +22,7 @@ public sealed class UIRenderer : IDisposable
     readonly TextLayout layout;
     readonly GpuCache textures;
     float screenH, scale;
+    Selectable? uiKeyed;
 
     public UIRenderer(GpuCache textures)
     {
@@ -35,6 +36,7 @@ public sealed class UIRenderer : IDisposable
     {
         layout.BeginFrame();
         screenH = height;
+        uiKeyed = host.UI.KeyedControl;
         foreach (var canvas in host.UI.ActiveCanvases())
         {
             scale = canvas.ScaleFactor;
@@ -60,6 +62,8 @@ public sealed class UIRenderer : IDisposable
             case Slider { Enabled: true } s: DrawSlider(s, px, tint); break;
             case Toggle { Enabled: true } t: DrawToggle(t, px, tint); break;
             case InputField { Enabled: true } f: DrawInputField(f, px, tint, go.GetComponent<EImage>() != null); break;
+            case ColorSquare { Enabled: true, Picker: { } p } sq: DrawColorSquare(p, sq, px, tint); break;
+            case HueBar { Enabled: true, Picker: { } p } bar: DrawHueBar(p, bar, px, tint); break;
         }
         if (go.GetComponent<Text>() is { Enabled: true } text) DrawText(text, px);
     }
@@ -242,6 +246,40 @@ public sealed class UIRenderer : IDisposable
                 Raylib.DrawRectangleRec(new Rectangle(cx, y, Math.Max(1.5f, scale * 1.5f), size), C(Ink));
             }
         });
+    }
+
+    // White to the pure hue left to right, darkened to black towards the bottom.
+    void DrawColorSquare(ColorPicker p, ColorSquare sq, Rectangle r, EColor tint)
+    {
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        if (w <= 0 || h <= 0) return;
+        Raylib.DrawRectangleGradientH(x, y, w, h, C(EColor.White * tint), C(ColorPicker.FromHsv(p.Hue, 1, 1) * tint));
+        Raylib.DrawRectangleGradientV(x, y, w, h, C(EColor.Black.WithAlpha(0)), C(EColor.Black * tint));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), Math.Max(1, scale), C(Ink.WithAlpha(sq.IsHovered ? 0.9f : 0.5f)));
+        var at = new Vector2(x + w * p.Saturation, y + h * (1 - p.Value));
+        float radius = Math.Max(5, 7 * scale);
+        Raylib.DrawRing(at, radius - Math.Max(1.5f, 2 * scale), radius, 0, 360, 24, C(p.Value > 0.5f ? Ink : EColor.White));
+        if (ReferenceEquals(uiKeyed, sq)) Raylib.DrawRectangleLinesEx(new Rectangle(x - 3 * scale, y - 3 * scale, w + 6 * scale, h + 6 * scale), Math.Max(1, 2 * scale), C(Accent));
+    }
+
+    // The hue from red at the bottom round to red at the top, in six bands.
+    void DrawHueBar(ColorPicker p, HueBar bar, Rectangle r, EColor tint)
+    {
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y), w = (int)MathF.Round(r.Width), h = (int)MathF.Round(r.Height);
+        if (w <= 0 || h <= 0) return;
+        for (int i = 0; i < 6; i++)
+        {
+            int top = y + h * i / 6, bottom = y + h * (i + 1) / 6;
+            var upper = ColorPicker.FromHsv((6 - i) / 6f % 1f, 1, 1);
+            var lower = ColorPicker.FromHsv((5 - i) / 6f, 1, 1);
+            Raylib.DrawRectangleGradientV(x, top, w, bottom - top, C(upper * tint), C(lower * tint));
+        }
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, w, h), Math.Max(1, scale), C(Ink.WithAlpha(bar.IsHovered ? 0.9f : 0.5f)));
+        float my = y + h * (1 - p.Hue);
+        float t = Math.Max(2, 3 * scale);
+        Raylib.DrawRectangleRec(new Rectangle(x - 3 * scale, my - t, w + 6 * scale, 2 * t), C(EColor.White));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x - 3 * scale, my - t, w + 6 * scale, 2 * t), Math.Max(1, scale), C(Ink));
+        if (ReferenceEquals(uiKeyed, bar)) Raylib.DrawRectangleLinesEx(new Rectangle(x - 3 * scale, y - 3 * scale, w + 6 * scale, h + 6 * scale), Math.Max(1, 2 * scale), C(Accent));
     }
 
     // ---------------- text ----------------

@@ -13,8 +13,14 @@ public sealed record BindingSources(IReadOnlyList<Key> Keys, IReadOnlyList<PadBu
 /// A binding with a <see cref="Context"/> counts only while that context is on (the same keys
 /// walk, drive or move the overview camera); an empty context is always on. The keys of a binding
 /// <see cref="WhileTyping"/> count even while a text field has the keyboard (Esc, which a field does not use).
+/// A binding with <see cref="Hold"/> keys is a chord: its keys count only while one of those is held
+/// too (Alt+Enter), and while any chord's hold key is down the plain bindings' keys do not count, so
+/// Alt+Enter does not also press what Enter alone presses.
 /// </summary>
-public sealed record VirtualBinding(string Name, bool IsAxis, BindingSources Positive, BindingSources Negative, string Context = "", bool WhileTyping = false);
+public sealed record VirtualBinding(string Name, bool IsAxis, BindingSources Positive, BindingSources Negative, string Context = "", bool WhileTyping = false)
+{
+    public IReadOnlyList<Key> Hold { get; init; } = [];
+}
 
 /// <summary>
 /// The table from keys and the pad to the named virtual buttons and axes the game reads. The

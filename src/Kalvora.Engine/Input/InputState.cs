@@ -63,10 +63,12 @@ public sealed class InputState
         {
             bindings = value;
             compiled = value.All.Select(b => new Compiled(b, Button(b.Name))).ToArray();
+            holdKeys = value.All.SelectMany(b => b.Hold).Distinct().ToArray();
         }
     }
     InputBindings bindings = InputBindings.Empty;
     Compiled[] compiled = [];
+    Key[] holdKeys = [];
 
     // A binding with its sources as arrays and its button looked up once: read every frame without allocating.
     sealed class Compiled(VirtualBinding b, VirtualButton button)
@@ -76,6 +78,7 @@ public sealed class InputState
         public readonly Key[] PosKeys = [.. b.Positive.Keys], NegKeys = [.. b.Negative.Keys];
         public readonly PadButton[] PosPad = [.. b.Positive.Pad], NegPad = [.. b.Negative.Pad];
         public readonly PadAxis[] PosAxes = [.. b.Positive.PadAxes], NegAxes = [.. b.Negative.PadAxes];
+        public readonly Key[] Hold = [.. b.Hold];
     }
 
     /// <summary>True in a frame where a text field had the keyboard: the bound keys did nothing.</summary>
@@ -105,6 +108,7 @@ public sealed class InputState
         prevMouse2 = frame.MousePosition;
         frame.ClearTransient();
         Source?.Poll(frame);
+        NoteDevice();
         BuildTouches();
     }
 
@@ -151,6 +155,32 @@ public sealed class InputState
     public bool GetMouseButtonDown(MouseButton b) => frame.MouseHeld.Contains(b) && !prevMouse.Contains(b);
     public bool GetMouseButtonUp(MouseButton b) => !frame.MouseHeld.Contains(b) && prevMouse.Contains(b);
     public string TypedText => frame.TypedText.ToString();
+
+    /// <summary>
+    /// True while a controls screen waits for the key or pad button a player chooses: the bindings
+    /// press nothing, and the keys pressed meanwhile stay out of the game until let go.
+    /// </summary>
+    public bool Capturing { get; set; }
+
+    /// <summary>Keys that went down this frame.</summary>
+    public IEnumerable<Key> KeysPressed => frame.KeysHeld.Where(k => !prevKeys.Contains(k));
+    /// <summary>Pad axes pushed past <paramref name="threshold"/> either way this frame.</summary>
+    public IEnumerable<PadAxis> PadAxesPushed(float threshold) =>
+        Enum.GetValues<PadAxis>().Where(a => frame.PadAxes[(int)a] is var v && float.IsFinite(v) && MathF.Abs(v) > threshold);
+
+    /// <summary>Pad buttons that went down this frame.</summary>
+    public IEnumerable<PadButton> PadButtonsPressed => frame.PadHeld.Where(b => !prevPad.Contains(b));
+
+    /// <summary>The device the player touched last: the pad once a button or stick moves, the keyboard or mouse once one is used.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    void NoteDevice()
+    {
+        if (frame.PadHeld.Count > 0 && frame.PadHeld.Any(b => !prevPad.Contains(b))) LastDevice = InputDevice.Pad;
+        else if (frame.PadAxes.Any(a => float.IsFinite(a) && MathF.Abs(a) > 0.5f)) LastDevice = InputDevice.Pad;
+        if (frame.KeysHeld.Any(k => !prevKeys.Contains(k)) || frame.MouseHeld.Any(b => !prevMouse.Contains(b)) || frame.Scroll != 0)
+            LastDevice = InputDevice.Keyboard;
+    }
 
     // gamepad
     public bool HasGamepad => frame.HasPad;
@@ -202,13 +232,23 @@ public sealed class InputState
     /// </summary>
     internal void ApplyBindings(bool keyboardTaken)
     {
+        if (Capturing)
+        {
+            // A key being chosen for an action moves nothing, and stays out of the game until let go.
+            KeysWithheld = true;
+            withheld.UnionWith(frame.KeysHeld);
+            foreach (var c in compiled) Drive(c, 0f);
+            return;
+        }
         KeysWithheld = keyboardTaken;
         if (keyboardTaken) withheld.UnionWith(frame.KeysHeld);
         if (withheld.Count > 0) withheld.RemoveWhere(k => !frame.KeysHeld.Contains(k));
+        bool chordHeld = AnyHeld(holdKeys);
         foreach (var c in compiled)
         {
+            bool keysCount = c.Hold.Length == 0 ? !chordHeld : AnyHeld(c.Hold);
             float value = IsContextOn(c.Binding.Context)
-                ? Sum(c.PosKeys, c.PosPad, c.PosAxes, c.Binding.WhileTyping) - Sum(c.NegKeys, c.NegPad, c.NegAxes, c.Binding.WhileTyping) : 0f;
+                ? Sum(c.PosKeys, c.PosPad, c.PosAxes, c.Binding.WhileTyping, keysCount) - Sum(c.NegKeys, c.NegPad, c.NegAxes, c.Binding.WhileTyping, keysCount) : 0f;
             Drive(c, value);
         }
     }
@@ -235,11 +275,19 @@ public sealed class InputState
             if (c.Binding.Context == context) Drive(c, 0f);
     }
 
-    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes, bool whileTyping)
+    bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (frame.KeysHeld.Contains(k)) return true;
+        return false;
+    }
+
+    float Sum(Key[] keys, PadButton[] pad, PadAxis[] padAxes, bool whileTyping, bool keysCount)
     {
         float v = 0;
-        foreach (var k in keys)
-            if (frame.KeysHeld.Contains(k) && (whileTyping || !withheld.Contains(k))) { v += 1; break; }
+        if (keysCount)
+            foreach (var k in keys)
+                if (frame.KeysHeld.Contains(k) && (whileTyping || !withheld.Contains(k))) { v += 1; break; }
         foreach (var p in pad)
             if (frame.PadHeld.Contains(p)) { v += 1; break; }
         foreach (var a in padAxes)
@@ -254,6 +302,8 @@ public sealed class InputState
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.DownFrame == frameNo;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.UpFrame == frameNo;
 }
+
+public enum InputDevice { Keyboard, Pad }
 
 /// <summary>Static access to the current host's input, as game code expects.</summary>
 public static class Input

@@ -2,7 +2,7 @@ namespace Kalvora.Engine;
 
 /// <summary>
 /// What the program hosting a game does for it beyond the window: frame capture, streamed music,
-/// the user's folders, ads, the web and the lobby. Each host has its own; the headless host gets
+/// the user's folders, ads, the web, the lobby and the window's mode. Each host has its own; the headless host gets
 /// the null and scripted ones, the desktop the real ones. <see cref="Pump"/> runs once a frame on
 /// the main thread, so every answer that arrives from elsewhere is handed over there.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class PlatformServices
     public IAdProvider Ads { get; init; } = new LocalAdProvider();
     public IWeb Web { get; init; } = new ScriptedWeb();
     public ILobbyTransport Lobby { get; init; } = new LoopbackLobby();
+    public IDisplay Display { get; init; } = new ScriptedDisplay();
 
     /// <summary>The headless host's set: nothing leaves the process.</summary>
     public static PlatformServices Headless() => new();

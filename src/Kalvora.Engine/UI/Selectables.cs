@@ -26,6 +26,9 @@ public abstract class Selectable : Component
     internal virtual void PointerDown(System.Numerics.Vector2 canvasPos, Rect rect) { }
     internal virtual void PointerDrag(System.Numerics.Vector2 canvasPos, Rect rect) { }
     internal virtual void PointerClick() { }
+    /// <summary>True for controls that take the keyboard after a press (the colour picker's parts) until the pointer presses elsewhere or Esc.</summary>
+    internal virtual bool TakesKeys => false;
+    internal virtual void Keys(InputState input) { }
 }
 
 public sealed class Button : Selectable

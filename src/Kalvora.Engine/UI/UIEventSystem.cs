@@ -11,6 +11,7 @@ public sealed class UIEventSystem
     readonly GameHost host;
     Selectable? pressed;
     InputField? focused;
+    Selectable? keyed;
 
     internal UIEventSystem(GameHost host) => this.host = host;
 
@@ -72,6 +73,7 @@ public sealed class UIEventSystem
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
             if (focused != null && focused != hit) { focused.EndEdit(); focused = null; }
+            keyed = hit is { TakesKeys: true } ? hit : null;
             if (hit != null && hit.Interactable && hit.IsActiveAndEnabled)
             {
                 pressed = hit;
@@ -105,8 +107,13 @@ public sealed class UIEventSystem
             focused?.EndEdit();
             focused = field;
         }
-        KeyboardTaken = focused != null;
+        // Esc hands a picker's keys back to the game; it is held back this frame so it does not also close the panel.
+        bool escaped = false;
+        if (keyed != null && (focused != null || !keyed.IsActiveAndEnabled || !keyed.Interactable)) keyed = null;
+        else if (keyed != null && input.GetKeyDown(Key.Escape)) { keyed = null; escaped = true; }
+        KeyboardTaken = focused != null || keyed != null || escaped;
         focused?.Type(input.TypedText, input.GetKeyDown(Key.Backspace), input.GetKeyDown(Key.Enter));
+        keyed?.Keys(input);
     }
 
     void Release(InputState input, bool click)
@@ -121,6 +128,9 @@ public sealed class UIEventSystem
             if (p is InputField inf) focused = inf;
         }
     }
+
+    /// <summary>The control that takes the arrow keys after a press (a colour picker's square or bar), or none.</summary>
+    public Selectable? KeyedControl => keyed;
 
     /// <summary>True while a text field has the keyboard.</summary>
     public bool TextFieldFocused => focused != null;

@@ -39,10 +39,34 @@ internal static class BindingChecks
                         p.Add(path + ".gamepad", $"does not name the {a} of the pad, bound to '{input}'");
             }
         }
+        var actions = new HashSet<string>();
+        for (int i = 0; i < b.Remap.Count; i++)
+        {
+            var a = b.Remap[i];
+            string path = $"$.remap[{i}]";
+            if (!actions.Add(a.Action)) p.Add(path + ".action", $"'{a.Action}' is listed twice");
+            if (a.Slots.Count == 0) p.Add(path + ".slots", "names no slot");
+            SlotSources? first = null;
+            foreach (var slot in a.Slots)
+            {
+                if (b.Slot(slot) is not { } src) { p.Add(path + ".slots", $"'{slot}' is no button and no side of an axis"); continue; }
+                // The slots of one action move together, so they must start alike.
+                if (first == null) first = src;
+                else if (!first.Keys.SequenceEqual(src.Keys)) p.Add(path + ".slots", $"'{slot}' has other keys than '{a.Slots[0]}'");
+            }
+        }
+
         foreach (var (name, binding) in b.Buttons)
             if (binding.Listed && !described.Contains(name)) p.Add($"$.buttons.{name}", "is in no row of the controls table (or set \"listed\": false)");
         foreach (var (name, binding) in b.Axes)
             if (binding.Listed && !described.Contains(name)) p.Add($"$.axes.{name}", "is in no row of the controls table (or set \"listed\": false)");
+    }
+
+    /// <summary>Every action of the controls screen has its text.</summary>
+    public static void CheckRemapTexts(TextsData texts, BindingsData b, Problems p)
+    {
+        foreach (var a in b.Remap)
+            if (!texts.Entries.ContainsKey("remap_" + a.Action)) p.Add("$", $"no text 'remap_{a.Action}' for the controls screen");
     }
 
     /// <summary>Key placeholders in the texts must name a bound key.</summary>

@@ -31,6 +31,7 @@ public sealed record ContentDb
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         ValueChecks.CheckAds(Ads, new Problems(ContentLoader.AdsFile, problems));
+        BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
     }
 

@@ -34,11 +34,12 @@ public static class GameInputs
     public const string FullMap = "full_map";
     public const string MinimapZoomIn = "minimap_zoom_in";
     public const string MinimapZoomOut = "minimap_zoom_out";
+    public const string Fullscreen = "fullscreen";
 
     /// <summary>Every name a binding may drive.</summary>
     public static readonly IReadOnlyCollection<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        FullMap, MinimapZoomIn, MinimapZoomOut,
+        FullMap, MinimapZoomIn, MinimapZoomOut, Fullscreen,
         Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, WorkshopKey, HydraulicsKey, MirrorsKey,
         CameraKey, CinematicKey, UnloadKey, DirtKey, OverviewX, OverviewY, KeypadBack,
         // pressed by on-screen controls as well

@@ -10,6 +10,8 @@ public sealed class PauseMenu : Component
 {
     public GameObject? panel;
     public PanelStack? panels;
+    /// <summary>Screens opened from the menu over it (the window's settings, the controls, the help); Esc closes them first.</summary>
+    public List<GameObject> sub_panels = new();
     float scaleBefore = 1f;
 
     public bool IsOpen => panel?.ActiveSelf == true;
@@ -17,7 +19,11 @@ public sealed class PauseMenu : Component
     protected override void Update()
     {
         if (!Input.GetButtonDown(Kalvora.Game.content.GameInputs.Pause)) return;
-        if (IsOpen) Resume();
+        if (IsOpen)
+        {
+            if (sub_panels.LastOrDefault(p => p.ActiveSelf) is { } sub) sub.SetActive(false);
+            else Resume();
+        }
         else if (panels?.CloseTop() != true) Open();
     }
 
@@ -34,6 +40,7 @@ public sealed class PauseMenu : Component
     {
         if (panel == null || !IsOpen) return;
         panel.SetActive(false);
+        foreach (var sub in sub_panels) sub.SetActive(false);
         Time.TimeScale = scaleBefore;
     }
 }

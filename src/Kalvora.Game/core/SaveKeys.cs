@@ -69,6 +69,18 @@ public static class SaveKeys
     public static readonly IntKey bahasa = new("bahasa", 0) { Min = 0, Max = 1 };
     /// <summary>0: the minimap turns with the player; 1: north stays up.</summary>
     public static readonly IntKey minimap = new("minimap", 0) { Min = 0, Max = 1 };
+    // The desktop's own settings: the window, the frame pace, the player's keys.
+    /// <summary>0 windowed, 1 borderless, 2 fullscreen.</summary>
+    public static readonly IntKey window_mode = new("window_mode", 0) { Min = 0, Max = 2 };
+    /// <summary>The window's place and size while windowed, "x,y,width,height".</summary>
+    public static readonly StringKey window_rect = new("window_rect", "") { MaxLength = 64 };
+    public static readonly IntKey vsync = new("vsync", 0) { Min = 0, Max = 1 };
+    /// <summary>Frames a second at most; 0 for no cap.</summary>
+    public static readonly IntKey fps_cap = new("fps_cap", 60) { Min = 0, Max = 1000 };
+    /// <summary>The player's own keys and pad buttons, on top of the game's; see ControlBindings.</summary>
+    public static readonly StringKey controls = new("controls", "") { MaxLength = 8192 };
+    /// <summary>1 once the controls card of the first start was put away.</summary>
+    public static readonly IntKey help_seen = new("help_seen", 0) { Min = 0, Max = 1 };
 
     // Progress and hand-over values.
     public static readonly IntKey tutorial = new("tutorial", 0) { Min = 0, Max = 2 };
@@ -103,7 +115,7 @@ public static class SaveKeys
         land, fence, garage, home, garage_pos, home_pos, bensin, dirt,
         shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa,
         tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player, lobby_server,
-        minimap, tutorial_job,
+        minimap, tutorial_job, window_mode, window_rect, vsync, fps_cap, controls, help_seen,
     };
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

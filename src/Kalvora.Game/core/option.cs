@@ -48,6 +48,14 @@ public sealed class option : Component
         bahasa_indo.Add(indonesian);
     }
 
+    /// <summary>New translations for the text at <paramref name="index"/> (the order of <see cref="Add"/>).</summary>
+    public void Replace(int index, string english, string indonesian)
+    {
+        if (index < 0 || index >= text_ui.Count) return;
+        bahasa_inggris[index] = english;
+        bahasa_indo[index] = indonesian;
+    }
+
     /// <summary>
     /// Shows the game's own literals of a text ("uang", "habis", "ON", ...) in the current language; the
     /// text keeps the literal, which the game reads back and logs. Other values show as they are.

@@ -33,7 +33,7 @@ public static class CameraHud
         var label = Ui.LabelOf(b);
         label.GameObject.GetComponent<RectTransform>()!.Stretch(6, 24, 6, 4);
         tr(label, caption);
-        Ui.Label(b.GameObject, "key", GameBoot.KeyHint(key), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
+        KeyHintLabel.For(Ui.Label(b.GameObject, "key", GameBoot.KeyHint(key), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText), key);
         return Ui.Label(b.GameObject, "state", state, new(0.5f, 0), new(0, 6), new(100, 20), 16, TextAnchor.MiddleCenter, Ui.Accent, bold: true);
     }
 }

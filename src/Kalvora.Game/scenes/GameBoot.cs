@@ -25,8 +25,8 @@ public static class GameBoot
     /// <summary>The content the current host was started with.</summary>
     public static ContentDb? Content { get => HostSlot<ContentDb>.Value; private set => HostSlot<ContentDb>.Value = value; }
 
-    /// <summary>The key label of a bound input for an on-screen control's corner ("" when unbound).</summary>
-    public static string KeyHint(string input) => Content?.Bindings.Hint(input) ?? "";
+    /// <summary>The key label of a bound input for an on-screen control's corner ("" when unbound), with the player's own keys.</summary>
+    public static string KeyHint(string input) => (ControlBindings.Current?.Effective ?? Content?.Bindings)?.Hint(input) ?? "";
 
     /// <summary>Wires the store and the scenes, then loads "Main" (which loads the map on top at its start).</summary>
     public static void Start(GameHost host, GameServices services)
@@ -42,8 +42,11 @@ public static class GameBoot
         var content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
-        host.Input.Bindings = content.Bindings.ToInputBindings();
         Prefs.Store = services.Store;
+        // The game's keys with the player's own on top.
+        var controls = new ControlBindings(content.Bindings, host.Input);
+        ControlBindings.Current = controls;
+        controls.Load();
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();
         // The game's own sponsor breaks follow ads.json; a fill forced by a test or the command line stays.

@@ -36,7 +36,7 @@ public static class LightsHud
         {
             var b = Ui.Button(bar.GameObject, name, label, new(0, 0.5f), new(x, 0), new(width, 56), fontSize: fontSize);
             b.HoldButtonName = name;
-            Ui.Label(b.GameObject, "key", GameBoot.KeyHint(name), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
+            KeyHintLabel.For(Ui.Label(b.GameObject, "key", GameBoot.KeyHint(name), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText), name);
             x += width + 8;
             return b;
         }

@@ -16,6 +16,8 @@ public static class MainScreens
     {
         var canvas = Ui.Canvas("hud_canvas");
         var lang = canvas.AddComponent<option>();
+        var keyTexts = canvas.AddComponent<KeyTexts>();
+        keyTexts.lang = lang;
         var texts = content.Texts;
         void Tr(Text t, string key)
         {
@@ -25,8 +27,10 @@ public static class MainScreens
                 return;
             }
             // Key names come from the bindings ("{jump}: jump").
-            string en = content.Bindings.Fill(e.En, "en");
-            lang.Add(t, en, content.Bindings.Fill(e.Id, "id"));
+            var bindings = ControlBindings.Current?.Effective ?? content.Bindings;
+            string en = bindings.Fill(e.En, "en");
+            if (e.En.Contains('{') || e.Id.Contains('{')) keyTexts.Add(t, lang.text_ui.Count, e.En, e.Id);
+            lang.Add(t, en, bindings.Fill(e.Id, "id"));
             t.Value = en;
         }
 
@@ -43,10 +47,11 @@ public static class MainScreens
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
         AdScreens.Build(gm, canvas, content, Tr);
+        var firstHelp = HelpScreens.BuildCard(canvas, gm, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
         var (lobbyScreen, lobbyHolder) = LobbyScreen.Build(lobbyCanvas, lang, texts, Tr);
-        var pause = BuildPauseMenu(gm, lang, Tr, () =>
+        var pause = BuildPauseMenu(gm, lang, texts, content.Bindings, Tr, () =>
         {
             // The game runs on behind the screen; the first opening starts the lobby.
             lobbyScreen.SetActive(true);
@@ -87,6 +92,7 @@ public static class MainScreens
         stack.AddCover(login);
         stack.AddCover(pause.panel);
         if (canvas.Transform.Find("tutorial_hints")?.GameObject is { } hints) stack.hidden_while_open.Add(hints);
+        firstHelp.panels = stack;
         foreach (var controls in new[] { gm.ui_vehicle_control, gm.ui_fps_control })
             if (controls != null) stack.covered_while_open.Add(controls);
         pause.panels = stack;
@@ -166,7 +172,7 @@ public static class MainScreens
     }
 
     /// <summary>On a canvas above everything, so the menu (settings, language) opens over every panel.</summary>
-    static PauseMenu BuildPauseMenu(game_manager gm, option lang, Action<Text, string> tr, Action openLobby)
+    static PauseMenu BuildPauseMenu(game_manager gm, option lang, TextsData texts, BindingsData bindings, Action<Text, string> tr, Action openLobby)
     {
         var canvas = Ui.Canvas("menu_canvas", sortOrder: 20);
         var pause = canvas.AddComponent<PauseMenu>();
@@ -197,23 +203,23 @@ public static class MainScreens
             ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
         };
         // A label column, then up to three buttons, all inside the box with the same margin on both sides.
-        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 46;
+        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 42, RowH = 38, MoreW = 220, MoreStep = 236;
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
             float y = -100 - r * RowStep;
-            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(LabelX, y), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
+            tr(Ui.Label(box.GameObject, key, key, new(0, 1), new(LabelX, y), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), key);
             for (int i = 0; i < options.Length; i++)
             {
                 int value = i;
-                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(ButtonsX + i * Step, y), new(ButtonW, 40), () => pick(value), Color.Black, 19);
+                var b = Ui.Button(box.GameObject, $"{key}_{i}", options[i], new(0, 1), new(ButtonsX + i * Step, y), new(ButtonW, RowH), () => pick(value), Color.Black, 19);
                 if (options[i].StartsWith("opt_", StringComparison.Ordinal)) tr(Ui.LabelOf(b), options[i]);
                 row.Add(b.GetComponent<Image>()!);
             }
         }
 
         float langY = -100 - rows.Length * RowStep;
-        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(LabelX, langY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
+        tr(Ui.Label(box.GameObject, "set_language", "Language", new(0, 1), new(LabelX, langY), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_language");
         // Each language by its own name, the same in both.
         string[] languages = { "English", "Indonesia" };
         lang.selected_button_color = gm.selected_button_color;
@@ -221,20 +227,38 @@ public static class MainScreens
         for (int i = 0; i < 2; i++)
         {
             int id = i;
-            var b = Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(ButtonsX + i * Step, langY), new(ButtonW, 40), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, Color.Black, 19);
+            var b = Ui.Button(box.GameObject, "bahasa_" + i, languages[i], new(0, 1), new(ButtonsX + i * Step, langY), new(ButtonW, RowH), () => { lang.pilih_bahasa(id); lang.proses_bahasa(); }, Color.Black, 19);
             lang.btn_bahasa.Add(b.GetComponent<Image>()!);
         }
 
         float miniY = langY - RowStep;
-        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(LabelX, miniY), new(LabelW, 40), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
+        tr(Ui.Label(box.GameObject, "set_minimap", "Minimap", new(0, 1), new(LabelX, miniY), new(LabelW, RowH), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_minimap");
         string[] minimapModes = { "minimap_turns", "minimap_north" };
         for (int i = 0; i < minimapModes.Length; i++)
         {
             int value = i;
-            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(ButtonsX + i * Step, miniY), new(ButtonW, 40), () => gm.pilih_minimap(value), Color.Black, 19);
+            var b = Ui.Button(box.GameObject, "set_minimap_" + i, "", new(0, 1), new(ButtonsX + i * Step, miniY), new(ButtonW, RowH), () => gm.pilih_minimap(value), Color.Black, 19);
             tr(Ui.LabelOf(b), minimapModes[i]);
             gm.btn_minimap.Add(b.GetComponent<Image>()!);
         }
+
+        // The screens that open over the menu.
+        var display = canvas.AddComponent<DisplayOptions>();
+        display.selected_button_color = gm.selected_button_color;
+        var displayScreen = DisplayScreen.Build(shade, display, tr);
+        pause.sub_panels.Add(displayScreen);
+        // A row of their buttons under the settings.
+        float moreY = miniY - RowStep - 12;
+        var openDisplay = Ui.Button(box.GameObject, "btn_display", "", new(0, 1), new(LabelX, moreY), new(MoreW, RowH), () => displayScreen.SetActive(true), fontSize: 19);
+        tr(Ui.LabelOf(openDisplay), "pause_display");
+        var controlsScreen = ControlsScreen.Build(shade, lang, texts, bindings, tr);
+        pause.sub_panels.Add(controlsScreen);
+        var openControls = Ui.Button(box.GameObject, "btn_controls", "", new(0, 1), new(LabelX + MoreStep, moreY), new(MoreW, RowH), () => controlsScreen.SetActive(true), fontSize: 19);
+        tr(Ui.LabelOf(openControls), "pause_controls");
+        var helpScreen = HelpScreens.BuildHelp(shade, tr, () => controlsScreen.SetActive(true));
+        pause.sub_panels.Add(helpScreen);
+        var openHelp = Ui.Button(box.GameObject, "btn_help", "", new(0, 1), new(LabelX + 2 * MoreStep, moreY), new(MoreW, RowH), () => helpScreen.SetActive(true), fontSize: 19);
+        tr(Ui.LabelOf(openHelp), "pause_help");
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");

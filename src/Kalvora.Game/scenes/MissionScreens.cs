@@ -75,7 +75,7 @@ public static class MissionScreens
         var b = Ui.Button(controls, "btn_unload_manual", "", BottomRight, new(-16, 372), new(150, 50), fontSize: 20);
         b.HoldButtonName = Kalvora.Game.garage.kit_loadbak.UnloadButton;
         tr(Ui.LabelOf(b), "btn_bed");
-        Ui.Label(b.GameObject, "key", GameBoot.KeyHint(Kalvora.Game.garage.kit_loadbak.UnloadKey), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText);
+        KeyHintLabel.For(Ui.Label(b.GameObject, "key", GameBoot.KeyHint(Kalvora.Game.garage.kit_loadbak.UnloadKey), new(1, 0), new(-5, 3), new(16, 14), 11, TextAnchor.LowerRight, Ui.MutedText), Kalvora.Game.garage.kit_loadbak.UnloadKey);
         gm.ui_btn_loadbak_state.Add(b);
     }
 }

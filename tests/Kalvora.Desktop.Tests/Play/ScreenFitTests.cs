@@ -62,6 +62,9 @@ public sealed class ScreenFitTests
         {
             new Screen("sign-in", () => { }, () => { }),
             new Screen("menu over sign-in", pause.Open, pause.Resume),
+            new Screen("display settings", () => { pause.Open(); g.Find("ui_display").SetActive(true); }, pause.Resume),
+            new Screen("controls", () => { pause.Open(); g.Find("ui_controls").SetActive(true); }, pause.Resume),
+            new Screen("help", () => { pause.Open(); g.Find("ui_help").SetActive(true); }, pause.Resume),
         }, problems);
         AssertNone(g, problems);
     }

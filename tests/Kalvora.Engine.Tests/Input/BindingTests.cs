@@ -99,4 +99,28 @@ public class BindingTests
         Assert.Equal(["light", "Horizontal", "jump"], table.All.Select(b => b.Name));
         Assert.Throws<ArgumentException>(() => new InputBindings([Table().All[0], Table().All[0]]));
     }
+
+    [Theory]
+    [InlineData(new[] { Key.Enter }, false, true)]
+    [InlineData(new[] { Key.LeftAlt, Key.Enter }, true, false)]
+    [InlineData(new[] { Key.RightAlt, Key.Enter }, true, false)]
+    [InlineData(new[] { Key.LeftAlt }, false, false)]
+    public void A_chord_presses_only_with_its_hold_key_and_keeps_the_plain_key_quiet(Key[] held, bool chord, bool plain)
+    {
+        using var t = new TestHost();
+        t.Host.Input.Bindings = new InputBindings([
+            new VirtualBinding("fullscreen", false, Keys(Key.Enter), BindingSources.None) { Hold = [Key.LeftAlt, Key.RightAlt] },
+            new VirtualBinding("reset", false, new([Key.Enter], [PadButton.North], []), BindingSources.None),
+        ]);
+        t.Frame();
+        foreach (var k in held) t.Input.Hold(k);
+        t.Frame();
+        Assert.Equal(chord, t.Host.Input.GetButtonDown("fullscreen"));
+        Assert.Equal(plain, t.Host.Input.GetButtonDown("reset"));
+
+        // The pad is no key: Alt held does not keep it from the plain binding.
+        t.Input.HoldPad(PadButton.North);
+        t.Frame();
+        Assert.True(t.Host.Input.GetButton("reset"));
+    }
 }

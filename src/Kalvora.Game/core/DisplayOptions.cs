@@ -1,0 +1,107 @@
+using Kalvora.Engine;
+using Kalvora.Engine.Rendering;
+using Kalvora.Engine.UI;
+using Kalvora.Game.content;
+
+namespace Kalvora.Game.core;
+
+/// <summary>
+/// The window's settings: windowed, borderless or fullscreen (also Alt+Enter), vertical sync, the
+/// and the frame-rate cap. Each is applied at once and stored; the start applies
+/// the stored ones, and the windowed place and size are remembered as the player leaves them.
+/// </summary>
+public sealed class DisplayOptions : Component
+{
+    /// <summary>The frame-rate caps offered; 0 is none.</summary>
+    public static readonly int[] Caps = { 30, 60, 120, 0 };
+
+    public List<Image> btn_mode = new(), btn_vsync = new(), btn_cap = new();
+    public Color selected_button_color = new(0.95f, 0.62f, 0.12f);
+    public Color idle_button_color = Color.Black;
+
+    const float RememberEvery = 0.5f;
+    float sinceRemember;
+    WindowRect? remembered;
+    WindowMode beforeFullscreen;
+
+    static IDisplay D => Application.Services.Display;
+
+    protected override void Start()
+    {
+        string stored = Prefs.Get(SaveKeys.window_rect);
+        if (WindowRect.TryParse(stored, out var rect))
+        {
+            D.Restore(rect);
+            remembered = rect;
+        }
+        else if (stored.Length > 0) Log.Warning($"the stored window place \"{stored}\" is not x,y,width,height of a usable window; the window keeps its size");
+        pilih_vsync(Prefs.Read(SaveKeys.vsync));
+        pilih_cap(Prefs.Read(SaveKeys.fps_cap));
+        pilih_mode(Prefs.Read(SaveKeys.window_mode));
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetButtonDown(GameInputs.Fullscreen)) toggle_fullscreen();
+        sinceRemember += Time.UnscaledDeltaTime;
+        if (sinceRemember >= RememberEvery)
+        {
+            sinceRemember = 0;
+            RememberWindow();
+        }
+    }
+
+    /// <summary>Alt+Enter: fullscreen, and back to the mode before it.</summary>
+    public void toggle_fullscreen()
+    {
+        if (D.Mode == WindowMode.Fullscreen) pilih_mode((int)(beforeFullscreen == WindowMode.Fullscreen ? WindowMode.Windowed : beforeFullscreen));
+        else pilih_mode((int)WindowMode.Fullscreen);
+    }
+
+    public void pilih_mode(int v)
+    {
+        if (v is < 0 or > 2) return;
+        var mode = (WindowMode)v;
+        if (mode == WindowMode.Fullscreen && D.Mode != WindowMode.Fullscreen) beforeFullscreen = D.Mode;
+        if (D.Mode == WindowMode.Windowed) RememberWindow();
+        D.SetMode(mode);
+        Prefs.Set(SaveKeys.window_mode, v);
+        Mark(btn_mode, v);
+    }
+
+    public void pilih_vsync(int v)
+    {
+        if (v is not (0 or 1)) return;
+        D.VSync = v == 1;
+        Prefs.Set(SaveKeys.vsync, v);
+        Mark(btn_vsync, v);
+    }
+
+    /// <summary>A cap in frames a second; a stored one that is not offered takes the nearest that is.</summary>
+    public void pilih_cap(int fps)
+    {
+        int cap = Nearest(Caps, fps);
+        D.FrameCap = cap;
+        Prefs.Set(SaveKeys.fps_cap, cap);
+        Mark(btn_cap, Array.IndexOf(Caps, cap));
+    }
+
+    static int Nearest(int[] options, int v)
+    {
+        // 0 ("none") is its own choice, not the nearest to 1.
+        if (Array.IndexOf(options, v) >= 0) return v;
+        return options.Where(o => o != 0).MinBy(o => Math.Abs(o - v));
+    }
+
+    void RememberWindow()
+    {
+        if (D.Mode != WindowMode.Windowed || D.WindowedRect is not { IsUsable: true } r || r == remembered) return;
+        remembered = r;
+        Prefs.Set(SaveKeys.window_rect, r.ToString());
+    }
+
+    void Mark(List<Image> row, int chosen)
+    {
+        for (int i = 0; i < row.Count; i++) row[i].Color = i == chosen ? selected_button_color : idle_button_color;
+    }
+}
