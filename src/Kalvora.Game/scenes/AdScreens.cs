@@ -18,7 +18,8 @@ public static class AdScreens
     static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), TopRight = new(1, 1);
     public const int SortOrder = 11;
 
-    public static void Build(game_manager gm, GameObject hud, ContentDb content, Action<Text, string> tr)
+    /// <summary>Builds them; the panels Esc closes, for the scene's panel stack.</summary>
+    public static IReadOnlyList<GameObject> Build(game_manager gm, GameObject hud, ContentDb content, Action<Text, string> tr)
     {
         var gate = new GameObject("Adsmanager").AddComponent<Adsmanager>();
         gate.settings = content.Ads;
@@ -49,14 +50,8 @@ public static class AdScreens
         HudButtons(gm, pc, hud, tr);
         gm.Recovery.repaired.AddListener(() => playercanvas.PC?.enable_repair_timer());
         gm.Recovery.reset_done.AddListener(() => playercanvas.PC?.enable_reset_timer());
+        return [pc.menu_repair, pc.menu_reset, pc.nointernet_menu, gm.misi_ads_error, gm.misi_ads_error_wash, gm.misi_ads_error_reset, gm.misi_ads_error_repair];
     }
-
-    /// <summary>The panels Esc closes, for the scene's panel stack.</summary>
-    public static IEnumerable<GameObject?> Panels(game_manager gm) =>
-    [
-        gm.ui_repair_vehicle_menu, gm.ui_reset_vehicle_menu, playercanvas.PC?.nointernet_menu,
-        gm.misi_ads_error, gm.misi_ads_error_wash, gm.misi_ads_error_reset, gm.misi_ads_error_repair,
-    ];
 
     /// <summary>The workshop button beside the repair button, and a cool-down cover with its count on each.</summary>
     static void HudButtons(game_manager gm, playercanvas pc, GameObject hud, Action<Text, string> tr)
@@ -87,6 +82,8 @@ public static class AdScreens
         shade.CornerRadius = 12;
         var text = Ui.Label(cover, "count", "", Center, Vector2.Zero, new(180, 40), 22, color: Ui.Accent, bold: true);
         text.GameObject.GetComponent<RectTransform>()!.Stretch(4, 2, 4, 2);
+        // The count takes the label's place while it shows.
+        cover.AddComponent<HideWhileOpen>().target = button.Transform.Find("label")?.GameObject;
         cover.SetActive(false);
         return (cover, text);
     }

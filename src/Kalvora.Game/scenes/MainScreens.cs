@@ -46,7 +46,7 @@ public static class MainScreens
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
-        AdScreens.Build(gm, canvas, content, Tr);
+        var adPanels = AdScreens.Build(gm, canvas, content, Tr);
         var firstHelp = HelpScreens.BuildCard(canvas, gm, Tr);
         if (gm._akun is { } profile) ProfileScreens.Build(gm, profile, canvas, Tr);
         var lobbyCanvas = Ui.Canvas("lobby_canvas", sortOrder: 19);
@@ -81,8 +81,8 @@ public static class MainScreens
         stack.Add(gm.ui_waitproses, null);
         foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
             stack.Add(dialog, () => dialog?.SetActive(false));
-        foreach (var panel in AdScreens.Panels(gm))
-            stack.Add(panel, () => panel?.SetActive(false));
+        foreach (var panel in adPanels)
+            stack.Add(panel, () => panel.SetActive(false));
         stack.Add(gm.wait_nextmap, null);
         stack.Add(notices.save_notice, notices.close_save_notice);
         if (gm.fullmap is { panel: { } map }) stack.Add(map, () => gm.fullmap.SetOpen(false));
