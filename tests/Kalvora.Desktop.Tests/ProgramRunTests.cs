@@ -34,6 +34,31 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void The_first_frame_is_the_loading_card_never_a_world_without_its_map()
+    {
+        var display = x.Require();
+        var dir = KalvoraProcess.TempDir("first");
+        var shot = Path.Combine(dir, "first.png");
+
+        var run = KalvoraProcess.Run(display, "--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        var png = Png.Read(shot);
+        int dark = 0, orange = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x0 = 0; x0 < png.Width; x0++)
+            {
+                uint p = png.Pixel(x0, y);
+                int r = (int)(p >> 24), g = (int)(p >> 16 & 0xFF), b = (int)(p >> 8 & 0xFF);
+                if (r < 40 && g < 40 && b < 50) dark++;
+                if (r > 220 && g is > 120 and < 170 && b < 60) orange++;
+            }
+        // The card's dark ground fills most of the frame, with the name in the game's orange on it.
+        Assert.True(dark > png.Width * png.Height * 0.8, $"only {dark} dark pixels");
+        Assert.True(orange > 2000, $"only {orange} orange pixels");
+    }
+
+    [Fact]
     public void The_window_size_follows_the_size_flag()
     {
         var display = x.Require();

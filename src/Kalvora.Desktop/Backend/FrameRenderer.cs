@@ -44,8 +44,14 @@ public sealed class FrameRenderer : IDisposable
             Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
             if (w > 0 && h > 0 && !Raylib.IsWindowMinimized())
             {
-                DrawScene(host, w, h);
-                ui.Draw(host, w, h);
+                // A map still to load at the end of this frame would show a world without it (the
+                // sky and the menu over nothing): the loading card stands in for that one frame.
+                if (host.SceneLoadPending) DrawLoadingCard(w, h);
+                else
+                {
+                    DrawScene(host, w, h);
+                    ui.Draw(host, w, h);
+                }
                 Ads?.Draw(w, h, ui.Fonts);
             }
             FrameCapture?.Grab();
@@ -61,6 +67,24 @@ public sealed class FrameRenderer : IDisposable
         }
         FramesPresented++;
         FrameCapture?.Deliver();
+    }
+
+    static readonly Raylib_cs.Color CardBackground = new(18, 23, 31, 255), CardAccent = new(245, 148, 28, 255), CardMuted = new(70, 80, 96, 255);
+
+    /// <summary>The game's name on its dark ground, with the bar the map fills in a moment.</summary>
+    void DrawLoadingCard(int w, int h)
+    {
+        Raylib.ClearBackground(CardBackground);
+        float size = Math.Max(24, h * 0.1f);
+        const string Name = "KALVORA";
+        var font = ui.Fonts.Bold;
+        var extent = Raylib.MeasureTextEx(font, Name, size, size * 0.08f);
+        var at = new Vector2((w - extent.X) / 2, h * 0.42f - extent.Y / 2);
+        Raylib.DrawTextEx(font, Name, at, size, size * 0.08f, CardAccent);
+        float barW = Math.Min(w * 0.4f, extent.X * 1.2f), barH = Math.Max(3, h * 0.008f);
+        var bar = new Rectangle((w - barW) / 2, at.Y + extent.Y + h * 0.05f, barW, barH);
+        Raylib.DrawRectangleRounded(bar, 1f, 8, CardMuted);
+        Raylib.DrawRectangleRounded(bar with { Width = barW * 0.35f }, 1f, 8, CardAccent);
     }
 
     void DrawScene(GameHost host, int w, int h)

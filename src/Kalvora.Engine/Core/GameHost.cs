@@ -99,6 +99,9 @@ public sealed partial class GameHost : IDisposable
     public bool HasScene(string name) => builders.ContainsKey(name);
 
     /// <summary>Queues a load; it happens at the end of the current frame.</summary>
+    /// <summary>A scene load is waiting for the end of the frame: what the frame would draw is only part of the world.</summary>
+    public bool SceneLoadPending => pendingLoads.Count > 0;
+
     public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.ContainsKey(name))

@@ -25,6 +25,10 @@ public static class LobbyScreen
         var lb = holder.AddComponent<lobby>();
         lb.lang = lang;
         lb.texts = texts;
+        // The other members' trucks, with their names over them on a canvas under the HUD.
+        var together = holder.AddComponent<Kalvora.Game.world.multiplayer.RoomTrucks>();
+        together.lb = lb;
+        together.tags = Ui.Canvas("room_tags", sortOrder: -1);
 
         var shade = Ui.Stretch(canvas, "ui_lobby");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
