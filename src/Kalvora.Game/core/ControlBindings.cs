@@ -179,7 +179,7 @@ public sealed class ControlBindings
     {
         if (changes.Count == 0) Prefs.Delete(SaveKeys.controls);
         else Prefs.Set(SaveKeys.controls, JsonSerializer.Serialize(
-            changes.ToDictionary(kv => kv.Key, kv => new StoredSlot { Keys = kv.Value.Keys, Pad = kv.Value.Pad, PadAxes = kv.Value.PadAxes }), ContentLoader.Options));
+            changes.ToDictionary(kv => kv.Key, kv => new StoredSlot { Keys = kv.Value.Keys, Pad = kv.Value.Pad, PadAxes = kv.Value.PadAxes }), Writing));
         Apply();
     }
 
@@ -189,6 +189,9 @@ public sealed class ControlBindings
         input.Bindings = Effective.ToInputBindings();
         Version++;
     }
+
+    // The slot names keep their + and - as they are (the store is no web page).
+    static readonly JsonSerializerOptions Writing = new(ContentLoader.Options) { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     sealed record StoredSlot
     {
