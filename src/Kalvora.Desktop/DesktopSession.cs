@@ -51,7 +51,7 @@ public sealed class DesktopSession : IDisposable
         {
             Capture = capture ?? (IFrameCapture)new ScriptedFrameCapture(),
             Ads = ads ?? new LocalAdProvider(),
-            Music = sound ? new RaylibMusic() : new NullStreamedAudio(),
+            Music = sound ? new RaylibMusic() : new NullStreamedAudio { Unavailable = "the game runs without sound" },
             Folders = new DesktopFolders(),
             Web = new HttpWeb(),
             Lobby = new LoopbackLobby(),

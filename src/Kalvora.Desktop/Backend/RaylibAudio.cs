@@ -42,7 +42,7 @@ public sealed unsafe class RaylibAudio : IDisposable
         {
             var src = (AudioSource)c;
             seen.Add(src);
-            bool wanted = src.IsPlaying && src.IsActiveAndEnabled && src.Clip != null;
+            bool wanted = src.IsPlaying && src.IsActiveAndEnabled && src.Clip is { Stream: null };
             voices.TryGetValue(src, out var voice);
             if (!wanted)
             {

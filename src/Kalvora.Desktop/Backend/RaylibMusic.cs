@@ -10,16 +10,41 @@ public sealed class RaylibMusic : IStreamedAudio, IDisposable
     public const long MaxBytes = 200L * 1024 * 1024;
     readonly List<Stream> open = new();
 
+    public string? Unavailable => Raylib.IsAudioDeviceReady() ? null : "there is no sound device";
+
     public IAudioStream? Open(string path, out string? error)
     {
         if (!Raylib.IsAudioDeviceReady()) { error = "there is no sound device"; return null; }
         var kind = RegularFile.Stat(path, out long size);
         if (kind != FileKind.Regular) { error = $"{path} is not a file that can be read"; return null; }
         if (size > MaxBytes) { error = $"{path} is larger than {MaxBytes / (1024 * 1024)} MB"; return null; }
-        var music = Raylib.LoadMusicStream(path);
-        if (!Raylib.IsMusicValid(music)) { error = $"{path} could not be played"; return null; }
+        // The library goes by the name's ending; a song the player picked by its bytes may have any
+        // name, so it is opened through a link that ends in ".mp3", still read as it plays.
+        string? link = null;
+        string file = path;
+        if (!Known.Contains(Path.GetExtension(path)))
+        {
+            try
+            {
+                link = Path.Combine(Path.GetTempPath(), $"kalvora-song-{Guid.NewGuid():N}.mp3");
+                File.CreateSymbolicLink(link, Path.GetFullPath(path));
+                file = link;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+            {
+                error = $"{path} could not be opened: {e.Message}";
+                return null;
+            }
+        }
+        var music = Raylib.LoadMusicStream(file);
+        if (!Raylib.IsMusicValid(music))
+        {
+            if (link != null) File.Delete(link);
+            error = $"{path} could not be played";
+            return null;
+        }
         error = null;
-        var s = new Stream(this, music);
+        var s = new Stream(this, music, link);
         open.Add(s);
         return s;
     }
@@ -35,7 +60,9 @@ public sealed class RaylibMusic : IStreamedAudio, IDisposable
         foreach (var s in open.ToArray()) s.Dispose();
     }
 
-    sealed class Stream(RaylibMusic owner, Music music) : IAudioStream
+    static readonly HashSet<string> Known = new(StringComparer.OrdinalIgnoreCase) { ".mp3", ".ogg", ".wav", ".flac", ".qoa" };
+
+    sealed class Stream(RaylibMusic owner, Music music, string? link) : IAudioStream
     {
         float volume = 1f;
         bool disposed;
@@ -70,6 +97,7 @@ public sealed class RaylibMusic : IStreamedAudio, IDisposable
             disposed = true;
             owner.open.Remove(this);
             Raylib.UnloadMusicStream(music);
+            if (link != null) File.Delete(link);
         }
     }
 }

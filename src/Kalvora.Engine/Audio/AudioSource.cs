@@ -21,6 +21,8 @@ public sealed class AudioClip
     /// <summary>Mono samples at <see cref="SampleRate"/>, for generated sounds.</summary>
     public float[]? Samples { get; init; }
     public int SampleRate { get; init; } = 22050;
+    /// <summary>Music read from a file as it plays; its owner plays it, the sound backend leaves it alone.</summary>
+    public IAudioStream? Stream { get; init; }
     public object? BackendHandle { get; set; }
 }
 

@@ -7,7 +7,8 @@ public sealed record FileEntry(string Name, string FullPath, bool IsFolder, long
 /// The model of the in-game file browser (skins, music): starts at the user's folders, lists the
 /// folders and the files with the wanted extensions, goes in and up, and hands back a picked file.
 /// Folders that cannot be read are said in <see cref="Error"/> and leave the listing as it was;
-/// only regular files within the size cap can be picked. The panel that shows it is the game's.
+/// only regular files within the size cap can be picked. With no extensions every file is listed
+/// (a picker that goes by the files' contents sorts them itself). The panel that shows it is the game's.
 /// </summary>
 public sealed class FileBrowser
 {
@@ -23,6 +24,8 @@ public sealed class FileBrowser
     }
 
     public IUserFolders Folders { get; }
+
+    bool Wanted(string extension) => extensions.Count == 0 || extensions.Contains(extension);
     public string? Folder { get; private set; }
     public IReadOnlyList<FileEntry> Entries => entries;
     /// <summary>Why the last step did nothing, for the panel to show; null after a step that worked.</summary>
@@ -55,7 +58,7 @@ public sealed class FileBrowser
             foreach (var d in dir.EnumerateDirectories())
                 if (!d.Name.StartsWith('.')) list.Add(new FileEntry(d.Name, d.FullName, true, 0));
             foreach (var f in dir.EnumerateFiles())
-                if (!f.Name.StartsWith('.') && extensions.Contains(f.Extension)) list.Add(new FileEntry(f.Name, f.FullName, false, f.Length));
+                if (!f.Name.StartsWith('.') && Wanted(f.Extension)) list.Add(new FileEntry(f.Name, f.FullName, false, f.Length));
             list.Sort((a, b) => a.IsFolder != b.IsFolder ? (a.IsFolder ? -1 : 1) : string.Compare(a.Name, b.Name, StringComparison.OrdinalIgnoreCase));
             entries = list;
             Folder = full;
@@ -78,7 +81,7 @@ public sealed class FileBrowser
         if (entry.IsFolder) return Open(entry.FullPath);
         var kind = RegularFile.Stat(entry.FullPath, out long size);
         if (kind != FileKind.Regular) { Error = $"{entry.Name} is not a file that can be read"; return false; }
-        if (!extensions.Contains(Path.GetExtension(entry.FullPath))) { Error = $"{entry.Name} is not of a kind this can open"; return false; }
+        if (!Wanted(Path.GetExtension(entry.FullPath))) { Error = $"{entry.Name} is not of a kind this can open"; return false; }
         if (size > maxBytes) { Error = $"{entry.Name} is larger than {maxBytes / (1024 * 1024)} MB"; return false; }
         Error = null;
         Picked?.Invoke(entry.FullPath);

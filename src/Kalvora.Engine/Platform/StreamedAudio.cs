@@ -18,6 +18,8 @@ public interface IAudioStream : IDisposable
 
 public interface IStreamedAudio
 {
+    /// <summary>Why nothing can be heard (no sound device), or null when music plays.</summary>
+    string? Unavailable { get; }
     /// <summary>Opens a music file; null with a reason when it cannot be read or decoded.</summary>
     IAudioStream? Open(string path, out string? error);
     /// <summary>Feeds the playing streams; once a frame.</summary>
@@ -32,6 +34,10 @@ public sealed class NullStreamedAudio : IStreamedAudio
 {
     readonly List<Stream> open = new();
     public float LengthSeconds { get; set; } = 180f;
+    /// <summary>Set for a host without a sound device: streams still open and run, and the player can say so.</summary>
+    public string? Unavailable { get; set; }
+    /// <summary>The streams open now.</summary>
+    public int OpenCount => open.Count;
 
     public IAudioStream? Open(string path, out string? error)
     {

@@ -32,7 +32,7 @@ public sealed record BindingsData
     }
 
     /// <summary>A placeholder of a text: "{jump}" is the first key of a button, "{movex+}" and "{movex-}" the first key of an axis's side.</summary>
-    public static readonly Regex Placeholder = new(@"\{([A-Za-z][A-Za-z0-9_]*)([+-]?)\}", RegexOptions.CultureInvariant);
+    public static readonly Regex Placeholder = new(@"\{([A-Za-z][A-Za-z0-9_]*(?:[+-][0-9]+)?)([+-]?)\}", RegexOptions.CultureInvariant);
 
     /// <summary>The key a placeholder stands for, or null when it names nothing bound.</summary>
     public Key? KeyOf(string input, string side)

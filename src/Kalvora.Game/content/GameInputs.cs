@@ -10,7 +10,9 @@ public static class GameInputs
     public const string Driving = "driving";
     public const string OnFoot = "on_foot";
     public const string Overview = "overview";
-    public static readonly IReadOnlyCollection<string> Contexts = new HashSet<string> { "", Driving, OnFoot, Overview };
+    /// <summary>While the home plot's placement controls show.</summary>
+    public const string HomeEdit = "home_edit";
+    public static readonly IReadOnlyCollection<string> Contexts = new HashSet<string> { "", Driving, OnFoot, Overview, HomeEdit };
 
     // keys of the game itself (the on-screen controls have their own names beside these)
     public const string Pause = "pause";
@@ -45,6 +47,8 @@ public static class GameInputs
         // pressed by on-screen controls as well
         "jump", "seinl", "seinr", "seinoff", "hazzard", "light", "wiper", "hydrolis", "spion", "unload_manual", "repair",
         "camera", "cinematic", "handbrake_on", "handbrake_off", "gas", "brake", "left", "right",
+        // the home plot's placement buttons
+        "cr_up", "cr_down", "cr_left", "cr_right", "cr_+45", "cr_-45",
         // axes
         "Horizontal", "Vertical", "Fire2", "Fire3", "movex", "movey", "lookx", "looky", "camx", "camy",
     };

@@ -30,6 +30,7 @@ public sealed partial class game_manager
     public GameObject? ui_btn_jualtruk { get => ServicePoints.ui_btn_jualtruk; set => ServicePoints.ui_btn_jualtruk = value; }
     public GameObject? ui_btn_loadbak { get => ServicePoints.ui_btn_loadbak; set => ServicePoints.ui_btn_loadbak = value; }
     public GameObject? ui_btn_paint { get => ServicePoints.ui_btn_paint; set => ServicePoints.ui_btn_paint = value; }
+    public GameObject? ui_btn_skin { get => ServicePoints.ui_btn_skin; set => ServicePoints.ui_btn_skin = value; }
     public GameObject? ui_btn_bodykit { get => ServicePoints.ui_btn_bodykit; set => ServicePoints.ui_btn_bodykit = value; }
     public GameObject? ui_btn_rumah_custom { get => ServicePoints.ui_btn_rumah_custom; set => ServicePoints.ui_btn_rumah_custom = value; }
     public GameObject? ui_btn_home_in { get => ServicePoints.ui_btn_home_in; set => ServicePoints.ui_btn_home_in = value; }

@@ -18,6 +18,8 @@ public static class SkinImage
     public const long MaxFileBytes = 64L * 1024 * 1024;
     /// <summary>8192 × 8192: 256 MB of pixels while decoding, which is as far as a skin may go.</summary>
     public const long MaxPixels = 8192L * 8192;
+    /// <summary>A side longer than this is refused whatever the pixel count: no picture of a truck is that long.</summary>
+    public const int MaxSide = 16384;
 
     /// <summary>Decoded and scaled RGBA pixels, or the reason there are none.</summary>
     public sealed record Result(int Width, int Height, byte[]? Rgba, string? Problem)
@@ -66,22 +68,27 @@ public static class SkinImage
         {
             if (Precheck(path) is { } early) return Result.Fail(early);
             byte[]? bytes;
+            int length;
             using (var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
                 // The path may name another file by now; what counts is the one that was opened.
                 if (RegularFile.Stat(handle, out long size) != FileKind.Regular) return Result.Fail("not a regular file (a device, pipe or socket)");
-                bytes = ReadAtMost(handle, size, MaxFileBytes);
+                bytes = ReadAtMost(handle, size, MaxFileBytes, out length);
             }
             if (bytes == null) return Result.Fail($"more than the {MaxFileBytes >> 20} MB a skin may have");
-            if (bytes.Length == 0) return Result.Fail("an empty file");
+            if (length == 0) return Result.Fail("an empty file");
 
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
+            if (JpegProblem(bytes.AsSpan(0, length)) is { } broken) return Result.Fail(broken);
+            var info = ImageInfo.FromStream(new MemoryStream(bytes, 0, length, writable: false));
             if (info is not { } i || i.Width <= 0 || i.Height <= 0) return Result.Fail("not a picture the game can read");
+            if (i.Width > MaxSide || i.Height > MaxSide)
+                return Result.Fail($"{i.Width} × {i.Height} pixels, a side longer than the {MaxSide} a skin may have");
             if ((long)i.Width * i.Height > MaxPixels)
                 return Result.Fail($"{i.Width} × {i.Height} pixels, more than the {MaxPixels} a skin may have");
-            if (ShortBitmap(bytes) is { } lie) return Result.Fail(lie);
+            if (ShortBitmap(bytes.AsSpan(0, length)) is { } lie) return Result.Fail(lie);
 
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            // Read from the buffer as it is: a copy of a big photo's bytes would only add to the garbage.
+            var image = ImageResult.FromStream(new MemoryStream(bytes, 0, length, writable: false), ColorComponents.RedGreenBlueAlpha);
             if (image?.Data == null || image.Width != i.Width || image.Height != i.Height) return Result.Fail("not a picture the game can read");
             var (w, h, pixels) = Shrink(image.Width, image.Height, image.Data, maxSize);
             return new Result(w, h, pixels, null);
@@ -98,9 +105,10 @@ public static class SkinImage
         }
     }
 
-    /// <summary>The file's bytes, or null when it holds more than <paramref name="cap"/>, whatever its size said.</summary>
-    static byte[]? ReadAtMost(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long claimed, long cap)
+    /// <summary>A buffer with the file's bytes at its start (<paramref name="length"/> of them), or null when it holds more than <paramref name="cap"/>, whatever its size said.</summary>
+    static byte[]? ReadAtMost(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long claimed, long cap, out int length)
     {
+        length = 0;
         var buffer = new byte[(int)Math.Clamp(claimed, 0, cap) + 1];
         long total = 0;
         while (true)
@@ -115,35 +123,71 @@ public static class SkinImage
             total += n;
         }
         if (total > cap) return null;
-        Array.Resize(ref buffer, (int)total);
+        length = (int)total;
         return buffer;
+    }
+
+    /// <summary>
+    /// A JPEG whose segments run past the end of the file, or that stops before its end marker,
+    /// sends the decoder round for ever looking for a marker that never comes, which would hold the
+    /// worker (and every picture after it). Its segments are walked up to the picture data first.
+    /// Null when the file is no JPEG or is whole.
+    /// </summary>
+    static string? JpegProblem(ReadOnlySpan<byte> b)
+    {
+        if (b.Length < 3 || b[0] != 0xFF || b[1] != 0xD8) return null;
+        const string Short = "a JPEG cut short";
+        bool frame = false;
+        int i = 2;
+        while (true)
+        {
+            if (i >= b.Length) return Short;
+            if (b[i] != 0xFF) return "a JPEG with bytes that belong to no segment";
+            while (i < b.Length && b[i] == 0xFF) i++;
+            if (i >= b.Length) return Short;
+            byte marker = b[i++];
+            if (marker == 0xD9) return "a JPEG that ends before its picture";
+            if (marker is >= 0xD0 and <= 0xD7 or 0x01) continue;
+            if (i + 2 > b.Length) return Short;
+            int length = b[i] << 8 | b[i + 1];
+            if (length < 2 || i + length > b.Length) return Short;
+            // Start-of-frame markers: C0 to CF but for the tables C4, C8 and CC.
+            if (marker is >= 0xC0 and <= 0xCF and not (0xC4 or 0xC8 or 0xCC)) frame = true;
+            if (marker == 0xDA)
+            {
+                if (!frame) return "a JPEG with picture data and no frame header";
+                var data = b[(i + length)..];
+                return data.LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xD9]) < 0 ? Short : null;
+            }
+            i += length;
+        }
     }
 
     /// <summary>
     /// An uncompressed BMP must hold every row its header claims; the decoder would fill the missing
     /// ones with black and give no sign. Null when the file is not such a BMP or holds its rows.
     /// </summary>
-    static string? ShortBitmap(byte[] b)
+    static string? ShortBitmap(ReadOnlySpan<byte> b)
     {
         if (b.Length < 26 || b[0] != 'B' || b[1] != 'M') return null;
-        long offset = BitConverter.ToUInt32(b, 10);
-        uint header = BitConverter.ToUInt32(b, 14);
+        long offset = BitConverter.ToUInt32(b[10..]);
+        uint header = BitConverter.ToUInt32(b[14..]);
         long width, height;
         int bits;
         uint compression = 0;
         if (header == 12)
         {
-            width = BitConverter.ToUInt16(b, 18);
-            height = BitConverter.ToUInt16(b, 20);
-            bits = b.Length >= 26 ? BitConverter.ToUInt16(b, 24) : 0;
+            width = BitConverter.ToUInt16(b[18..]);
+            height = BitConverter.ToUInt16(b[20..]);
+            bits = b.Length >= 26 ? BitConverter.ToUInt16(b[24..]) : 0;
         }
         else
         {
             if (b.Length < 34) return "a bitmap cut short in its header";
-            width = Math.Abs((long)BitConverter.ToInt32(b, 18));
-            height = Math.Abs((long)BitConverter.ToInt32(b, 22));
-            bits = BitConverter.ToUInt16(b, 28);
-            compression = BitConverter.ToUInt32(b, 30);
+            width = Math.Abs((long)BitConverter.ToInt32(b[18..]));
+            height = Math.Abs((long)BitConverter.ToInt32(b[22..]));
+            bits = BitConverter.ToUInt16(b[28..]);
+            compression = BitConverter.ToUInt32(b[30..]);
         }
         // 0 plain rows, 3 and 6 plain rows with bit masks; the run-length kinds have no fixed size.
         if (compression is not (0 or 3 or 6)) return null;

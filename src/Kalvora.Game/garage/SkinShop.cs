@@ -6,7 +6,7 @@ using Kalvora.Game.core;
 namespace Kalvora.Game.garage;
 
 /// <summary>The three skin slots: an image on the "_Texture" of the body, bed and glass materials.</summary>
-public sealed class SkinShop
+public sealed partial class SkinShop
 {
     readonly game_manager gm;
 

@@ -28,19 +28,24 @@ public sealed class HomeSetup
         Variants.ShowOnly(rcm.garage_custom, _akun.garage_id, "garage");
         Variants.ShowOnly(rcm.home_custom, _akun.home_id, "home");
 
-        place(rcm.garage_pos, _akun.garasi_save_pos, SaveKeys.garage_pos);
-        place(rcm.home_pos, _akun.home_save_pos, SaveKeys.home_pos);
+        place(rcm, rcm.garage_pos, _akun.garasi_save_pos, SaveKeys.garage_pos);
+        place(rcm, rcm.home_pos, _akun.home_save_pos, SaveKeys.home_pos);
 
         var truk_spawn_pos = gm.truk_spawn_pos;
         if (rcm.garage_pos != null && truk_spawn_pos.Count > 0 && truk_spawn_pos[0] != null)
             truk_spawn_pos[0].SetPositionAndRotation(rcm.garage_pos.Transform.Position, rcm.garage_pos.Transform.Rotation);
     }
 
-    void place(GameObject? anchor, string text, StringKey key)
+    void place(rumah_custom_mesh rcm, GameObject? anchor, string text, StringKey key)
     {
         if (!Placement.TryParse(text, out var position, out var rotation))
         {
             Log.Warning($"{key.Name}: placement '{text}' is not of the form x,y,z|x,y,z,w; using the default");
+            Placement.TryParse(key.Default, out position, out rotation);
+        }
+        else if (!rcm.NearPlot(position))
+        {
+            Log.Warning($"{key.Name}: placement '{text}' is far outside the home plot; using the default");
             Placement.TryParse(key.Default, out position, out rotation);
         }
         if (anchor == null) return;

@@ -191,7 +191,9 @@ public sealed class RouteGuide : Component
     void UpdateHints(game_manager? gm, GuideGoal goal, bool changed)
     {
         if (gm == null || text == null) return;
-        if (gm.tutorial.Count > 1) SetText(gm.tutorial[1], goal == GuideGoal.Truck ? "tutorial_truck_waits" : "tutorial_buy_bed");
+        // Stage 1 stays stored when the truck is sold before a bed is bought: without a truck its hint asks for one, not for a bed.
+        if (gm.tutorial.Count > 1)
+            SetText(gm.tutorial[1], goal switch { GuideGoal.Truck => "tutorial_truck_waits", GuideGoal.Dealer => "tutorial_buy_truck", _ => "tutorial_buy_bed" });
         if (gm.tutorial.Count > 2)
         {
             var first = gm.tutorial[2];

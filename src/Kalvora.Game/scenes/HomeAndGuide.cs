@@ -22,33 +22,12 @@ public static class HomeAndGuide
         spawn.Transform.SetPositionAndRotation(places.SpawnPoint.PositionM.ToVector3(), Yaw(places.SpawnPoint.YawDeg));
         gm.truk_spawn_pos.Add(spawn.Transform);
 
-        BuildHome();
+        HomeBuild.Build(gm, places);
         gm.cover_bodykit = Cover(places.ShopBodykit);
         gm.waypoint_loadbak = Waypoint(places.ShopBed);
     }
 
     static Quaternion Yaw(float deg) => MathUtil.FromEuler(new Vector3(0, deg, 0));
-
-    /// <summary>
-    /// The plot's holder. Variant 0 of each piece is the stock one the map already draws; the
-    /// home shop adds the others. The anchors are placed from the saved placements at start.
-    /// </summary>
-    static void BuildHome()
-    {
-        var root = new GameObject("rumah_custom");
-        var mesh = root.AddComponent<rumah_custom_mesh>();
-        root.AddComponent<rumah_custom>();
-        mesh.garage_pos = new GameObject("garage_pos", root.Transform);
-        mesh.home_pos = new GameObject("home_pos", root.Transform);
-        mesh.land_custom.Add(new GameObject("land_0", root.Transform));
-        mesh.fence_custom.Add(new GameObject("fence_0", root.Transform));
-        mesh.garage_custom.Add(new GameObject("garage_0", mesh.garage_pos.Transform));
-        mesh.home_custom.Add(new GameObject("home_0", mesh.home_pos.Transform));
-        mesh.harga_land_custom.Add(0);
-        mesh.harga_fence_custom.Add(0);
-        mesh.harga_garage_custom.Add(0);
-        mesh.harga_home_custom.Add(0);
-    }
 
     static Vector3 Entrance(PlaceDef place) => place.TriggerLocalM?.ToVector3() ?? Vector3.Zero;
 

@@ -44,6 +44,8 @@ public static class MainScreens
         // After the truck screens: the bed shop opens from their service button, the bed button joins their driving controls.
         LoadbakShopScreen.Build(gm, canvas, content.Catalogue, texts, Tr);
         BodykitShopScreen.Build(gm, canvas, content.Catalogue, Tr);
+        HomeShopScreen.Build(gm, canvas, content.Map(gm.map_scene), Tr);
+        SkinShopScreen.Build(gm, canvas, Tr);
         MissionScreens.Build(gm, canvas, content, Tr);
         WashScreen.Build(gm, canvas, Tr);
         var adPanels = AdScreens.Build(gm, canvas, content, Tr);
@@ -58,11 +60,12 @@ public static class MainScreens
             lobbyHolder.SetActive(true);
         });
         var notices = NoticeScreens.Build(gm, texts, Tr);
+        var picker = FilePickerScreen.Build(gm, Tr);
         ShowLiterals(gm, lang, texts);
 
         // The station and the shops go above the HUD, so its cards, hints and minimap never cover them.
         var panels = Ui.Canvas("panel_canvas", sortOrder: 3);
-        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.ui_wash_truk })
+        foreach (var p in new[] { gm.ui_isi_bensin, gm.ui_belitruk, gm.ui_loadbak, gm.ui_bodykit, gm.HomePlot.ui_rumah_custom, gm.RM?.set_posisi, gm.ui_skin, gm.ui_wash_truk })
             p?.Transform.SetParent(panels.Transform, false);
 
         var stack = canvas.AddComponent<PanelStack>();
@@ -74,8 +77,12 @@ public static class MainScreens
         });
         stack.Add(gm.ui_loadbak, gm.CloseBedShop);
         stack.Add(gm.ui_bodykit, gm.CloseBodykitShop);
+        stack.Add(gm.HomePlot.ui_rumah_custom, gm.HomePlot.CloseHome);
+        stack.Add(gm.ui_skin, gm.CloseSkinShop);
         stack.Add(gm.ui_wash_truk, gm.Wash.close_wash_panel);
         stack.Add(gm.ui_jualtruk, () => gm.ui_jualtruk?.SetActive(false));
+        // Esc closes the picker first, as its Cancel does, and leaves the shop under it open.
+        stack.Add(picker, gm.Picker.Cancel);
         // The pay is taken with its button, and the wait ends by itself.
         stack.Add(gm.ui_jobdone, null);
         stack.Add(gm.ui_waitproses, null);

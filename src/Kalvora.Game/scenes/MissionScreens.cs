@@ -6,6 +6,7 @@ using Kalvora.Engine.UI;
 using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.missions;
+using Kalvora.Game.world;
 
 namespace Kalvora.Game.scenes;
 
@@ -54,11 +55,35 @@ public static class MissionScreens
     static void BuildMusicPanel(game_manager gm, GameObject canvas, Action<Text, string> tr)
     {
         // Above the dashboard and the repair button, which show while it plays.
-        var panel = Ui.Panel(canvas, "ui_music_player", Bottom, new(0, 298), new(300, 46), Ui.PanelColor, 12).GameObject;
-        var lamp = Ui.Panel(panel, "playing", new(0, 0.5f), new(16, 0), new(18, 18), Ui.Accent, 9);
+        var panel = Ui.Panel(canvas, "ui_music_player", Bottom, new(0, 298), new(520, 76), Ui.PanelColor, 12).GameObject;
+        var lamp = Ui.Panel(panel, "playing", new(0, 0.5f), new(16, 8), new(16, 16), Ui.Accent, 8);
         lamp.Circle = true;
-        tr(Ui.Label(panel, "title", "", new(0, 0.5f), new(50, 0), new(240, 40), 19, TextAnchor.MiddleLeft), "music_title");
-        panel.AddComponent<AudioSource>().Loop = true;
+        var source = panel.AddComponent<AudioSource>();
+        source.Loop = true;
+        var player = panel.AddComponent<music_player>();
+        player.source = source;
+        var title = Ui.Label(panel, "title", "", new(0, 0.5f), new(44, 22), new(250, 20), 14, TextAnchor.MiddleLeft, Ui.MutedText);
+        title.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        tr(title, "music_title");
+        var name = Ui.Label(panel, "nama_txt", "", new(0, 0.5f), new(44, 2), new(250, 26), 18, TextAnchor.MiddleLeft);
+        name.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        player.nama_txt = name;
+        var status = Ui.Label(panel, "music_status", "", new(0, 0.5f), new(44, -22), new(250, 20), 14, TextAnchor.MiddleLeft, Ui.Accent);
+        status.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 0.5f);
+        // The diagnostic lines are kept, not shown.
+        var debug = Ui.Label(panel, "debug_txt", "", new(0, 0.5f), Vector2.Zero, new(10, 10), 1);
+        debug.GameObject.SetActive(false);
+        player.debug_txt = debug;
+        var play = Ui.Button(panel, "btn_music_play", "", new(1, 0.5f), new(-118, 0), new(96, 48), player.play_lagu, Ui.Accent, 18);
+        play.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        var playLabel = Ui.LabelOf(play);
+        playLabel.Color = Color.Black;
+        playLabel.Bold = true;
+        tr(playLabel, "music_play");
+        var pick = Ui.Button(panel, "btn_music_pick", "", new(1, 0.5f), new(-12, 0), new(96, 48), player.picklagu, Ui.ButtonColor, 18);
+        pick.GameObject.GetComponent<RectTransform>()!.Pivot = new(1, 0.5f);
+        tr(Ui.LabelOf(pick), "music_pick");
+        panel.AddComponent<MusicPanelView>().Set(player, lamp, status);
         panel.SetActive(false);
         gm.ui_music_player = panel;
     }

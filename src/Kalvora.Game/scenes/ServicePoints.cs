@@ -9,8 +9,7 @@ namespace Kalvora.Game.scenes;
 
 /// <summary>
 /// Puts the service-point behaviour on the map's place volumes: which buttons each shows to the
-/// walker, the fuel station's panel for the truck, the wash bay with its two truck places, and the
-/// house door with the spot inside.
+/// walker, the fuel station's panel for the truck and the wash bay with its two truck places.
 /// </summary>
 public static class ServicePoints
 {
@@ -19,18 +18,12 @@ public static class ServicePoints
         Flags(places, "shop_bed", t => t.loadbak = true);
         Flags(places, "shop_bodykit", t => t.bodykit = true);
         Flags(places, "shop_paint", t => t.paint = true);
-        // The skin shop sits in the paint shop's menu.
-        Flags(places, "shop_skin", t => t.paint = true);
+        Flags(places, "shop_skin", t => t.skin = true);
         // The owned truck parks in the garage inside the plot: no hint for it there.
         Flags(places, "home_plot", t => { t.home_custom = true; t.no_show_warning = true; });
         Flags(places, "fuel_station", t => { t.spbu = true; t.no_show_warning = true; });
 
-        if (Flags(places, "house", t => t.home_in = true) is { } door)
-        {
-            var inside = new GameObject("home_in_pos", door.Transform.Parent);
-            inside.Transform.LocalPosition = Vector3.Zero;
-            door.home_in_pos = inside.Transform;
-        }
+        // The house's door moves with the house: the home plot puts its entry on the house itself.
 
         var bay = places.Transform.Find("wash_bay")?.GameObject;
         if (bay == null || Flags(places, "wash_bay", t => { t.cuci = true; t.no_show_warning = true; }) is not { } volume) return;

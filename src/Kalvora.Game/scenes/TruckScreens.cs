@@ -58,9 +58,10 @@ public static class TruckScreens
         gm.ui_btn_loadbak = B("ui_btn_loadbak", "btn_shop_bed", 0, null);
         gm.ui_btn_paint = B("ui_btn_paint", "btn_shop_paint", 0, null);
         gm.ui_btn_bodykit = B("ui_btn_bodykit", "btn_shop_bodykit", 0, null);
+        gm.ui_btn_skin = B("ui_btn_skin", "btn_shop_skin", 0, null);
         gm.ui_btn_rumah_custom = B("ui_btn_rumah_custom", "btn_home_custom", 0, null);
         gm.ui_btn_home_in = B("ui_btn_home_in", "btn_home_in", 1, null);
-        foreach (var b in new[] { gm.ui_btn_loadbak, gm.ui_btn_paint, gm.ui_btn_bodykit, gm.ui_btn_rumah_custom, gm.ui_btn_home_in })
+        foreach (var b in new[] { gm.ui_btn_loadbak, gm.ui_btn_paint, gm.ui_btn_bodykit, gm.ui_btn_skin, gm.ui_btn_rumah_custom, gm.ui_btn_home_in })
             b.AddComponent<OnlyWhenWired>();
         return holder;
     }

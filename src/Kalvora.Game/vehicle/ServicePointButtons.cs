@@ -7,7 +7,7 @@ namespace Kalvora.Game.vehicle;
 public sealed class ServicePointButtons
 {
     public GameObject? ui_btn_belitruk, ui_btn_masuktruk, ui_btn_jualtruk;
-    public GameObject? ui_btn_loadbak, ui_btn_paint, ui_btn_bodykit, ui_btn_rumah_custom, ui_btn_home_in;
+    public GameObject? ui_btn_loadbak, ui_btn_paint, ui_btn_skin, ui_btn_bodykit, ui_btn_rumah_custom, ui_btn_home_in;
     /// <summary>Where the enter-house button puts the player; kept after leaving the door's volume.</summary>
     public Vector3 home_in_pos_temp;
     /// <summary>"Get out of the truck to use this place."</summary>

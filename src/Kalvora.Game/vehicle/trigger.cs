@@ -13,6 +13,8 @@ public sealed class trigger : Component
 {
     public bool belitruk, jualtruk, masuktruk;
     public bool loadbak, paint, bodykit;
+    /// <summary>The skin shop's door: its own button, beside the paint shop's.</summary>
+    public bool skin;
     public bool home_custom, home_in;
     /// <summary>Where the player is put inside the house.</summary>
     public Transform? home_in_pos;
@@ -70,6 +72,7 @@ public sealed class trigger : Component
         if (jualtruk) gm.ui_btn_jualtruk?.SetActive(on);
         if (loadbak) gm.ui_btn_loadbak?.SetActive(on);
         if (paint) gm.ui_btn_paint?.SetActive(on);
+        if (skin) gm.ui_btn_skin?.SetActive(on);
         if (bodykit) gm.ui_btn_bodykit?.SetActive(on);
         if (home_custom) gm.ui_btn_rumah_custom?.SetActive(on);
         if (home_in) gm.ui_btn_home_in?.SetActive(on);

@@ -85,17 +85,36 @@ public sealed class ScreenFitTests
         var pause = g.Find("menu_canvas").GetComponent<PauseMenu>()!;
         void Show(GameObject? go, bool on) => go?.SetActive(on);
         Screen Panel(string name, GameObject? go) => new(name, () => Show(go, true), () => Show(go, false));
+        // The picker shows a folder of the test's own, with a long name among its files.
+        string pictures = Path.Combine(g.DataDir, "Pictures");
+        Directory.CreateDirectory(Path.Combine(pictures, "holiday in Bali"));
+        Kalvora.Game.Tests.profile.TestPng.Write(Path.Combine(pictures, "a picture of my truck at the harbour at dawn.png"), 16, 8, (x, _) => ((byte)(x * 15), 90, 30, 255));
+        g.UseFolders(new FixedFolders(g.DataDir, pictures: pictures));
 
         var onFoot = new List<Screen>
         {
             new("on foot", () => { }, () => { }),
             new("dealer buttons", () => { Show(gm.ui_btn_jualtruk, true); Show(gm.ui_btn_masuktruk, true); },
                 () => { Show(gm.ui_btn_jualtruk, false); Show(gm.ui_btn_masuktruk, false); }),
-            new("shop buttons", () => { Show(gm.ui_btn_loadbak, true); Show(gm.ui_btn_rumah_custom, true); Show(gm.ui_btn_home_in, true); },
-                () => { Show(gm.ui_btn_loadbak, false); Show(gm.ui_btn_rumah_custom, false); Show(gm.ui_btn_home_in, false); }),
+            new("shop buttons", () => { Show(gm.ui_btn_loadbak, true); Show(gm.ui_btn_home_in, true); },
+                () => { Show(gm.ui_btn_loadbak, false); Show(gm.ui_btn_home_in, false); }),
+            // At the house door inside the plot both of the home's buttons show.
+            new("home buttons", () => { Show(gm.ui_btn_rumah_custom, true); Show(gm.ui_btn_home_in, true); },
+                () => { Show(gm.ui_btn_rumah_custom, false); Show(gm.ui_btn_home_in, false); }),
+            new("home plot", () => gm.HomePlot.OpenHome(), gm.HomePlot.CloseHome),
+            // The garage moved onto the house: the warning shows too.
+            new("home placement", () =>
+            {
+                gm.HomePlot.OpenHome();
+                gm.HomePlot.OpenShowingOwned("garage");
+                var home = Kalvora.Game.home.rumah_custom_mesh.RCM!;
+                home.garage_pos!.Transform.Position = home.home_pos!.Transform.Position;
+            }, gm.HomePlot.CloseHome),
             new("catalogue", () => { gm.ui_belitruk!.SetActive(true); gm.pilih_truk(0); }, () => { gm.back_pilih_truk(); gm.ui_belitruk!.SetActive(false); }),
             new("sell screen", () => { gm.set_jual_truk(); gm.ui_jualtruk!.SetActive(true); }, () => gm.ui_jualtruk!.SetActive(false)),
             new("bed shop", () => gm.OpenBedShop(), gm.CloseBedShop),
+            new("skin shop", () => gm.OpenSkinShop(), gm.CloseSkinShop),
+            new("file picker", () => gm.pick_skin_body(), () => { gm.Picker.Cancel(); g.Frames(2); }),
             Panel("processing", gm.ui_waitproses),
             Panel("not enough money", gm.ui_uang_tidak_cukup),
             Panel("bought", gm.ui_item_berhasil_beli),

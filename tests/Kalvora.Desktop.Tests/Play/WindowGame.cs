@@ -62,6 +62,13 @@ public sealed class WindowGame : IDisposable
             $"the window is {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, not {width}x{height}");
     }
 
+    /// <summary>The game's user folders (pictures, music) become the test's own; with <paramref name="music"/> the songs play through it.</summary>
+    public void UseFolders(IUserFolders folders, IStreamedAudio? music = null)
+    {
+        var now = Host.PlatformServices;
+        Host.PlatformServices = new PlatformServices { Capture = now.Capture, Music = music ?? now.Music, Folders = folders, Ads = now.Ads, Web = now.Web, Lobby = now.Lobby };
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) Session.Frame(Dt);

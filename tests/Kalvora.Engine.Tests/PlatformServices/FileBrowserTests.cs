@@ -34,6 +34,15 @@ public sealed class FileBrowserTests : IDisposable
     }
 
     [Fact]
+    public void With_no_extensions_every_file_but_the_hidden_ones_is_listed()
+    {
+        var b = new FileBrowser(new FixedFolders(root, pictures: P("Pictures")), [], maxBytes: 1000);
+        Assert.True(b.Open(P("Pictures")));
+        Assert.Equal(["trip", "big.jpg", "notes.txt", "truck.PNG"], b.Entries.Select(e => e.Name));
+        Assert.True(b.Choose(b.Entries.Single(e => e.Name == "notes.txt")));
+    }
+
+    [Fact]
     public void A_pick_hands_back_a_regular_file_within_the_cap_and_says_why_otherwise()
     {
         var b = Browser();

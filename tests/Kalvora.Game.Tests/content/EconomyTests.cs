@@ -65,6 +65,11 @@ public sealed class EconomyTests
         int afterSale = start - s.Cab - s.Bed - s.FillUp + s.Sale;
         if (afterSale < s.Cab + s.Bed)
             yield return $"after selling the cheapest truck the player has {afterSale}, less than the cheapest cab and bed ({s.Cab + s.Bed})";
+        // The home is for later: the starting money cannot go on it instead of a first truck.
+        foreach (var (key, prices) in db.Prices.HomeLists())
+            for (int i = 1; i < prices.Count; i++)
+                if (prices[i] <= start)
+                    yield return $"home variant {key}[{i}] costs {prices[i]}, which the starting {start} can buy before any truck";
     }
 
     [Fact]
@@ -94,6 +99,7 @@ public sealed class EconomyTests
         { "fuel_too_dear", "not less than the starting" },
         { "jobs_pay_nothing", "pays for its own fuel" },
         { "sale_strands", "after selling the cheapest truck" },
+        { "home_before_truck", "before any truck" },
     };
 
     [Theory]
@@ -107,6 +113,7 @@ public sealed class EconomyTests
             "jobs_pay_nothing" => FirstBedPays(Real, 1),
             // Cheap enough to buy once, too dear to buy again after the 80 % sale.
             "sale_strands" => CabPrice(Real, 100000),
+            "home_before_truck" => Real with { Prices = Real.Prices with { harga_garage_custom = [0, 150000, 300000] } },
             _ => throw new ArgumentException(fault),
         };
         Assert.Contains(Faults(db), f => f.Contains(expected, StringComparison.Ordinal));

@@ -140,9 +140,9 @@ public class PanelTests
     }
 
     [Theory]
-    [InlineData("ui_btn_rumah_custom", false)]
+    [InlineData("ui_btn_rumah_custom", true)]
     [InlineData("ui_btn_paint", false)]
-    [InlineData("ui_btn_home_in", false)]
+    [InlineData("ui_btn_home_in", true)]
     [InlineData("ui_btn_belitruk", true)]
     public void A_service_button_shows_only_when_it_does_something(string name, bool shows)
     {

@@ -38,14 +38,20 @@ public class HomeDataTests
         try
         {
             var turn = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
-            string text = Placement.Format(new Vector3(-53.5f, 1.25f, 1.5E-05f), turn);
+            // A tiny number is written with an exponent, still with a point, and reads back.
+            string tiny = Placement.Format(new Vector3(-53.5f, 1.25f, 1.5E-05f), turn);
+            Assert.StartsWith("-53.5,1.25,1.5E-05|", tiny);
+            Assert.True(Placement.TryParse(tiny, out var tinyAt, out _));
+            Near(new Vector3(-53.5f, 1.25f, 1.5E-05f), tinyAt);
+
+            string text = Placement.Format(new Vector3(-53.5f, 1.25f, -76.25f), turn);
             Assert.DoesNotContain(";", text);
-            Assert.StartsWith("-53.5,1.25,1.5E-05|", text);
+            Assert.StartsWith("-53.5,1.25,-76.25|", text);
             using var run = new GameRun(seed: s => s.SetString("garage_pos", text));
             run.Step();
-            Near(new Vector3(-53.5f, 1.25f, 1.5E-05f), rumah_custom_mesh.RCM!.garage_pos!.Transform.Position);
+            Near(new Vector3(-53.5f, 1.25f, -76.25f), rumah_custom_mesh.RCM!.garage_pos!.Transform.Position);
             Near(turn, rumah_custom_mesh.RCM.garage_pos.Transform.Rotation);
-            Near(new Vector3(-53.5f, 1.25f, 0), game_manager.GM!.truk_spawn_pos[0].Position);
+            Near(new Vector3(-53.5f, 1.25f, -76.25f), game_manager.GM!.truk_spawn_pos[0].Position);
         }
         finally { CultureInfo.CurrentCulture = culture; }
     }
@@ -61,13 +67,26 @@ public class HomeDataTests
     [InlineData("1,2,NaN|0,0,0,1")]
     [InlineData("1,2,Infinity|0,0,0,1")]
     [InlineData("1,2,3|0,0,0,1|4")]
+    [InlineData("-61.27,1.22|0,0,0,1")]
+    [InlineData("-61.27,1.22,-78.86|0,-0.15212,0")]
+    [InlineData("-61.27,1.22,-78.86|0,NaN,0,1")]
+    [InlineData("-61.27,1.22,-78.86|0,-Infinity,0,1")]
+    [InlineData("-Infinity,1.22,-78.86|0,0,0,1")]
+    // Far outside the plot, beside it, far above and far below it.
+    [InlineData("10,1,20|0,0,0,1")]
+    [InlineData("-25,1.22,-78.86|0,0,0,1")]
+    [InlineData("-61.27,80,-78.86|0,0,0,1")]
+    [InlineData("-61.27,-40,-78.86|0,0,0,1")]
+    [InlineData("3E+38,1.22,-78.86|0,0,0,1")]
     public void A_malformed_placement_is_reported_and_the_default_is_used(string text)
     {
-        using var run = new GameRun(seed: s => { s.SetString("home_pos", text); s.SetString("garage_pos", "10,1,20|0,0,0,1"); });
+        using var run = new GameRun(seed: s => { s.SetString("home_pos", text); s.SetString("garage_pos", "-55,1.2,-76|0,0,0,1"); });
         run.Step();
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("home_pos:"));
         Near(new Vector3(-61.27f, 1.22f, -78.86f), rumah_custom_mesh.RCM!.home_pos!.Transform.Position);
-        Near(new Vector3(10, 1, 20), rumah_custom_mesh.RCM.garage_pos!.Transform.Position);
+        Near(new Vector3(-55, 1.2f, -76), rumah_custom_mesh.RCM.garage_pos!.Transform.Position);
+        // The bad text is left in the store as it was: nothing is written over it until a placement is applied.
+        Assert.Equal(text, run.Store.GetString("home_pos"));
     }
 
     [Fact]

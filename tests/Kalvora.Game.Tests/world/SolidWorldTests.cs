@@ -19,7 +19,9 @@ public sealed class SolidWorldTests
     static float Ground(Vector3 p) =>
         Physics.Raycast(p with { Y = 80 }, -Vector3.UnitY, out var hit, 200, LayerMask.GetMask("ground")) ? hit.Point.Y : 1.2f;
 
-    static Transform Structure(GameRun run, string name) => run.Find("props").Transform.Find(name)!;
+    /// <summary>A structure of the map, or the home plot's garage (which stands on its anchor).</summary>
+    static Transform Structure(GameRun run, string name) =>
+        name == "garage" ? Kalvora.Game.home.rumah_custom_mesh.RCM!.garage_pos!.Transform : run.Find("props").Transform.Find(name)!;
 
     /// <summary>The structure's biggest solid box: the building itself.</summary>
     static BoxCollider Building(GameRun run, string name) =>

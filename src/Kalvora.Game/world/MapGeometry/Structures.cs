@@ -28,14 +28,12 @@ public static class Structures
         {
             At(terrain, p.FuelStation, "fuel_station", s => FuelStation(p.FuelStation, s)),
             At(terrain, p.WashBay, "wash_bay", s => WashBay(p.WashBay, s)),
-            At(terrain, p.Garage, "garage", s => Garage(p.Garage, s)),
             At(terrain, p.BuySellSpot, "dealer", s => Showroom(p.BuySellSpot, s)),
             At(terrain, p.Workshop, "workshop", s => Workshop(p.Workshop, s)),
             At(terrain, p.ShopBed, "shop_bed", s => Shop(p.ShopBed, Color.FromBytes(230, 126, 34), s)),
             At(terrain, p.ShopBodykit, "shop_bodykit", s => Shop(p.ShopBodykit, Color.FromBytes(41, 128, 185), s)),
             At(terrain, p.ShopPaint, "shop_paint", s => Shop(p.ShopPaint, Color.FromBytes(192, 57, 143), s)),
             At(terrain, p.ShopSkin, "shop_skin", s => Shop(p.ShopSkin, Color.FromBytes(39, 174, 96), s)),
-            At(terrain, p.HomePlot, "home_fence", s => HomeFence(p.HomePlot, p.Garage, s)),
         };
         foreach (var site in terrain.Layout.MissionSites)
             list.Add(At(terrain, site, $"site_{site.Id}", s => MissionYards.Build(site, s)));
@@ -121,25 +119,6 @@ public static class Structures
         return b.Build("wash_bay");
     }
 
-    /// <summary>The default garage: a shed open at the front, the truck parks inside facing out. Solid: walls and roof; the front stays open.</summary>
-    public static Mesh Garage(PlaceDef g, SolidList? solids = null)
-    {
-        var s = solids ?? new SolidList();
-        var b = new MeshBuilder();
-        float w = g.FootprintM.X, d = g.FootprintM.Z, h = 3.6f, rise = 1.3f;
-        b.AddBox(new(0, 0.04f, 0), new(w, 0.08f, d), Concrete, bottom: false);
-        b.AddBox(new(-w / 2 + 0.1f, h / 2, 0), new(0.2f, h, d), Cream, bottom: false);
-        b.AddBox(new(w / 2 - 0.1f, h / 2, 0), new(0.2f, h, d), Cream, bottom: false);
-        b.AddBox(new(0, h / 2, -d / 2 + 0.1f), new(w, h, 0.2f), Cream, bottom: false);
-        AddGableRoof(b, w + 0.6f, d + 0.6f, h, rise, Corrugated, alongZ: true);
-        // The walls thickened outwards, so the room inside stays as drawn.
-        s.Add(new(-w / 2 + 0.05f, h / 2, 0), new(0.3f, h, d));
-        s.Add(new(w / 2 - 0.05f, h / 2, 0), new(0.3f, h, d));
-        s.Add(new(0, h / 2, -d / 2 + 0.05f), new(w, h, 0.3f));
-        s.Add(new(0, h + rise / 2, 0), new(w + 0.6f, rise, d + 0.6f));
-        return b.Build("garage");
-    }
-
     public static Mesh Showroom(PlaceDef p, SolidList? solids = null)
     {
         var s = solids ?? new SolidList();
@@ -199,18 +178,6 @@ public static class Structures
             b.AddBox(new(x, 1.4f, -2f), new(0.35f, 2.8f, 0.35f), Color.FromBytes(235, 190, 30));
         b.AddBox(new(-w / 2 + 0.6f, 0.5f, -3f), new(0.8f, 1f, 3f), DarkSteel);
         return b.Build("workshop");
-    }
-
-    /// <summary>The plot's default fence, with a gate gap in front of the garage.</summary>
-    public static Mesh HomeFence(PlaceDef plot, PlaceDef garage, SolidList? solids = null)
-    {
-        var b = new MeshBuilder();
-        float hx = plot.FootprintM.X / 2, hz = plot.FootprintM.Z / 2;
-        var offset = Geometry2D.Rotate(new(garage.PositionM.X - plot.PositionM.X, garage.PositionM.Z - plot.PositionM.Z), -plot.YawDeg);
-        float gate = Math.Clamp(offset.X, -hx + 4, hx - 4);
-        Vector3[] line = [new(gate + 3.5f, 0, hz), new(hx, 0, hz), new(hx, 0, -hz), new(-hx, 0, -hz), new(-hx, 0, hz), new(gate - 3.5f, 0, hz)];
-        Fence(b, line, Color.White);
-        return b.Build("home_fence");
     }
 
     /// <summary>Posts and two rails along a polyline.</summary>

@@ -54,11 +54,11 @@ public sealed class PropsTests
     public void Service_places_and_mission_sites_get_their_own_structures()
     {
         var names = Built.Unique.Select(u => u.Name).ToHashSet();
-        foreach (var n in new[] { "fuel_station", "wash_bay", "garage", "dealer", "workshop", "shop_bed", "shop_bodykit", "shop_paint", "shop_skin" })
+        foreach (var n in new[] { "fuel_station", "wash_bay", "dealer", "workshop", "shop_bed", "shop_bodykit", "shop_paint", "shop_skin" })
             Assert.Contains(n, names);
         foreach (var site in Layout.MissionSites) Assert.Contains($"site_{site.Id}", names);
-        var garage = Built.Unique.Single(u => u.Name == "garage");
-        Assert.Equal(new Vector2(-53.68f, -77.51f), new Vector2(garage.Position.X, garage.Position.Z));
-        Assert.Equal(-17.5f, garage.YawDeg);
+        // The garage and the fence are the home plot's own pieces: they move and change with it.
+        Assert.DoesNotContain("garage", names);
+        Assert.DoesNotContain("home_fence", names);
     }
 }
