@@ -68,6 +68,11 @@ public sealed class WashTests
         // From the garage by the roads to the bay's drive, as a player would.
         var place = GameBoot.Content!.Map1.Places.WashBay;
         var planner = new RoutePlanner(new MapIndex(GameBoot.Content.Map1));
+        // Out of the home plot by its gate first: its fence stands all round.
+        var gate = g.Find("trigger_pagar").Transform.Position;
+        var outside = gate + Vector3.Normalize((gate - kit.Transform.Position) with { Y = 0 }) * 10f;
+        g.DriveTo(gate, 2.5f, 20, "the home plot's gate");
+        g.DriveTo(outside, 3f, 20, "out of the gate");
         var at = kit.Transform.Position;
         var way = planner.FromPoint(new(at.X, at.Z), new(drive.X, drive.Z), place.AccessNode, direct: false, heading: new(kit.Transform.Forward.X, kit.Transform.Forward.Z));
         Assert.True(way.Count > 2, "no way by the roads to the wash bay");
@@ -99,8 +104,11 @@ public sealed class WashTests
             }
             try
             {
-                g.DriveTo(centre + along * 40f, 4f, 25, "the road before the bay");
-                g.DriveTo(centre + along * 30f, 3f, 20, "turned round before the bay");
+                if (attempt == 0)
+                {
+                    g.DriveTo(centre + along * 40f, 4f, 25, "the road before the bay");
+                    g.DriveTo(centre + along * 30f, 3f, 20, "turned round before the bay");
+                }
             }
             catch
             {
@@ -134,8 +142,9 @@ public sealed class WashTests
             }
             if (gm.cuci_pos1 && gm.cuci_pos2) break;
             Console.WriteLine($"wash test: crooked at the bay ({kit.Transform.Position}); backing out");
+            // Straight back out of the mouth, no further than the lane before the bay (palms stand beside it).
             g.Input.Hold(Key.S);
-            g.Play(4f);
+            g.PlayUntil(() => Vector3.Dot(kit.Transform.Position - centre, along) > 16f, 6, "backing out of the bay");
             g.Input.Release(Key.S);
             g.Play(0.5f);
         }
