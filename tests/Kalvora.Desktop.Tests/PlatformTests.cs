@@ -26,6 +26,20 @@ public sealed class PlatformTests
     }
 
     [Theory]
+    [InlineData("fill", AdFill.Fill)]
+    [InlineData("no_fill", AdFill.NoFill)]
+    [InlineData(" NO_FILL ", AdFill.NoFill)]
+    [InlineData("fail", AdFill.NoFill)]
+    [InlineData("fail_to_open", AdFill.FailToOpen)]
+    [InlineData("", null)]
+    [InlineData("yes", null)]
+    [InlineData(null, null)]
+    public void The_sponsor_break_variable_overrides_the_setting_only_with_a_known_value(string? value, AdFill? fill)
+    {
+        Assert.Equal(fill, DesktopAds.ParseFill(value));
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("-e xterm")]
     [InlineData("steam://run/1")]

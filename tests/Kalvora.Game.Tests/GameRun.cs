@@ -21,14 +21,18 @@ public sealed class GameRun : IDisposable
     public SaveStore Store { get; }
     public ScriptedInput Input { get; } = new();
     public NullPlatform Platform { get; } = new();
+    /// <summary>The game's own sponsor breaks of this run.</summary>
+    public LocalAdProvider Ads => (LocalAdProvider)Host.PlatformServices.Ads;
 
     /// <param name="dev">A developer run, as the program's --dev flag makes it.</param>
-    public GameRun(SaveStore? store = null, Action<SaveStore>? seed = null, bool dev = false)
+    /// <param name="adFill">What the sponsor breaks do (breaks, no fill, failing to open) whatever the content says.</param>
+    public GameRun(SaveStore? store = null, Action<SaveStore>? seed = null, bool dev = false, AdFill? adFill = null)
     {
         Store = store ?? SaveStore.InMemory();
         seed?.Invoke(Store);
         Host = new GameHost { ExceptionPolicy = ExceptionPolicy.Rethrow };
         Host.Context.App.Platform = Platform;
+        if (adFill != null) Host.PlatformServices = new PlatformServices { Ads = new LocalAdProvider { ForcedFill = adFill } };
         Host.Input.Source = Input;
         GameBoot.Start(Host, new GameServices { Store = Store, ContentDir = ContentLoader.FindContentDir(), DataDir = Path.GetTempPath(), Content = Content, Dev = dev });
     }

@@ -52,7 +52,7 @@ public sealed class FrameRenderer : IDisposable
                     DrawScene(host, w, h);
                     ui.Draw(host, w, h);
                 }
-                Ads?.Draw(w, h);
+                Ads?.Draw(w, h, ui.Fonts);
             }
             FrameCapture?.Grab();
             if (CapturePath is { } path)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net.NetworkInformation;
 using System.Text;
 using Kalvora.Engine;
 
@@ -23,15 +22,6 @@ public sealed class HttpWeb : IWeb, IDisposable
         this.timeout = timeout ?? TimeSpan.FromSeconds(10);
         client = new Lazy<HttpClient>(() => new HttpClient(handler ?? new HttpClientHandler()) { Timeout = this.timeout });
         this.maxBytes = maxBytes;
-    }
-
-    public bool IsReachable
-    {
-        get
-        {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException) { return false; }
-        }
     }
 
     public void Get(string url, Action<WebResult> done)

@@ -209,6 +209,13 @@ public sealed partial class GameHost : IDisposable
         clock.DeltaTime = scaled;
 
         Guard(() => Input.BeginFrame(clock.FrameCount));
+        // A full-screen ad takes the frame's input: nothing under it is pressed.
+        Guard(() =>
+        {
+            if (PlatformServices.Ads is not { IsShowing: true } ads) return;
+            ads.TakeInput(Input, ScreenSize);
+            Input.Withhold();
+        });
         Guard(UI.Process);
         Guard(() => Input.ApplyBindings(UI.KeyboardTaken));
 

@@ -112,6 +112,21 @@ public sealed class InputState
         BuildTouches();
     }
 
+    /// <summary>
+    /// Keeps this frame's keys, buttons, pad and touches from the game (a full-screen ad has them);
+    /// the pointer stays where it is, so nothing under it moves.
+    /// </summary>
+    internal void Withhold()
+    {
+        frame.KeysHeld.Clear();
+        frame.MouseHeld.Clear();
+        frame.PadHeld.Clear();
+        Array.Clear(frame.PadAxes);
+        frame.ExtraTouches.Clear();
+        frame.ClearTransient();
+        BuildTouches();
+    }
+
     void BuildTouches()
     {
         touches.Clear();

@@ -7,26 +7,23 @@ public sealed record WebResult(int Status, string Body, string? Error)
     public static WebResult Failed(string error) => new(0, "", error);
 }
 
-/// <summary>Network reachability and HTTP GET; answers are handed over on the main thread by <see cref="Pump"/>.</summary>
+/// <summary>HTTP GET; answers are handed over on the main thread by <see cref="Pump"/>. Whether a network is up is the platform's to say (<see cref="IPlatform.IsNetworkReachable"/>).</summary>
 public interface IWeb
 {
-    bool IsReachable { get; }
     void Get(string url, Action<WebResult> done);
     void Pump();
 }
 
-/// <summary>The headless web: answers from a table of addresses, anything else fails; nothing leaves the process.</summary>
+/// <summary>The headless web: answers from a table of addresses, anything else fails, and everything fails while the platform reports no network; nothing leaves the process.</summary>
 public sealed class ScriptedWeb : IWeb
 {
     readonly Queue<Action> answers = new();
     public Dictionary<string, WebResult> Responses { get; } = new();
     public List<string> Requested { get; } = new();
-    public bool IsReachable { get; set; } = true;
-
     public void Get(string url, Action<WebResult> done)
     {
         Requested.Add(url);
-        var r = !IsReachable ? WebResult.Failed("no network")
+        var r = !Application.Platform.IsNetworkReachable ? WebResult.Failed("no network")
             : Responses.TryGetValue(url, out var known) ? known : WebResult.Failed($"no answer scripted for {url}");
         answers.Enqueue(() => done(r));
     }

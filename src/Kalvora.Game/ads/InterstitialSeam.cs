@@ -3,8 +3,8 @@ using Kalvora.Engine;
 namespace Kalvora.Game.ads;
 
 /// <summary>
-/// Where play asks for an interstitial ad (the arrival in a new map region). Until the ad gate is in
-/// the game this only counts the requests; the ad gate shows its interstitial from here.
+/// Where play asks for an interstitial ad (the arrival in a new map region): counted, and handed to
+/// the ad gate, which shows its sponsor break when one is loaded.
 /// </summary>
 public sealed class InterstitialSeam
 {
@@ -15,5 +15,6 @@ public sealed class InterstitialSeam
     public void Show()
     {
         Requests++;
+        Adsmanager.Interstitial();
     }
 }

@@ -16,6 +16,7 @@ public sealed record ContentDb
     /// <summary>The classic map and its jobs.</summary>
     public required ClassicMapData Classic { get; init; }
     public required TrafficData Traffic { get; init; }
+    public required AdsData Ads { get; init; }
 
     /// <summary>Problems found, each starting with the file name and the JSON path; empty when all is well.</summary>
     public IReadOnlyList<string> Validate()
@@ -35,6 +36,7 @@ public sealed record ContentDb
         else problems.Add($"{ContentLoader.TrafficFile}: $.map: there is no map '{Traffic.Map}'");
         BindingChecks.Check(Bindings, new Problems(ContentLoader.BindingsFile, problems));
         BindingChecks.CheckTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
+        ValueChecks.CheckAds(Ads, new Problems(ContentLoader.AdsFile, problems));
         BindingChecks.CheckRemapTexts(Texts, Bindings, new Problems(ContentLoader.TextsFile, problems));
         return problems;
     }

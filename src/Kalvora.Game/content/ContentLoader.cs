@@ -21,6 +21,7 @@ public static class ContentLoader
     public const string BindingsFile = "bindings.json";
     public const string ClassicFile = "classic.json";
     public const string TrafficFile = "traffic.json";
+    public const string AdsFile = "ads.json";
 
     /// <summary>Unknown keys, missing keys and nulls all fail, with the JSON path in the message.</summary>
     public static readonly JsonSerializerOptions Options = new()
@@ -45,6 +46,7 @@ public static class ContentLoader
         Bindings = Read<BindingsData>(contentDir, BindingsFile),
         Classic = Read<ClassicMapData>(contentDir, ClassicFile),
         Traffic = Read<TrafficData>(contentDir, TrafficFile),
+        Ads = Read<AdsData>(contentDir, AdsFile),
     };
 
     static IReadOnlyDictionary<string, MapLayout> ReadMaps(string contentDir)

@@ -23,6 +23,7 @@ public static class GameInputs
     public const string ResetVehicle = "reset_vehicle";
     public const string ReverseHold = "reverse_hold";
     public const string RepairKey = "repair_key";
+    public const string WorkshopKey = "workshop_key";
     public const string HydraulicsKey = "hydrolis_key";
     public const string MirrorsKey = "spion_key";
     public const string CameraKey = "camera_key";
@@ -46,7 +47,7 @@ public static class GameInputs
     public static readonly IReadOnlyCollection<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
         FullMap, MinimapZoomIn, MinimapZoomOut, ScreenshotKey, FrameTimeKey, Fullscreen, TerrainEditor,
-        Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, HydraulicsKey, MirrorsKey,
+        Pause, Submit, TruckDoor, Run, Handbrake, ResetVehicle, ReverseHold, RepairKey, WorkshopKey, HydraulicsKey, MirrorsKey,
         CameraKey, CinematicKey, UnloadKey, TarpKey, DirtKey, OverviewX, OverviewY, KeypadBack,
         // pressed by on-screen controls as well
         "jump", "seinl", "seinr", "seinoff", "hazzard", "light", "wiper", "hydrolis", "spion", "unload_manual", "repair",

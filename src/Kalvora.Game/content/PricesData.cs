@@ -10,6 +10,8 @@ public sealed record PricesData
     public required int harga_body_skin { get; init; }
     public required int harga_loadbak_skin { get; init; }
     public required int harga_glass_skin { get; init; }
+    /// <summary>A repair paid for with money instead of a sponsor break.</summary>
+    public required int harga_repair { get; init; }
     /// <summary>The home plot's variants, one price per variant in order; variant 0 is what a new player has.</summary>
     public required IReadOnlyList<int> harga_land_custom { get; init; }
     public required IReadOnlyList<int> harga_fence_custom { get; init; }
@@ -26,6 +28,7 @@ public sealed record PricesData
         harga_body_skin = 30000,
         harga_loadbak_skin = 24000,
         harga_glass_skin = 16000,
+        harga_repair = 50000,
         harga_land_custom = [0, 260000, 420000],
         harga_fence_custom = [0, 240000, 380000],
         harga_garage_custom = [0, 450000, 300000],
@@ -57,5 +60,6 @@ public sealed record PricesData
         yield return (nameof(harga_body_skin), harga_body_skin);
         yield return (nameof(harga_loadbak_skin), harga_loadbak_skin);
         yield return (nameof(harga_glass_skin), harga_glass_skin);
+        yield return (nameof(harga_repair), harga_repair);
     }
 }

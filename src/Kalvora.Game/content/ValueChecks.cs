@@ -31,6 +31,25 @@ internal static class ValueChecks
         p.NotNegative("$.dirt.delay_water_s", d.DelayWaterS);
     }
 
+    public static void CheckAds(AdsData ads, Problems p)
+    {
+        p.NotEmpty("$.unit_interstitial", ads.UnitInterstitial);
+        p.NotEmpty("$.unit_rewarded", ads.UnitRewarded);
+        p.NotEmpty("$.test_unit_interstitial", ads.TestUnitInterstitial);
+        p.NotEmpty("$.test_unit_rewarded", ads.TestUnitRewarded);
+        p.NotEmpty("$.keyword", ads.Keyword);
+        p.NotNegative("$.load_s", ads.LoadS);
+        p.Positive("$.break_s", ads.BreakS);
+        for (int i = 0; i < ads.Cards.Count; i++)
+        {
+            var c = ads.Cards[i];
+            p.NotEmpty($"$.cards[{i}].title_en", c.TitleEn);
+            p.NotEmpty($"$.cards[{i}].title_id", c.TitleId);
+            p.NotEmpty($"$.cards[{i}].text_en", c.TextEn);
+            p.NotEmpty($"$.cards[{i}].text_id", c.TextId);
+        }
+    }
+
     public static void CheckTexts(TextsData texts, Problems p)
     {
         if (texts.Entries.Count == 0) p.Add("$", "has no texts");

@@ -95,13 +95,12 @@ public sealed class TruckWash
         wash_pilih?.SetActive(false);
     }
 
-    /// <summary>
-    /// The wash offer's button. The rewarded-ad gate will sit here and grant the wash once the break
-    /// has been watched; until it exists the wash is granted at once.
-    /// </summary>
-    public Action<Action> RewardGate { get; set; } = grant => grant();
-
-    public void request_wash() => RewardGate(wash_with_ads);
+    /// <summary>The wash offer's button: the wash is granted after a sponsor break of the ad gate.</summary>
+    public void request_wash()
+    {
+        if (Kalvora.Game.ads.Adsmanager.AM is { } am) am.ShowRewardedAd_Wash();
+        else Log.Warning("request_wash: this scene has no ad gate; the wash stays locked");
+    }
 
     /// <summary>Opens the wash panel with its offer; the driving controls step aside while it is open.</summary>
     public void open_wash_panel()

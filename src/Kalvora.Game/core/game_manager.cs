@@ -37,6 +37,7 @@ public sealed partial class game_manager : Component
     public MissionPay Missions { get; }
     public HomeSetup Home { get; }
     public ServicePointButtons ServicePoints { get; } = new();
+    public Kalvora.Game.ads.VehicleRecovery Recovery { get; }
 
     public game_manager()
     {
@@ -52,6 +53,7 @@ public sealed partial class game_manager : Component
         Skins = new SkinShop(this);
         Missions = new MissionPay(this);
         Home = new HomeSetup(this);
+        Recovery = new Kalvora.Game.ads.VehicleRecovery(this);
     }
 
     public akun? _akun;

@@ -131,7 +131,8 @@ public sealed class misi : Component
         }
         // No bed to load, or a kind without cargo: the job stays open to start again.
         if (state == JobState.Loading) state = JobState.Idle;
-        // The interstitial of the ad gate would be asked for here; the game has no ad gate yet.
+        // A sponsor break between jobs, when one is ready.
+        Kalvora.Game.ads.Adsmanager.Interstitial();
     }
 
     IEnumerator wait_finishmisi()

@@ -74,9 +74,8 @@ public static class DrivingHud
         }
         else Log.Warning("the truck template has no VehicleAudio: the dashboard stays still and no fuel burns");
 
-        // A warning above the dashboard while the truck is dented.
-        var repair = Ui.Button(controls, "btn_repair", "", Bottom, new(0, 246), new(200, 44), color: Ui.Warning, fontSize: 19);
-        repair.HoldButtonName = VehicleDamage.RepairButton;
+        // A warning above the dashboard while the truck is dented; it opens the repair menu (AdScreens).
+        var repair = Ui.Button(controls, "btn_repair", "", Bottom, new(105, 246), new(200, 44), color: Ui.Warning, fontSize: 19);
         tr(Ui.LabelOf(repair), "btn_repair");
         repair.GameObject.SetActive(false);
         controls.AddComponent<RepairButton>().button = repair.GameObject;

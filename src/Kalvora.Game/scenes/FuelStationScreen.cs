@@ -100,6 +100,10 @@ public static class FuelStationScreen
         var enter = Ui.Button(panel, "btn_enter_bensin", "Fill", TopLeft, new(468, -384), new(288, 64), gm.isi_bensin, Ui.Accent, 26);
         tr(Ui.LabelOf(enter), "fuel_enter");
         gm.btn_enter_bensin = enter;
+
+        // Ten litres for a sponsor break, in place of money.
+        var free = Ui.Button(panel, "btn_isi_bensin_10ltr", "", TopLeft, new(468, -466), new(288, 52), () => Kalvora.Game.ads.Adsmanager.AM?.ShowRewardedAd_isibensin10ltr(), fontSize: 19);
+        tr(Ui.LabelOf(free), "fuel_ten_litres");
     }
 
     static void LoadNotices(game_manager gm, TextsData texts)

@@ -54,6 +54,14 @@ public static class GameBoot
         controls.Load();
         Application.PersistentDataPath = services.DataDir;
         Assets.Reset();
+        // The game's own sponsor breaks follow ads.json; a fill forced by a test or the command line stays.
+        if (Application.Services.Ads is LocalAdProvider local)
+        {
+            local.Fill = content.Ads.Fill;
+            local.LoadSeconds = content.Ads.LoadS;
+            local.ShowSeconds = content.Ads.BreakS;
+            local.CardFor = n => content.Ads.Card(n, Prefs.Get(SaveKeys.bahasa) != 0);
+        }
         foreach (var layer in GameLayers) LayerMask.Register(layer);
         host.FrameEnded += services.Store.EndFrame; // the frame's writes, and now and then a backup on a worker
         // Checkpoint the journal when a scene has loaded: a pause the player expects anyway.

@@ -64,6 +64,8 @@ public static class MainScreens
         var terrainEditor = TerrainEditorScreen.Build(canvas, content, lang, Tr);
         var notices = NoticeScreens.Build(gm, texts, Tr);
         RegionScreens.Build(gm, content.Map1, Tr);
+        // After the region screens: they make the wait panel that the workshop reset uses too.
+        var adPanels = AdScreens.Build(gm, canvas, content, Tr);
         FrameTimeOverlay.Build();
         var picker = FilePickerScreen.Build(gm, Tr);
         ShowLiterals(gm, lang, texts);
@@ -98,6 +100,8 @@ public static class MainScreens
         stack.Add(gm.settimescale, () => RegionScreens.Resume(gm));
         foreach (var dialog in new[] { gm.ui_uang_tidak_cukup, gm.ui_item_berhasil_beli, gm.ui_uang_awal_tidak_cukup })
             stack.Add(dialog, () => dialog?.SetActive(false));
+        foreach (var panel in adPanels)
+            stack.Add(panel, () => panel.SetActive(false));
         stack.Add(notices.save_notice, notices.close_save_notice);
         if (gm.fullmap is { panel: { } map }) stack.Add(map, () => gm.fullmap.SetOpen(false));
         if (gm.minimap?.legend is { } legend) stack.Add(legend, () => legend.SetActive(false));

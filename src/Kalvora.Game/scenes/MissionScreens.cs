@@ -44,10 +44,9 @@ public static class MissionScreens
         label.Color = Color.Black;
         label.Bold = true;
         tr(label, "jobdone_claim");
-        // The double pay needs a rewarded ad; the button stays hidden while the game has no ad gate.
-        var x2 = Ui.Button(box, "claim_misi_x2", "", Bottom, new(0, 96), new(240, 44), null, fontSize: 19);
+        // Twice the pay after a sponsor break of the ad gate.
+        var x2 = Ui.Button(box, "claim_misi_x2", "", Bottom, new(0, 96), new(240, 44), () => Kalvora.Game.ads.Adsmanager.AM?.ShowRewardedAd_Misi(), fontSize: 19);
         tr(Ui.LabelOf(x2), "jobdone_x2");
-        x2.GameObject.SetActive(false);
         shade.AddComponent<JobDoneName>().label = name;
         shade.SetActive(false);
         gm.ui_jobdone = shade;

@@ -5,7 +5,7 @@ namespace Kalvora.Game.scenes;
 
 /// <summary>
 /// The repair button of the driving controls: shown while the truck has dents or a repair is
-/// under way; its bound key presses it while it shows.
+/// under way; its bound key presses it while it shows (and is not cooling down).
 /// </summary>
 public sealed class RepairButton : Component
 {
@@ -18,6 +18,6 @@ public sealed class RepairButton : Component
         bool show = vd != null && (vd.damage > 0 || vd.repairing);
         if (button == null) return;
         if (button.ActiveSelf != show) button.SetActive(show);
-        if (show && Input.GetButtonDown(key)) vd!.repair();
+        if (show && Input.GetButtonDown(key)) button.GetComponent<Kalvora.Engine.UI.Button>()?.Click();
     }
 }

@@ -177,6 +177,8 @@ public sealed class FirstHourTests
             () => RouteDriving.InVolume(startPoint, kit.Transform.Position, 1.5f) || Guide(g).Goal == GuideGoal.None);
         g.PlayUntil(() => Misi_Manager.MisiM!.GetComponentsInChildren<misi>().Any(m => m.line!.ActiveSelf), 6, "the cargo loaded");
         var job = Misi_Manager.MisiM!.GetComponentsInChildren<misi>().First(m => m.line!.ActiveSelf);
+        // The sponsor break between jobs, waited out to its end this time.
+        g.SitThroughBreak("between jobs", watch: null);
         g.Play(0.5f);
         shot = g.Shot("loaded, the job's route");
         AssertRouteShown(g, shot, "the job's route");

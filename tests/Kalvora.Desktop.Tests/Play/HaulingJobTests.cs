@@ -78,10 +78,11 @@ public sealed class HaulingJobTests
         var def = GameBoot.Content!.Missions.Missions.First(m => m.Id == job.misi_name);
         var sites = GameBoot.Content.Map1.MissionSites;
         g.DriveInto(job.start_trigger!, sites.First(s => s.Id == def.StartSite), 12, "the job's start");
-        g.Play(1f);
-        shot = g.Shot("loading");
-        shot.AssertDrawn("loading");
+        // The bed loads; once the cargo is aboard the sponsor break between jobs covers the screen.
+        if (!job.finish_trigger!.ActiveSelf && !g.Ads().IsShowing) g.Shot("loading").AssertDrawn("loading");
         g.PlayUntil(() => job.finish_trigger!.ActiveSelf, 4, "the cargo loaded");
+        // A job's start brings the sponsor break between jobs; closed early with its button.
+        g.SitThroughBreak("between jobs");
         g.Play(0.3f);
         Assert.True(job.lk!.muatan[job.id_muatan].ActiveInHierarchy, "the cargo is not on the bed");
         Assert.True(job.line!.ActiveSelf, "no route for the job");

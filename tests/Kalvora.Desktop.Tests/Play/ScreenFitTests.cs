@@ -177,6 +177,26 @@ public sealed class ScreenFitTests
             gm.txt_value_bensin!.Value = "habis";
         }, () => { gm.reset_isi_bensin(); gm.CloseFuelPanel(); }));
         driving.Add(new("driving, the RGB lights' panel open", () => Show(g.Find("ui_modul_rgb"), true), () => Show(g.Find("ui_modul_rgb"), false)));
+        var pc = Kalvora.Game.ads.playercanvas.PC!;
+        driving.Add(new("workshop and repair cooling down", () =>
+        {
+            repairer.Enabled = false;
+            Show(g.Find("btn_repair"), true);
+            pc.starttimerall();
+        }, () =>
+        {
+            pc.disable_repair_timer();
+            pc.disable_reset_timer();
+            repairer.Enabled = true;
+        }));
+        driving.Add(Panel("repair menu", gm.ui_repair_vehicle_menu));
+        driving.Add(Panel("workshop menu", gm.ui_reset_vehicle_menu));
+        driving.Add(Panel("no network", pc.nointernet_menu));
+        driving.Add(Panel("no break for the double pay", gm.misi_ads_error));
+        driving.Add(Panel("no break for the wash", gm.misi_ads_error_wash));
+        driving.Add(Panel("no break for the workshop", gm.misi_ads_error_reset));
+        driving.Add(Panel("no break for the repair", gm.misi_ads_error_repair));
+        driving.Add(Panel("taking the truck to the workshop", gm.wait_nextmap));
         driving.Add(new("menu while driving", pause.Open, pause.Resume));
         Walk(g, driving, problems);
         gm.pilih_setir(0);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Desktop.Tests.Support;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
+using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.scenes;
 using static Kalvora.Desktop.Tests.Play.ShotChecks;
@@ -9,10 +10,11 @@ using static Kalvora.Desktop.Tests.Play.ShotChecks;
 namespace Kalvora.Desktop.Tests.Play;
 
 /// <summary>
-/// Dirt and the wash in the window, as a player gets them: the truck is set on the bay's drive, then
-/// driven with the keys over the grass beside it until it is muddy, back and slowly into the bay
-/// until both its markers are in their places; the wash button, the offer, soap, rinse, and the
-/// controls come back. A picture of the truck dirty, soaped, rinsing and clean.
+/// Dirt and the wash in the window, as a player gets them: the truck is driven from where it stands
+/// at start by the roads to the bay's drive, with the keys over the grass beside it until it is
+/// muddy, back and slowly into the bay until both its markers are in their places; the wash button,
+/// the offer, the sponsor break, soap, rinse, and the controls come back. A picture of the truck
+/// dirty, soaped, rinsing and clean.
 /// </summary>
 [Collection("gpu")]
 public sealed class WashTests
@@ -63,7 +65,20 @@ public sealed class WashTests
         var centre = bay.Position;
         var along = bay.Forward;
         var drive = centre + along * 26f;
-        g.PutTruck(drive, drive - bay.Right * 10f);
+        // From the garage by the roads to the bay's drive, as a player would.
+        var place = GameBoot.Content!.Map1.Places.WashBay;
+        var planner = new RoutePlanner(new MapIndex(GameBoot.Content.Map1));
+        // Out of the home plot by its gate first: its fence stands all round.
+        var gate = g.Find("trigger_pagar").Transform.Position;
+        var outside = gate + Vector3.Normalize((gate - kit.Transform.Position) with { Y = 0 }) * 10f;
+        g.DriveTo(gate, 2.5f, 20, "the home plot's gate");
+        g.DriveTo(outside, 3f, 20, "out of the gate");
+        var at = kit.Transform.Position;
+        var way = planner.FromPoint(new(at.X, at.Z), new(drive.X, drive.Z), place.AccessNode, direct: false, heading: new(kit.Transform.Forward.X, kit.Transform.Forward.Z));
+        Assert.True(way.Count > 2, "no way by the roads to the wash bay");
+        g.DriveRoute(way.Select(p => new Vector3(p.X, 0, p.Y)).ToList(), 5f, 150, "the wash bay's drive");
+        // It stops there with the handbrake on; off again to drive on.
+        if (Kalvora.Game.vehicle.VehicleStandardInput.VSI is { HB: >= 0.5f }) g.Tap(Key.Space);
         var grass = GrassFrom(kit.Transform.Position, centre, kit.io_rb!) ?? throw new Xunit.Sdk.XunitException("no clear grass near the wash bay");
         Console.WriteLine($"wash test: grass at {grass}, drive at {drive}");
 
@@ -76,35 +91,62 @@ public sealed class WashTests
         }
         Assert.Equal(gm.dirt_value, g.Store.GetFloat("dirt"), 3);
 
-        // Out along the bay's axis, then straight in, creeping until both markers stand in their places.
-        try
-        {
-            g.DriveTo(centre + along * 40f, 4f, 25, "the road before the bay");
-            g.DriveTo(centre + along * 14f, 2f, 20, "the bay's mouth");
-        }
-        catch
-        {
-            g.Shot("lost on the way to the bay");
-            throw;
-        }
+        // Out along the bay's axis and round, then onto the axis and straight in, creeping until both
+        // markers stand in their places: steered at a point of the axis a few metres ahead, as a driver
+        // lines up with a narrow bay. A truck that comes in crooked backs out and tries again.
         var vc = kit.io_vc!;
-        try
+        for (int attempt = 0; !(gm.cuci_pos1 && gm.cuci_pos2); attempt++)
         {
-            for (int i = 0; !(gm.cuci_pos1 && gm.cuci_pos2); i++)
+            if (attempt == 3)
             {
-                if (i * WindowGame.Dt > 30) Assert.Fail($"the truck never stood in both wash places: at {kit.Transform.Position}, bay at {centre}");
-                float error = WindowGame.AngleTo(kit.Transform, centre);
-                foreach (var k in new[] { Key.A, Key.D }) g.Input.Release(k);
-                if (error > 2) g.Input.Hold(Key.D);
-                else if (error < -2) g.Input.Hold(Key.A);
-                if (vc.speed < 1.8f) g.Input.Hold(Key.W);
-                else g.Input.Release(Key.W);
-                g.Frames(1);
+                g.Shot("not in the wash places");
+                Assert.Fail($"the truck never stood in both wash places: at {kit.Transform.Position} going {vc.speed:0.0} m/s, facing {kit.Transform.Forward}, bay at {centre} along {along}");
             }
-        }
-        finally
-        {
-            foreach (var k in new[] { Key.W, Key.A, Key.D }) g.Input.Release(k);
+            try
+            {
+                if (attempt == 0)
+                {
+                    g.DriveTo(centre + along * 40f, 4f, 25, "the road before the bay");
+                    g.DriveTo(centre + along * 30f, 3f, 20, "turned round before the bay");
+                }
+            }
+            catch
+            {
+                g.Shot("lost on the way to the bay");
+                throw;
+            }
+            float stuck = 0;
+            try
+            {
+                for (int i = 0; !(gm.cuci_pos1 && gm.cuci_pos2) && stuck < 1.5f && i * WindowGame.Dt < 30; i++)
+                {
+                    var p = kit.Transform.Position - centre;
+                    float ahead = Vector3.Dot(p, along);
+                    float side = Vector3.Dot(p, bay.Right);
+                    // Crooked at the mouth: it would only hit a post.
+                    if (ahead < 9f && ahead > 5f && Math.Abs(side) > 1.0f) break;
+                    float error = WindowGame.AngleTo(kit.Transform, centre + along * Math.Max(ahead - 5f, -6f));
+                    foreach (var k in new[] { Key.A, Key.D }) g.Input.Release(k);
+                    if (error > 2) g.Input.Hold(Key.D);
+                    else if (error < -2) g.Input.Hold(Key.A);
+                    bool push = vc.speed < (ahead > 14f ? 3f : 1.8f);
+                    if (push) g.Input.Hold(Key.W);
+                    else g.Input.Release(Key.W);
+                    stuck = push && Math.Abs(vc.speed) < 0.3f ? stuck + WindowGame.Dt : 0;
+                    g.Frames(1);
+                }
+            }
+            finally
+            {
+                foreach (var k in new[] { Key.W, Key.A, Key.D }) g.Input.Release(k);
+            }
+            if (gm.cuci_pos1 && gm.cuci_pos2) break;
+            Console.WriteLine($"wash test: crooked at the bay ({kit.Transform.Position}); backing out");
+            // Straight back out of the mouth, no further than the lane before the bay (palms stand beside it).
+            g.Input.Hold(Key.S);
+            g.PlayUntil(() => Vector3.Dot(kit.Transform.Position - centre, along) > 16f, 6, "backing out of the bay");
+            g.Input.Release(Key.S);
+            g.Play(0.5f);
         }
         g.Input.Hold(Key.S);
         g.PlayUntil(() => vc.speed < 0.2f, 5, "stopping in the bay");
@@ -122,8 +164,10 @@ public sealed class WashTests
         Assert.True(gm.ui_wash_truk!.ActiveSelf && gm.wash_btn!.ActiveSelf);
         Assert.False(gm.ui_btn_cuci.ActiveSelf);
         g.Shot("wash offer").AssertFilled(g.Rect("wash_btn"), (r, gr, b) => b > 180 && gr > 150 && r < 150, 0.5, "the wash button");
-        // The sponsor break goes in front of this button once it exists; today the wash is granted at once.
+        // The wash is free after the sponsor break: watched for a moment, then closed with its button.
         g.Click("wash_btn");
+        Assert.False(gm.soap_btn!.ActiveSelf);
+        g.SitThroughBreak("the wash", watch: 1.5f);
         g.Play(0.2f);
         Assert.True(gm.soap_btn!.ActiveSelf && gm.washmenu_btn!.ActiveSelf);
 

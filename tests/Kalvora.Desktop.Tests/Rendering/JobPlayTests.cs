@@ -48,6 +48,11 @@ public sealed class JobPlayTests
         p.PutTruck(job.start_trigger!);
         p.Play(2.5f);
         Assert.True(job.finish_trigger!.ActiveSelf);
+        // The sponsor break between jobs covers the screen and takes the input; closed as a player would.
+        var ads = (LocalAdProvider)p.Host.PlatformServices.Ads;
+        Assert.True(ads.IsShowing, "no sponsor break at the job's start");
+        ads.Close();
+        p.Play(0.1f);
         p.Draw();
         var map = p.Rect("minimap_map");
         int route = p.Count(map, c => c.R > 230 && c.G is > 130 and < 190 && c.B < 70);

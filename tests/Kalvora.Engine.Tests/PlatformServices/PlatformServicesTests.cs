@@ -62,35 +62,101 @@ public class PlatformServicesTests
     }
 
     [Fact]
-    public void A_local_ad_loads_shows_with_its_countdown_and_pays_only_when_watched_to_the_end()
+    public void A_local_ad_loads_later_shows_once_with_its_countdown_and_rewards_only_when_watched_to_the_end()
     {
         var ads = new LocalAdProvider { LoadSeconds = 0.5f, ShowSeconds = 2f };
         var events = new List<string>();
-        ads.Loaded += k => events.Add($"loaded {k}");
-        ads.FailedToLoad += (k, why) => events.Add($"failed {k}");
-        ads.Closed += (k, o) => events.Add($"closed {k} {o}");
-
-        ads.Show(AdKind.Rewarded);               // nothing loaded
-        ads.Load(AdKind.Rewarded);
-        ads.Load(AdKind.Interstitial);
+        var request = new AdRequest(["truck"]);
+        IAd? rewarded = null, interstitial = null;
+        ads.Load(AdKind.Rewarded, "unit-r", request, (ad, error) => { rewarded = ad; events.Add($"rewarded {error ?? "loaded"}"); });
+        ads.Load(AdKind.Interstitial, "unit-i", request, (ad, error) => { interstitial = ad; events.Add($"interstitial {error ?? "loaded"}"); });
         ads.Update(0.4f);
-        Assert.False(ads.IsLoaded(AdKind.Rewarded));
+        Assert.Empty(events); // never inside the call, never before its time
         ads.Update(0.2f);
-        ads.Show(AdKind.Rewarded);
+        Assert.Contains("unit-r", rewarded!.ResponseInfo);
+        foreach (var ad in new[] { rewarded, interstitial! })
+        {
+            var kind = ad.Kind;
+            ad.Opened += () => events.Add($"{kind} opened");
+            ad.Closed += () => events.Add($"{kind} closed");
+            ad.FailedToOpen += e => events.Add($"{kind} failed: {e}");
+        }
+
+        Assert.True(rewarded.CanShowAd());
+        rewarded.Show(() => events.Add("reward"));
         Assert.True(ads.IsShowing);
+        Assert.False(interstitial!.CanShowAd()); // one ad on the screen at a time
         ads.Update(1.5f);
         Assert.Equal(0.5f, ads.SecondsLeft, 3);
         ads.Update(0.6f);
-        ads.Show(AdKind.Interstitial);
-        ads.Skip();
+        Assert.False(ads.IsShowing);
+        Assert.False(rewarded.CanShowAd());
+        rewarded.Show(); // once only
+        interstitial.Show(() => events.Add("no reward for an interstitial"));
+        ads.Update(0.1f);
+        ads.Close(); // closed early
         ads.Update(0);
-        Assert.False(ads.IsLoaded(AdKind.Interstitial)); // shown once, gone
 
-        ads.FailLoads = true;
-        ads.Load(AdKind.Rewarded);
+        ads.ForcedFill = AdFill.NoFill;
+        ads.Load(AdKind.Rewarded, "unit-r", request, (ad, error) => events.Add($"rewarded {error}"));
+        ads.Load(AdKind.Interstitial, "", request, (ad, error) => events.Add($"interstitial {error}"));
         ads.Update(1f);
-        Assert.Equal(["closed Rewarded FailedToShow", "loaded Rewarded", "loaded Interstitial", "closed Rewarded Watched",
-            "closed Interstitial Skipped", "failed Rewarded"], events);
+        Assert.Equal(["rewarded loaded", "interstitial loaded", "Rewarded opened", "reward", "Rewarded closed",
+            "Rewarded failed: this ad was shown already", "Interstitial opened", "Interstitial closed",
+            "rewarded No fill: there is no sponsor break to show", "interstitial no ad unit is set"], events);
+        Assert.Equal(["Rewarded unit-r", "Interstitial unit-i", "Rewarded unit-r", "Interstitial "], ads.Requests);
+    }
+
+    [Fact]
+    public void A_local_ad_that_fails_to_open_says_so_later_and_a_destroyed_one_says_nothing()
+    {
+        var ads = new LocalAdProvider { LoadSeconds = 0f, Fill = AdFill.FailToOpen };
+        var got = new List<IAd>();
+        for (int i = 0; i < 2; i++) ads.Load(AdKind.Rewarded, "unit", new AdRequest([]), (ad, _) => got.Add(ad!));
+        ads.Update(0.1f);
+        var events = new List<string>();
+        foreach (var ad in got)
+        {
+            ad.Opened += () => events.Add("opened");
+            ad.FailedToOpen += e => events.Add($"failed: {e}");
+        }
+        got[0].Show(() => events.Add("reward"));
+        got[1].Destroy();
+        got[1].Show();
+        Assert.False(ads.IsShowing);
+        Assert.Empty(events);
+        ads.Update(0.1f);
+        Assert.Equal(["failed: the sponsor break could not be opened"], events);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_the_frames_input_and_closes_on_a_click_of_its_button()
+    {
+        using var t = new TestHost();
+        var ads = (LocalAdProvider)t.Host.PlatformServices.Ads;
+        ads.LoadSeconds = 0;
+        IAd? shown = null;
+        ads.Load(AdKind.Interstitial, "unit", new AdRequest([]), (ad, _) => shown = ad);
+        t.Frame();
+        bool closed = false;
+        shown!.Closed += () => closed = true;
+        shown.Show();
+        var (min, max) = LocalAdProvider.CloseButton(t.Host.ScreenSize);
+        t.Input.MousePosition = (min + max) / 2;
+        t.Input.Hold(Key.W);
+        t.Frame();
+        Assert.False(t.Host.Input.GetKey(Key.W));
+        t.Input.HoldMouse(MouseButton.Left);
+        t.Frame();
+        Assert.Empty(t.Host.Input.Touches);
+        Assert.True(ads.IsShowing);
+        t.Input.ReleaseMouse(MouseButton.Left);
+        t.Frame();
+        Assert.False(ads.IsShowing);
+        Assert.True(closed);
+        t.Frame();
+        Assert.True(t.Host.Input.GetKey(Key.W)); // the game has its keys back
+        Assert.False(t.Host.Input.GetMouseButtonUp(MouseButton.Left));
     }
 
     [Fact]
@@ -106,7 +172,7 @@ public class PlatformServicesTests
         t.Frame();
         Assert.True(got[0].Ok);
         Assert.False(got[1].Ok);
-        web.IsReachable = false;
+        ((NullPlatform)t.Host.Context.App.Platform).IsNetworkReachable = false;
         web.Get("https://blog.example/feed", got.Add);
         t.Frame();
         Assert.Equal("no network", got[2].Error);

@@ -207,6 +207,7 @@ public class TruckWashTests
     public void The_wash_panel_offers_the_wash_and_the_reward_brings_the_soap_and_rinse_buttons()
     {
         using var d = new DrivingRun(getIn: false);
+        var ads = Kalvora.Game.Tests.ads.AdRun.ReadyAds(d.Run);
         ParkInBay(d);
         d.Gm.ui_btn_cuci!.GetComponent<Kalvora.Engine.UI.Button>()!.Click();
         Assert.True(d.Gm.ui_wash_truk!.ActiveSelf);
@@ -214,6 +215,11 @@ public class TruckWashTests
         Assert.False(d.Gm.soap_btn!.ActiveSelf || d.Gm.washmenu_btn!.ActiveSelf);
         Assert.False(d.Gm.ui_vehicle_control!.ActiveSelf);
         d.Gm.wash_btn.GetComponent<Kalvora.Engine.UI.Button>()!.Click();
+        // The sponsor break first; the wash is granted when it closes.
+        Assert.True(ads.IsShowing);
+        Assert.False(d.Gm.soap_btn.ActiveSelf);
+        d.Run.StepUntil(() => !ads.IsShowing, 400);
+        d.Step();
         Assert.True(d.Gm.soap_btn.ActiveSelf && d.Gm.washmenu_btn!.ActiveSelf);
         Assert.False(d.Gm.wash_btn.ActiveSelf || d.Gm.wash_pilih.ActiveSelf);
     }

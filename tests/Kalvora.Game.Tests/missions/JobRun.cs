@@ -19,7 +19,7 @@ internal sealed class JobRun : IDisposable
     public GameRun Run { get; }
     public int Bed { get; }
 
-    public JobRun(int bed, int money = 200000, Action<SaveStore>? seed = null)
+    public JobRun(int bed, int money = 200000, Action<SaveStore>? seed = null, AdFill? adFill = null)
     {
         Bed = bed;
         MissionDice.Source = new Random(1234);
@@ -30,7 +30,7 @@ internal sealed class JobRun : IDisposable
             s.SetInt("jumlahtruk", 1);
             s.SetInt("loadbak", bed);
             seed?.Invoke(s);
-        });
+        }, adFill: adFill);
         // The profile loads one value a frame; the bed is in by the fifteenth.
         Run.Step(LoadFrames, Dt);
     }

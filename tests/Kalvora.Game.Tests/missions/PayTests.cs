@@ -33,10 +33,10 @@ public class PayTests
     }
 
     [Fact]
-    public void The_claim_button_of_the_panel_pays_and_the_double_pay_button_waits_for_an_ad_gate()
+    public void The_claim_button_of_the_panel_pays_once_beside_the_double_pay_button()
     {
         using var j = Done();
-        Assert.False(j.Shown("claim_misi_x2"));
+        Assert.True(j.Shown("claim_misi_x2"));
         int pay = JobRun.Gm.misi_earning;
         Assert.True(j.Run.Find("claim_misi").GetComponent<Button>()!.Click());
         Assert.Equal(200000 + pay, j.Run.Store.GetInt("uang"));

@@ -65,7 +65,7 @@ public class RemoteSwitchTests
         using var j = new JobRun(bed: 1);
         RemoteSwitchPage.Current = new RemoteSwitchPage(Page);
         var web = (ScriptedWeb)Application.Services.Web;
-        web.IsReachable = !offline;
+        ((NullPlatform)Application.Platform).IsNetworkReachable = !offline;
         web.Responses[Page] = new WebResult(status, Post("x;kemerdekaan:0"), null);
 
         j.Wait(3.5f);

@@ -27,7 +27,7 @@ internal sealed class DrivingRun : IDisposable
     public ScriptedInput Input => Run.Input;
     public InputState Virtual => Run.Host.Input;
 
-    public DrivingRun(Action<SaveStore>? seed = null, bool getIn = true)
+    public DrivingRun(Action<SaveStore>? seed = null, bool getIn = true, AdFill? adFill = null)
     {
         Run = new GameRun(seed: s =>
         {
@@ -35,7 +35,7 @@ internal sealed class DrivingRun : IDisposable
             s.SetInt("jumlahtruk", 1);
             s.SetFloat("bensin", 50f);
             seed?.Invoke(s);
-        });
+        }, adFill: adFill);
         Run.StepUntil(() => game_manager.GM?.OwnedTruck != null, 600);
         Gm = game_manager.GM!;
         Kit = Gm.OwnedKit!;

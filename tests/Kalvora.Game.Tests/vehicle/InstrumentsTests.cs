@@ -142,14 +142,16 @@ public sealed class InstrumentsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_repair_button_shows_with_dents_and_repairs_on_a_click_or_R(bool key)
+    public void The_repair_button_shows_with_dents_and_opens_the_repair_menu_on_a_click_or_R(bool key)
     {
         using var d = new DrivingRun();
         var button = d.Run.Find("btn_repair");
+        var menu = d.Gm.ui_repair_vehicle_menu!;
         d.Step();
         Assert.False(button.ActiveSelf);
         d.Tap(Key.R);
         Assert.Equal(0, Log.Count("REPAIR"));
+        Assert.False(menu.ActiveSelf);
 
         var model = d.Kit.GetComponent<VehicleDamageModel>()!;
         var corner = Vector3.Transform(model.meshes[0].Mesh!.Vertices[0], model.meshes[0].Transform.LocalToWorld);
@@ -164,10 +166,16 @@ public sealed class InstrumentsTests
             d.Input.HoldMouse(MouseButton.Left);
             d.Step();
             d.Input.ReleaseMouse(MouseButton.Left);
+            d.Step();
         }
-        d.Run.StepUntil(() => !d.Vd.repairing, 200, DrivingRun.Dt);
+        // The button asks how to pay; it repairs nothing by itself.
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(0, Log.Count("REPAIR"));
+        Assert.True(d.Run.Find("btn_repair_pay").GetComponent<Kalvora.Engine.UI.Button>()!.Click());
+        d.Run.StepUntil(() => Log.Count("REPAIR") > 0 && !d.Vd.repairing, 200, DrivingRun.Dt);
         Assert.True(Log.Count("REPAIR") > 1);
         Assert.Equal(0f, d.Vd.damage);
+        Assert.False(menu.ActiveSelf);
         d.Step();
         Assert.False(button.ActiveSelf);
     }
