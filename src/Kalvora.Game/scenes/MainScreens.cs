@@ -202,14 +202,6 @@ public static class MainScreens
             openLobby();
         }, fontSize: 20);
         tr(Ui.LabelOf(multiplayer), "pause_multiplayer");
-        // The game's news page, the one whose first post carries the festive switch.
-        string news = Kalvora.Game.missions.RemoteSwitch.PageUrl();
-        if (news.Length > 0)
-        {
-            var opener = shade.AddComponent<Kalvora.Game.world.openurl>();
-            var link = Ui.Button(box.GameObject, "btn_news", "News", new(0, 1), new(24, -40), new(150, 44), () => opener.open(news), fontSize: 20);
-            tr(Ui.LabelOf(link), "pause_news");
-        }
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
         {
@@ -223,7 +215,7 @@ public static class MainScreens
             ("set_resolution", new[] { "50%", "100%" }, gm.btn_reso, gm.pilih_resolution),
         };
         // A label column, then up to three buttons, all inside the box with the same margin on both sides.
-        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 42, RowH = 38, MoreW = 220, MoreStep = 236;
+        const float LabelX = 32, LabelW = 236, ButtonsX = 284, Step = 150, ButtonW = 140, RowStep = 42, RowH = 38, MoreW = 166, MoreStep = 176;
         for (int r = 0; r < rows.Length; r++)
         {
             var (key, options, row, pick) = rows[r];
@@ -289,6 +281,14 @@ public static class MainScreens
         pause.sub_panels.Add(helpScreen);
         var openHelp = Ui.Button(box.GameObject, "btn_help", "", new(0, 1), new(LabelX + 2 * MoreStep, moreY), new(MoreW, RowH), () => helpScreen.SetActive(true), fontSize: 19);
         tr(Ui.LabelOf(openHelp), "pause_help");
+        // The game's news page, the one whose first post carries the festive switch.
+        string news = Kalvora.Game.missions.RemoteSwitch.PageUrl();
+        if (news.Length > 0)
+        {
+            var opener = shade.AddComponent<Kalvora.Game.world.openurl>();
+            var link = Ui.Button(box.GameObject, "btn_news", "News", new(0, 1), new(LabelX + 3 * MoreStep, moreY), new(MoreW, RowH), () => opener.open(news), fontSize: 19);
+            tr(Ui.LabelOf(link), "pause_news");
+        }
 
         var resume = Ui.Button(box.GameObject, "resume", "Resume", new(0.5f, 0), new(-240, 45), new(210, 54), pause.Resume, Ui.Accent, 24);
         tr(Ui.LabelOf(resume), "pause_resume");
