@@ -105,6 +105,10 @@ public class RoomTrucksTests
         var truck = Assert.Single(room.Trucks).Value;
         Assert.Equal("Sari", truck.member_name);
         Assert.Equal("Sari", truck.name_tag!.Value);
+        // Nobody here looks in its mirrors: they draw nothing.
+        var mirrors = truck.GetComponentsInChildren<Kalvora.Game.vehicle.part_mirror>(true);
+        Assert.NotEmpty(mirrors);
+        Assert.All(mirrors, m => Assert.False(m.Enabled));
         // The newest state says x = 19.5; drawn 0.1 s behind, about 1 m back, moving smoothly.
         float x = truck.Transform.Position.X;
         Assert.InRange(x, 17.8f, 19.6f);

@@ -51,6 +51,8 @@ public sealed class RemoteTruck : Component
         rig = GetComponent<TruckRig>();
         body = GetComponent<Rigidbody>();
         OwnPaint();
+        // Its mirrors would draw the road behind for a driver who is not here, at the owned truck's cost.
+        foreach (var mirror in GameObject.GetComponentsInChildren<part_mirror>(includeInactive: true)) mirror.Enabled = false;
     }
 
     /// <summary>A state from the network, with the local real time it arrived.</summary>
