@@ -20,6 +20,8 @@ public sealed class DisplayOptions : Component
     public List<Image> btn_mode = new(), btn_vsync = new(), btn_cap = new(), btn_ui_scale = new();
     public Color selected_button_color = new(0.95f, 0.62f, 0.12f);
     public Color idle_button_color = Color.Black;
+    /// <summary>The Display screen's line that says the window holds less than the chosen UI scale.</summary>
+    public GameObject? ui_scale_capped;
 
     const float RememberEvery = 0.5f;
     float sinceRemember;
@@ -46,6 +48,11 @@ public sealed class DisplayOptions : Component
     protected override void Update()
     {
         if (Input.GetButtonDown(GameInputs.Fullscreen)) toggle_fullscreen();
+        if (ui_scale_capped != null && GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            bool capped = canvas.UIScale < QualitySettings.UIScale - 0.005f;
+            if (ui_scale_capped.ActiveSelf != capped) ui_scale_capped.SetActive(capped);
+        }
         sinceRemember += Time.UnscaledDeltaTime;
         if (sinceRemember >= RememberEvery)
         {

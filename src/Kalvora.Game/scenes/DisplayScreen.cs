@@ -15,7 +15,7 @@ public static class DisplayScreen
     {
         var shade = Ui.Stretch(parent, "ui_display");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 512), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 548), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -36), new(500, 48), 32, bold: true), "display_title");
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
@@ -45,7 +45,13 @@ public static class DisplayScreen
             }
         }
         if (gm != null) ControlColourRow(box, gm, -100 - rows.Length * 56, LabelX, LabelW, ButtonsX, tr);
-        tr(Ui.Label(box, "display_hint", "", TopLeft, new(LabelX, -100 - (rows.Length + 1) * 56), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.MutedText), "display_hint");
+        float hintY = -100 - (rows.Length + 1) * 56;
+        tr(Ui.Label(box, "display_hint", "", TopLeft, new(LabelX, hintY), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.MutedText), "display_hint");
+        // Shown while the window is too small for the chosen scale.
+        var capped = Ui.Label(box, "display_ui_scale_capped", "", TopLeft, new(LabelX, hintY - 36), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.Accent);
+        tr(capped, "display_ui_scale_capped");
+        display.ui_scale_capped = capped.GameObject;
+        capped.GameObject.SetActive(false);
 
         var back = Ui.Button(box, "btn_display_back", "", Bottom, new(0, 24), new(210, 52), () => shade.SetActive(false), fontSize: 22);
         tr(Ui.LabelOf(back), "lobby_back");

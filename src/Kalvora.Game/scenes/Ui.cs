@@ -24,11 +24,20 @@ public static class Ui
     /// </summary>
     public const float NarrowestWidth = 1060;
 
+    /// <summary>
+    /// The smallest canvas the HUD is laid out for: as wide as an 800 × 600 window's (the driving
+    /// controls, the dials and the pedals fill that width), and lower than a 1280 × 720 one's. A UI scale
+    /// above 100 % grows the UI only as far as the canvas keeps this size; panels taller than it shrink to fit.
+    /// </summary>
+    public static readonly Vector2 SmallestCanvas = new(1108, 600);
+
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
         var go = new GameObject(name) { Layer = LayerMask.NameToLayer("UI") };
         go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.MinimumSize = SmallestCanvas;
         return go;
     }
 

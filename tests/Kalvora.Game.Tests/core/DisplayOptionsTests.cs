@@ -140,6 +140,24 @@ public class DisplayOptionsTests
             var fuel = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
             Assert.Equal(hud.CanvasRect.Width - 16, fuel.X + fuel.Width, 1);
             Assert.Equal(260 * 1.1f, fuel.Width * hud.ScaleFactor, 1);
+            run.Step();
+            Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
+
+            // 200 % in an 800 × 600 window: no room to grow, and the screen says so; a 16:9 window has room for a little more.
+            run.Find("display_ui_scale_7").GetComponent<Button>()!.Click();
+            run.Host.ScreenSize = new(800, 600);
+            run.Step();
+            Assert.Equal(2f, run.Host.UIScale);
+            Assert.Equal(1f, hud.UIScale, 2);
+            Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
+            run.Host.ScreenSize = new(2560, 1440);
+            run.Step();
+            Assert.Equal(1280 / 1108f, hud.UIScale, 3);
+            Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
+            run.Find("display_ui_scale_3").GetComponent<Button>()!.Click();
+            run.Step();
+            Assert.Equal(1.1f, hud.UIScale, 3);
+            Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
         }
         using (var again = new GameRun(store))
         {
