@@ -69,7 +69,7 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>How much the object is drawn shrunk: below 1 when its panel is too big for the window and shrinks to fit.</summary>
+    /// <summary>How much the object is drawn scaled with its panel: below 1 when the panel shrinks to fit the window, above when it grows with the UI scale.</summary>
     public float FitScale => Resolve(GameObject).fit.K;
 
     static (Rect layout, UIFit fit) Resolve(GameObject go)
@@ -83,39 +83,51 @@ public sealed class RectTransform : Component
         }
         var rect = canvas?.CanvasRect ?? new Rect(0, 0, 1280, 720);
         var root = rect;
+        float grow = canvas?.PanelGrowth ?? 1f;
+        var inset = canvas?.GrowInset ?? Vector2.Zero;
         var fit = UIFit.None;
         for (int i = chain.Count - 1; i >= 0; i--)
         {
-            if (chain[i].GetComponent<Canvas>() is { } c) root = c.CanvasRect;
-            (rect, fit) = Lay(chain[i], rect, fit, root);
+            if (chain[i].GetComponent<Canvas>() is { } c) { root = c.CanvasRect; grow = c.PanelGrowth; inset = c.GrowInset; }
+            (rect, fit) = Lay(chain[i], rect, fit, root, grow, inset);
         }
         return (rect, fit);
     }
 
     /// <summary>
-    /// One step of the layout: the object's rectangle in its parent's layout and the shrink it is drawn
-    /// with. A panel placed on the canvas (or on a shade over all of it) that is bigger than the canvas
-    /// keeps its own layout and is drawn shrunk, whole, about its pivot and inside the canvas, its
-    /// children with it; everything else inherits its parent's shrink.
+    /// One step of the layout: the object's rectangle in its parent's layout and the scale it is drawn
+    /// with. A panel placed at a point of the canvas (or of a shade over all of it) keeps its own
+    /// layout and is drawn scaled, whole, about its pivot and inside the canvas, its children with it:
+    /// shrunk when it is bigger than the canvas, and grown by <paramref name="grow"/> (the part of the
+    /// player's UI scale the canvas could not take) when it sits in the middle and there is room: on a
+    /// shade to a margin of the edges, on the canvas itself to <paramref name="inset"/> of them (the HUD
+    /// around such a panel stays in sight). Everything else inherits its parent's scale.
     /// </summary>
-    internal static (Rect layout, UIFit fit) Lay(GameObject go, Rect parent, UIFit fit, Rect canvas)
+    internal static (Rect layout, UIFit fit) Lay(GameObject go, Rect parent, UIFit fit, Rect canvas, float grow, Vector2 inset)
     {
         if (go.GetComponent<Canvas>() is { } c) return (c.CanvasRect, UIFit.None);
         if (go.GetComponent<RectTransform>() is not { } rt) return (parent, fit);
         var r = rt.GetRect(parent);
-        if (fit != UIFit.None || parent != canvas || rt.AnchorMin != rt.AnchorMax) return (r, fit);
-        if (r.Width <= canvas.Width + 0.5f && r.Height <= canvas.Height + 0.5f) return (r, fit);
-        if (r.Width <= 0 || r.Height <= 0) return (r, fit);
+        if (fit != UIFit.None || parent != canvas || rt.AnchorMin != rt.AnchorMax || r.Width <= 0 || r.Height <= 0) return (r, fit);
         float k = Math.Min(canvas.Width / r.Width, canvas.Height / r.Height);
+        if (k >= 1)
+        {
+            bool middle = rt.AnchorMin == new Vector2(0.5f, 0.5f);
+            var keep = go.Transform.Parent?.GameObject.GetComponent<Canvas>() != null ? Vector2.Max(inset, new(GrowMargin)) : new(GrowMargin);
+            k = middle && grow > 1 ? Math.Clamp(Math.Min((canvas.Width - 2 * keep.X) / r.Width, (canvas.Height - 2 * keep.Y) / r.Height), 1, grow) : 1;
+        }
+        if (MathF.Abs(k - 1) < 0.001f) return (r, fit);
         var size = new Vector2(r.Width, r.Height) * k;
         var pivot = r.Min + new Vector2(r.Width, r.Height) * rt.Pivot;
         var min = pivot - size * rt.Pivot;
         min = new Vector2(Math.Clamp(min.X, canvas.X, canvas.X + canvas.Width - size.X), Math.Clamp(min.Y, canvas.Y, canvas.Y + canvas.Height - size.Y));
         return (r, new UIFit(k, min - r.Min * k));
     }
+
+    const float GrowMargin = 8;
 }
 
-/// <summary>A uniform shrink of a laid-out tree: a point p of its layout is drawn at p × K + Offset.</summary>
+/// <summary>A uniform scale of a laid-out tree: a point p of its layout is drawn at p × K + Offset.</summary>
 public readonly record struct UIFit(float K, Vector2 Offset)
 {
     public static readonly UIFit None = new(1, Vector2.Zero);
@@ -135,6 +147,12 @@ public sealed class Canvas : Component
     /// where the canvas would get smaller than this (the HUD's corners would meet).
     /// </summary>
     public Vector2 MinimumSize { get; set; } = new(960, 540);
+    /// <summary>
+    /// How far from each side (left and right, bottom and top) a panel placed straight on this canvas
+    /// stays when it grows with the UI scale, so the HUD's columns beside it stay in sight; a panel on a
+    /// shade over the whole canvas covers the HUD anyway and grows to a small margin.
+    /// </summary>
+    public Vector2 GrowInset { get; set; } = new(8, 8);
 
     /// <summary>Pixels per canvas unit for the current window and UI scale.</summary>
     public float ScaleFactor => WindowFactor * UIScale;
@@ -153,6 +171,19 @@ public sealed class Canvas : Component
             float w = WindowFactor;
             float cap = Math.Min(screen.X / (w * Math.Max(1, MinimumSize.X)), screen.Y / (w * Math.Max(1, MinimumSize.Y)));
             return float.IsFinite(cap) ? Math.Clamp(cap, 1f, asked) : 1f;
+        }
+    }
+
+    /// <summary>
+    /// What the canvas could not take of the player's UI scale (1 when it took all): the panels in its
+    /// middle grow by this much where the window has room for them.
+    /// </summary>
+    public float PanelGrowth
+    {
+        get
+        {
+            float asked = HostContext.Current.Quality.UIScale, used = UIScale;
+            return asked > used ? asked / used : 1f;
         }
     }
 

@@ -34,21 +34,21 @@ public sealed class UIEventSystem
 
     /// <summary>
     /// Visits the active objects of a canvas depth-first in draw order with their rectangles as drawn and
-    /// the shrink they are drawn with (1 unless their panel shrinks to fit the window; sizes in canvas
-    /// units inside it, such as fonts and corners, shrink by it too).
+    /// the scale they are drawn with (1 unless their panel shrinks to fit the window or grows with the UI
+    /// scale; sizes in canvas units inside it, such as fonts and corners, scale by it too).
     /// </summary>
     public static void Walk(Canvas canvas, Action<GameObject, Rect, float> visit)
     {
-        void Rec(GameObject go, Rect parent, UIFit fit, Rect root)
+        void Rec(GameObject go, Rect parent, UIFit fit, Rect root, float grow, Vector2 inset)
         {
             if (!go.ActiveInHierarchy) return;
-            if (go.GetComponent<Canvas>() is { } c) root = c.CanvasRect;
-            var (layout, f) = RectTransform.Lay(go, parent, fit, root);
+            if (go.GetComponent<Canvas>() is { } c) { root = c.CanvasRect; grow = c.PanelGrowth; inset = c.GrowInset; }
+            var (layout, f) = RectTransform.Lay(go, parent, fit, root, grow, inset);
             visit(go, f.Apply(layout), f.K);
-            foreach (var child in go.Transform.Children) Rec(child.GameObject, layout, f, root);
+            foreach (var child in go.Transform.Children) Rec(child.GameObject, layout, f, root, grow, inset);
         }
         var rect = canvas.CanvasRect;
-        Rec(canvas.GameObject, rect, UIFit.None, rect);
+        Rec(canvas.GameObject, rect, UIFit.None, rect, canvas.PanelGrowth, canvas.GrowInset);
     }
 
     internal void Process()

@@ -26,10 +26,18 @@ public static class Ui
 
     /// <summary>
     /// The smallest canvas the HUD is laid out for: as wide as an 800 × 600 window's (the driving
-    /// controls, the dials and the pedals fill that width), and lower than a 1280 × 720 one's. A UI scale
-    /// above 100 % grows the UI only as far as the canvas keeps this size; panels taller than it shrink to fit.
+    /// controls, the dials and the pedals fill that width) and as high as a 1280 × 720 one's (the left
+    /// column of cards fills that height). A UI scale above 100 % grows the whole UI only as far as the
+    /// canvas keeps this size; the rest of it grows the panels in the middle as far as they fit.
     /// </summary>
-    public static readonly Vector2 SmallestCanvas = new(1108, 600);
+    public static readonly Vector2 SmallestCanvas = new(1108, 720);
+
+    /// <summary>
+    /// A panel straight on a canvas (the fuel station, the shops) that grows with the UI scale keeps
+    /// clear of the HUD's left column: the minimap and its keys line, 16 + 156 + 8 units wide, and its
+    /// mirror on the right.
+    /// </summary>
+    public static readonly Vector2 PanelGrowInset = new(196, 8);
 
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
@@ -38,6 +46,7 @@ public static class Ui
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.MinimumSize = SmallestCanvas;
+        canvas.GrowInset = PanelGrowInset;
         return go;
     }
 

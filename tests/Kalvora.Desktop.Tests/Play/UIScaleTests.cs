@@ -28,7 +28,7 @@ public sealed class UIScaleTests
         var buttonAt100 = g.Rect("btn_signin");
         var fuelAt100 = g.Rect("fuel_gauge");
         var problems = new List<string>();
-        void Step(string step, Func<bool>? shows = null)
+        void Step(string step)
         {
             var shot = g.Shot(step);
             shot.AssertDrawn(step);
@@ -40,23 +40,21 @@ public sealed class UIScaleTests
         g.Click("btn_display");
         g.Click("display_ui_scale_5");
         Assert.Equal(150, g.Store.GetInt("ui_scale"));
+        g.Frames(2);
+        Assert.True(g.Find("display_ui_scale_capped").ActiveInHierarchy, "no word that the window holds less than 150 %");
         Step("display screen at 150 %");
-        var chosen = g.Shot("the 150 % button");
-        chosen.AssertFilled(g.Rect("display_ui_scale_5"), Accent, 0.5, "the chosen 150 % button");
+        g.Shot("the 150 % button").AssertFilled(g.Rect("display_ui_scale_5"), Accent, 0.5, "the chosen 150 % button");
         g.Click("btn_display_back");
         g.Click("resume");
         Assert.False(g.Find("pause_menu").ActiveSelf);
 
-        // Bigger at once, as far as the window lets the layout fit (800 wide holds 115 % of it); the
-        // gauge keeps to its corner.
+        // An 800 × 600 window has no room for a bigger HUD (its driving controls fill the width at
+        // 100 %): the HUD stays as it was, the panels in the middle grow, and the Display screen says so.
         var hud = g.Find("hud_canvas").GetComponent<Canvas>()!;
-        Assert.True(hud.UIScale > 1.1f, $"the UI is drawn at {hud.UIScale:P0}");
+        Assert.Equal(1f, hud.UIScale, 2);
+        Assert.Equal(fuelAt100, g.Rect("fuel_gauge"));
         var button = g.Rect("btn_signin");
-        Assert.True(button.Width > buttonAt100.Width * 1.1f && button.Height > buttonAt100.Height * 1.1f, $"the sign-in button is {button} at 150 %, {buttonAt100} at 100 %");
-        var fuel = g.Rect("fuel_gauge");
-        Assert.True(fuel.Width > fuelAt100.Width * 1.1f, $"the fuel gauge is {fuel} at 150 %, {fuelAt100} at 100 %");
-        Assert.InRange(800 - (fuel.X + fuel.Width), 0, 30);
-        Assert.InRange(fuel.Y, 0, 30);
+        Assert.True(button.Width >= buttonAt100.Width * 1.45f && button.Height >= buttonAt100.Height * 1.45f, $"the sign-in button is {button} at 150 %, {buttonAt100} at 100 %");
         Step("sign-in at 150 %");
 
         // Sign in: click the field, type, click the button, all where they are drawn now.

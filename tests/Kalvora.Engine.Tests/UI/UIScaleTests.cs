@@ -135,6 +135,55 @@ public class UIScaleTests
         Assert.Single(b.Clicks);
     }
 
+    [Theory]
+    // asked  panel size  side inset  shade  -> drawn at
+    [InlineData(2f, 400, 200, 8, false, 2f)]          // room for all of it
+    [InlineData(2f, 760, 680, 8, false, 1.0353f)]     // as far as it fits, 8 units from the edges
+    [InlineData(2f, 400, 200, 300, false, 1.7f)]      // clear of the HUD's columns beside it
+    [InlineData(2f, 400, 200, 300, true, 2f)]         // on a shade over the HUD, only the margin
+    [InlineData(1.25f, 400, 200, 8, false, 1.25f)]
+    [InlineData(0.75f, 400, 200, 8, false, 1f)]       // a smaller UI takes the canvas's own scale, nothing more
+    public void The_scale_the_canvas_cannot_take_grows_the_panels_in_its_middle_as_far_as_they_fit(float asked, float w, float h, float inset, bool shaded, float k)
+    {
+        using var t = new TestHost();
+        t.Host.UIScale = asked;
+        // A canvas that keeps the whole 1280 × 720: none of a bigger UI scale fits it.
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        canvas.MinimumSize = new(1280, 720);
+        canvas.GrowInset = new(inset, 8);
+        var under = canvas.Transform;
+        if (shaded) under = new GameObject("shade", under).AddComponent<RectTransform>().Stretch().Transform;
+        var panel = new GameObject("panel", under).AddComponent<RectTransform>().Place(new(0.5f, 0.5f), Vector2.Zero, new(w, h));
+        panel.GameObject.AddComponent<Image>();
+        var ok = new GameObject("ok", panel.Transform);
+        ok.AddComponent<RectTransform>().Place(new(0.5f, 0), new(0, 10), new(100, 40), new(0.5f, 0));
+        ok.AddComponent<Image>();
+        int clicks = 0;
+        ok.AddComponent<Button>().AddListener(() => clicks++);
+        var corner = new GameObject("corner", canvas.Transform).AddComponent<RectTransform>().Place(new(1, 1), new(-16, -16), new(260, 56));
+        t.Frame();
+
+        Assert.Equal(Math.Min(asked, 1f), canvas.UIScale, 3);
+        Assert.Equal(k, panel.FitScale, 3);
+        var drawn = panel.WorldRect;
+        Assert.Equal(canvas.CanvasRect.Center.X, drawn.Center.X, 2);
+        Assert.Equal(canvas.CanvasRect.Center.Y, drawn.Center.Y, 2);
+        Assert.Equal(w * k, drawn.Width, 1);
+        // The corner card keeps its size and its corner.
+        Assert.Equal(1f, corner.FitScale);
+        Assert.Equal(canvas.CanvasRect.Width - 16, corner.WorldRect.X + corner.WorldRect.Width, 2);
+        // Its button is hit where it is drawn.
+        var button = ok.GetComponent<RectTransform>()!.WorldRect;
+        Assert.Equal(drawn.Y + 10 * k, button.Y, 2);
+        float s = canvas.ScaleFactor;
+        t.Input.MousePosition = new Vector2(button.Center.X * s, 720 - button.Center.Y * s);
+        t.Input.HoldMouse(MouseButton.Left);
+        t.Frame();
+        t.Input.ReleaseMouse(MouseButton.Left);
+        t.Frame();
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void A_panel_that_fits_again_is_drawn_at_its_own_size()
     {

@@ -132,32 +132,37 @@ public class DisplayOptionsTests
             Press(run, Key.Escape);
             run.Find("btn_display").GetComponent<Button>()!.Click();
             run.Step();
+            var signin = run.Find("ui_login").Transform.Find("box")!.GameObject.GetComponent<RectTransform>()!;
+            var fuelAt100 = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
             run.Find("display_ui_scale_3").GetComponent<Button>()!.Click(); // 110 %
+            run.Step();
             Assert.Equal(1.1f, run.Host.UIScale);
             Assert.Equal(110, store.GetInt("ui_scale"));
-            Assert.Equal(1280 / 1.1f, hud.CanvasRect.Width, 1);
-            // The fuel gauge keeps to the top-right corner, drawn bigger.
+            // 1280 × 720 has no room for a bigger HUD: it stays, the sign-in panel in the middle grows, and the screen says so.
+            Assert.Equal(1f, hud.UIScale, 3);
+            Assert.Equal(fuelAt100, run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect);
+            Assert.Equal(1.1f, signin.FitScale, 3);
+            Assert.Equal(580 * 1.1f, signin.WorldRect.Width, 1);
+            Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
+
+            // A 16:10 window has room for a little more of the HUD: the fuel gauge grows in its corner.
+            run.Host.ScreenSize = new(1920, 1200);
+            run.Step();
+            Assert.Equal(MathF.Sqrt(1920 / 1280f * 1200 / 720f), hud.ScaleFactor / hud.UIScale, 3);
+            Assert.True(hud.UIScale > 1.04f && hud.UIScale < 1.1f, $"the HUD is drawn at {hud.UIScale:P1}");
             var fuel = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
             Assert.Equal(hud.CanvasRect.Width - 16, fuel.X + fuel.Width, 1);
-            Assert.Equal(260 * 1.1f, fuel.Width * hud.ScaleFactor, 1);
-            run.Step();
-            Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
+            Assert.True(fuel.Width * hud.ScaleFactor > 260 * 1.04f * MathF.Sqrt(1920 / 1280f * 1200 / 720f));
+            Assert.Equal(1.1f / hud.UIScale, signin.FitScale, 3);
 
-            // 200 % in an 800 × 600 window: no room to grow, and the screen says so; a 16:9 window has room for a little more.
-            run.Find("display_ui_scale_7").GetComponent<Button>()!.Click();
-            run.Host.ScreenSize = new(800, 600);
+            // A smaller UI always has room: the canvas grows and nothing is capped.
+            run.Host.ScreenSize = new(1280, 720);
+            run.Find("display_ui_scale_1").GetComponent<Button>()!.Click(); // 90 %
             run.Step();
-            Assert.Equal(2f, run.Host.UIScale);
-            Assert.Equal(1f, hud.UIScale, 2);
-            Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
-            run.Host.ScreenSize = new(2560, 1440);
-            run.Step();
-            Assert.Equal(1280 / 1108f, hud.UIScale, 3);
-            Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
-            run.Find("display_ui_scale_3").GetComponent<Button>()!.Click();
-            run.Step();
-            Assert.Equal(1.1f, hud.UIScale, 3);
+            Assert.Equal(1280 / 0.9f, hud.CanvasRect.Width, 1);
+            Assert.Equal(1f, signin.FitScale);
             Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
+            run.Find("display_ui_scale_3").GetComponent<Button>()!.Click();
         }
         using (var again = new GameRun(store))
         {
