@@ -33,11 +33,11 @@ public static class Ui
     public static readonly Vector2 SmallestCanvas = new(1108, 720);
 
     /// <summary>
-    /// A panel straight on a canvas (the fuel station, the shops) that grows with the UI scale keeps
-    /// clear of the HUD's left column: the minimap and its keys line, 16 + 156 + 8 units wide, and its
-    /// mirror on the right.
+    /// A panel straight on a canvas (the fuel station) that grows with the UI scale keeps clear of the
+    /// HUD's left column (the name and money card, the minimap and its keys, 16 + 250 units wide) and
+    /// of the same width on the right, so it never grows over the money or the fuel gauge.
     /// </summary>
-    public static readonly Vector2 PanelGrowInset = new(196, 8);
+    public static readonly Vector2 PanelGrowInset = new(270, 8);
 
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
