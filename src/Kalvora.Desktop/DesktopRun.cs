@@ -58,9 +58,13 @@ public sealed class DesktopRun
         bool window = false;
         try
         {
+            // The content and the map's meshes are read on a worker while the store and the window open.
+            string contentDir = ContentLoader.FindContentDir();
+            var reading = Task.Run(() => ReadContent(contentDir));
+            if (!options.Headless) UIFonts.Prepare();
             // Benchmarks play a seeded player on a store of their own, never the player's save.
             string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
-            store = SaveStore.Open(storeDir);
+            using (StartupTimeline.Phase("save store")) store = SaveStore.Open(storeDir);
             // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
             store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
@@ -72,20 +76,17 @@ public sealed class DesktopRun
             context.App.Platform = new DesktopPlatform();
             // A benchmark measures the game alone; it never serves or joins a lobby.
             if (options.BenchSeconds == null) context.Services.Set<ILobbyNetwork>(lobby = new LiteNetLobbyNetwork(options.Lobby));
-            string contentDir = ContentLoader.FindContentDir();
 
-            if (!options.Headless) window = OpenWindow();
+            if (!options.Headless)
+                using (StartupTimeline.Phase("window")) window = OpenWindow();
             // Benchmarks measure what a frame costs, so they run uncapped; a size given on the command line stays.
             var display = window ? new RaylibDisplay(60) { KeepSize = options.SizeGiven || options.BenchSeconds != null } : null;
             if (options.BenchSeconds != null) display?.Uncap(true);
             // Read before the game starts: its start-up writes every setting it applies.
             if (display != null && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => display.Uncap(fps == 0));
-            ContentDb? content = null;
-            if (options.Cars is { } cars)
-            {
-                var loaded = ContentLoader.Load(contentDir);
-                content = loaded with { Traffic = loaded.Traffic.WithCars(cars, loaded.Map(loaded.Traffic.Map)) };
-            }
+            // A content file that cannot be read stops the run with its own message, as it would on the main thread.
+            ContentDb content;
+            using (StartupTimeline.Phase("waiting for the content")) content = reading.GetAwaiter().GetResult();
             session = new DesktopSession(new GameServices
             {
                 Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, Content = content,
@@ -110,6 +111,15 @@ public sealed class DesktopRun
         {
             Shutdown(session, store, window);
         }
+    }
+
+    ContentDb ReadContent(string contentDir)
+    {
+        ContentDb content;
+        using (StartupTimeline.Phase("content")) content = ContentLoader.Load(contentDir);
+        if (options.Cars is { } cars) content = content with { Traffic = content.Traffic.WithCars(cars, content.Map(content.Traffic.Map)) };
+        Map1Geometry.Prewarm(content.Map1);
+        return content;
     }
 
     // Runs on the runtime's signal thread, so it reaches the run's context directly.
@@ -174,6 +184,10 @@ public sealed class DesktopRun
         if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
         if (bench != null && options.BenchTerrain) bench.Terrain = new Kalvora.Game.world.Driving.BenchTerrainEdit();
         var clock = Stopwatch.StartNew();
+        // The time a scene takes to load is not play: the frame after it starts the clock afresh, so
+        // the new world does not catch up a burst of physics steps before it is first shown.
+        bool loaded = false;
+        host.SceneLoaded += _ => loaded = true;
 
         double last = clock.Elapsed.TotalSeconds;
         while (true)
@@ -190,10 +204,15 @@ public sealed class DesktopRun
             if (renderer != null && options.Screenshot != null && options.Frames is { } total && session.Frames == total - 1)
                 renderer.CapturePath = options.Screenshot;
             bench?.BeforeFrame(host, dt);
-            session.Frame(dt);
+            using (StartupTimeline.Phase($"frame {session.Frames + 1}"))
+                session.Frame(dt);
             tuning?.AfterFrame(dt);
+            if (StartupTimeline.Recording && (session.DrewGeometry || session.Frames >= 300))
+                Log.Info(StartupTimeline.Finish(session.DrewGeometry ? "the map shown" : "no map drawn yet") ?? "");
 
             double end = clock.Elapsed.TotalSeconds;
+            if (loaded) last = end;
+            loaded = false;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
             bench?.FrameDone(session.Frames, session.DrewGeometry, now, end);
             if (renderer != null) bench?.TargetsDrawn(renderer.Scene.TargetsDrawn, renderer.Scene.TargetsMs);

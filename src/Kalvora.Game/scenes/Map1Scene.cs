@@ -14,7 +14,8 @@ public static class Map1Scene
 {
     public static void Build(Scene scene, ContentDb content, MapLayout map, float? startHour = null)
     {
-        var geometry = Map1Geometry.For(map);
+        Map1Geometry geometry;
+        using (StartupTimeline.Phase("waiting for the map's meshes")) geometry = Map1Geometry.For(map);
         var assets = Assets.Shared;
         var root = new GameObject("map_root");
         int ground = LayerMask.NameToLayer("ground");
@@ -225,12 +226,15 @@ public sealed class Map1Geometry
 
     static Map1Geometry Make(MapLayout layout)
     {
-        var terrain = new Terrain(layout);
+        using var phase = StartupTimeline.Phase($"{layout.Name} meshes");
+        Terrain terrain;
+        using (StartupTimeline.Phase("height field")) terrain = new Terrain(layout);
         // The parts only read the terrain, so they are made side by side.
-        var ground = Task.Run(() => terrain.BuildGround());
-        var roads = Task.Run(() => Roads.Build(terrain));
-        var props = Task.Run(() => world.MapGeometry.Props.Build(terrain));
-        var water = terrain.BuildWater();
+        var ground = Task.Run(() => { using (StartupTimeline.Phase("ground")) return terrain.BuildGround(); });
+        var roads = Task.Run(() => { using (StartupTimeline.Phase("roads")) return Roads.Build(terrain); });
+        var props = Task.Run(() => { using (StartupTimeline.Phase("props")) return world.MapGeometry.Props.Build(terrain); });
+        Mesh? water;
+        using (StartupTimeline.Phase("water")) water = terrain.BuildWater();
         var (chunks, field, data) = ground.Result;
         var set = props.Result;
         var round = set.Batches.FirstOrDefault(b => b.Name == "tree_round");
