@@ -118,7 +118,9 @@ public sealed class DesktopRun
         ContentDb content;
         using (StartupTimeline.Phase("content")) content = ContentLoader.Load(contentDir);
         if (options.Cars is { } cars) content = content with { Traffic = content.Traffic.WithCars(cars, content.Map(content.Traffic.Map)) };
-        Map1Geometry.Prewarm(content.Map1);
+        // Made meshes are kept in the data folder's cache, the player's one during a benchmark too: it
+        // is no progress of theirs, and a benchmark then measures the start a player has.
+        Map1Geometry.Prewarm(content.Map1, Path.Combine(options.DataDir is { } dir ? Path.GetFullPath(dir) : SaveStore.DefaultDataDir(), "cache"));
         return content;
     }
 

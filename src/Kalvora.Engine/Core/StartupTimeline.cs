@@ -12,8 +12,8 @@ namespace Kalvora.Engine;
 /// </summary>
 public static class StartupTimeline
 {
-    static readonly object gate = new();
-    static readonly List<Entry> entries = new();
+    static readonly object Gate = new();
+    static readonly List<Entry> Entries = new();
     static long origin;
     static double originMs;
     static volatile bool recording;
@@ -33,10 +33,10 @@ public static class StartupTimeline
         {
             originMs = 0;
         }
-        lock (gate)
+        lock (Gate)
         {
-            entries.Clear();
-            entries.Add(new Entry("runtime", 0, originMs, false));
+            Entries.Clear();
+            Entries.Add(new Entry("runtime", 0, originMs, false));
         }
         recording = true;
     }
@@ -54,7 +54,7 @@ public static class StartupTimeline
     {
         if (!recording || startMs < 0) return;
         bool worker = Thread.CurrentThread.IsThreadPoolThread;
-        lock (gate) entries.Add(new Entry(name, startMs, ms, worker));
+        lock (Gate) Entries.Add(new Entry(name, startMs, ms, worker));
     }
 
     /// <summary>Stops recording and gives the log line: each phase's length, in the order they started.</summary>
@@ -64,7 +64,7 @@ public static class StartupTimeline
         double now = NowMs;
         recording = false;
         Entry[] list;
-        lock (gate) list = entries.OrderBy(e => e.StartMs).ToArray();
+        lock (Gate) list = Entries.OrderBy(e => e.StartMs).ToArray();
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"start-up: {what} {now:0} ms after the process started;");
         foreach (var e in list)
