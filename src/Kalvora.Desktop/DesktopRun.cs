@@ -186,12 +186,10 @@ public sealed class DesktopRun
         if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
         if (bench != null && options.BenchTerrain) bench.Terrain = new Kalvora.Game.world.Driving.BenchTerrainEdit();
         var clock = Stopwatch.StartNew();
-        // The time a scene takes to load is not play: the frame after it starts the clock afresh, so
-        // the new world does not catch up a burst of physics steps before it is first shown.
         bool loaded = false;
         host.SceneLoaded += _ => loaded = true;
+        var pace = new FramePace(clock.Elapsed.TotalSeconds);
 
-        double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
             if (!headless && Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
@@ -201,8 +199,8 @@ public sealed class DesktopRun
             if (bench != null && bench.Done(now)) break;
 
             // Headless play advances a fixed step; the window and the benchmarks follow the real clock.
-            float dt = headless && bench == null ? HeadlessStep : (float)(now - last);
-            last = now;
+            float played = pace.Begin(now);
+            float dt = headless && bench == null ? HeadlessStep : played;
             if (renderer != null && options.Screenshot != null && options.Frames is { } total && session.Frames == total - 1)
                 renderer.CapturePath = options.Screenshot;
             bench?.BeforeFrame(host, dt);
@@ -213,7 +211,7 @@ public sealed class DesktopRun
                 Log.Info(StartupTimeline.Finish(session.DrewGeometry ? "the map shown" : "no map drawn yet") ?? "");
 
             double end = clock.Elapsed.TotalSeconds;
-            if (loaded) last = end;
+            pace.End(end, loaded);
             loaded = false;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
             bench?.FrameDone(session.Frames, session.DrewGeometry, now, end);
