@@ -204,13 +204,25 @@ public sealed class DesktopRun
             if (renderer != null && options.Screenshot != null && options.Frames is { } total && session.Frames == total - 1)
                 renderer.CapturePath = options.Screenshot;
             bench?.BeforeFrame(host, dt);
-            using (StartupTimeline.Phase($"frame {session.Frames + 1}"))
+            using (StartupTimeline.Recording ? StartupTimeline.Phase($"frame {session.Frames + 1}") : default)
                 session.Frame(dt);
             tuning?.AfterFrame(dt);
-            if (StartupTimeline.Recording && (session.DrewGeometry || session.Frames >= 300))
-                Log.Info(StartupTimeline.Finish(session.DrewGeometry ? "the map shown" : "no map drawn yet") ?? "");
-
             double end = clock.Elapsed.TotalSeconds;
+            if (StartupTimeline.Recording && (session.DrewGeometry || session.Frames >= 300))
+            {
+                Log.Info(StartupTimeline.Finish(session.DrewGeometry ? "the map shown" : "no map drawn yet") ?? "");
+                afterStart = new List<double>(AfterStartFrames);
+            }
+            else if (afterStart is { } times)
+            {
+                // What the first frames of play cost (the first physics steps build the ground's solver).
+                times.Add((end - now) * 1000);
+                if (times.Count == AfterStartFrames)
+                {
+                    Log.Info("start-up: the next frames took " + string.Join(", ", times.Select(t => t.ToString("0", System.Globalization.CultureInfo.InvariantCulture))) + " ms");
+                    afterStart = null;
+                }
+            }
             pace.End(end, loaded);
             loaded = false;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
@@ -241,6 +253,9 @@ public sealed class DesktopRun
         }
         return 0;
     }
+
+    const int AfterStartFrames = 5;
+    List<double>? afterStart;
 
     static void WaitUntil(Stopwatch clock, double at)
     {
