@@ -58,9 +58,13 @@ public sealed class DesktopRun
         bool window = false;
         try
         {
+            // The content and the map's meshes are read on a worker while the store and the window open.
+            string contentDir = ContentLoader.FindContentDir();
+            var reading = Task.Run(() => ReadContent(contentDir));
+            if (!options.Headless) UIFonts.Prepare();
             // Benchmarks play a seeded player on a store of their own, never the player's save.
             string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
-            store = SaveStore.Open(storeDir);
+            using (StartupTimeline.Phase("save store")) store = SaveStore.Open(storeDir);
             // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
             store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
@@ -72,20 +76,17 @@ public sealed class DesktopRun
             context.App.Platform = new DesktopPlatform();
             // A benchmark measures the game alone; it never serves or joins a lobby.
             if (options.BenchSeconds == null) context.Services.Set<ILobbyNetwork>(lobby = new LiteNetLobbyNetwork(options.Lobby));
-            string contentDir = ContentLoader.FindContentDir();
 
-            if (!options.Headless) window = OpenWindow();
+            if (!options.Headless)
+                using (StartupTimeline.Phase("window")) window = OpenWindow();
             // Benchmarks measure what a frame costs, so they run uncapped; a size given on the command line stays.
             var display = window ? new RaylibDisplay(60) { KeepSize = options.SizeGiven || options.BenchSeconds != null } : null;
             if (options.BenchSeconds != null) display?.Uncap(true);
             // Read before the game starts: its start-up writes every setting it applies.
             if (display != null && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => display.Uncap(fps == 0));
-            ContentDb? content = null;
-            if (options.Cars is { } cars)
-            {
-                var loaded = ContentLoader.Load(contentDir);
-                content = loaded with { Traffic = loaded.Traffic.WithCars(cars, loaded.Map(loaded.Traffic.Map)) };
-            }
+            // A content file that cannot be read stops the run with its own message, as it would on the main thread.
+            ContentDb content;
+            using (StartupTimeline.Phase("waiting for the content")) content = reading.GetAwaiter().GetResult();
             session = new DesktopSession(new GameServices
             {
                 Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, Content = content,
@@ -110,6 +111,17 @@ public sealed class DesktopRun
         {
             Shutdown(session, store, window);
         }
+    }
+
+    ContentDb ReadContent(string contentDir)
+    {
+        ContentDb content;
+        using (StartupTimeline.Phase("content")) content = ContentLoader.Load(contentDir);
+        if (options.Cars is { } cars) content = content with { Traffic = content.Traffic.WithCars(cars, content.Map(content.Traffic.Map)) };
+        // Made meshes are kept in the data folder's cache, the player's one during a benchmark too: it
+        // is no progress of theirs, and a benchmark then measures the start a player has.
+        Map1Geometry.Prewarm(content.Map1, Path.Combine(options.DataDir is { } dir ? Path.GetFullPath(dir) : SaveStore.DefaultDataDir(), "cache"));
+        return content;
     }
 
     // Runs on the runtime's signal thread, so it reaches the run's context directly.
@@ -174,8 +186,10 @@ public sealed class DesktopRun
         if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
         if (bench != null && options.BenchTerrain) bench.Terrain = new Kalvora.Game.world.Driving.BenchTerrainEdit();
         var clock = Stopwatch.StartNew();
+        bool loaded = false;
+        host.SceneLoaded += _ => loaded = true;
+        var pace = new FramePace(clock.Elapsed.TotalSeconds);
 
-        double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
             if (!headless && Raylib.WindowShouldClose()) { Log.Info("window closed"); break; }
@@ -185,15 +199,32 @@ public sealed class DesktopRun
             if (bench != null && bench.Done(now)) break;
 
             // Headless play advances a fixed step; the window and the benchmarks follow the real clock.
-            float dt = headless && bench == null ? HeadlessStep : (float)(now - last);
-            last = now;
+            float played = pace.Begin(now);
+            float dt = headless && bench == null ? HeadlessStep : played;
             if (renderer != null && options.Screenshot != null && options.Frames is { } total && session.Frames == total - 1)
                 renderer.CapturePath = options.Screenshot;
             bench?.BeforeFrame(host, dt);
-            session.Frame(dt);
+            using (StartupTimeline.Recording ? StartupTimeline.Phase($"frame {session.Frames + 1}") : default)
+                session.Frame(dt);
             tuning?.AfterFrame(dt);
-
             double end = clock.Elapsed.TotalSeconds;
+            if (StartupTimeline.Recording && (session.DrewGeometry || session.Frames >= 300))
+            {
+                Log.Info(StartupTimeline.Finish(session.DrewGeometry ? "the map shown" : "no map drawn yet") ?? "");
+                afterStart = new List<double>(AfterStartFrames);
+            }
+            else if (afterStart is { } times)
+            {
+                // What the first frames of play cost (the first physics steps build the ground's solver).
+                times.Add((end - now) * 1000);
+                if (times.Count == AfterStartFrames)
+                {
+                    Log.Info("start-up: the next frames took " + string.Join(", ", times.Select(t => t.ToString("0", System.Globalization.CultureInfo.InvariantCulture))) + " ms");
+                    afterStart = null;
+                }
+            }
+            pace.End(end, loaded);
+            loaded = false;
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
             bench?.FrameDone(session.Frames, session.DrewGeometry, now, end);
             if (renderer != null) bench?.TargetsDrawn(renderer.Scene.TargetsDrawn, renderer.Scene.TargetsMs);
@@ -222,6 +253,9 @@ public sealed class DesktopRun
         }
         return 0;
     }
+
+    const int AfterStartFrames = 5;
+    List<double>? afterStart;
 
     static void WaitUntil(Stopwatch clock, double at)
     {

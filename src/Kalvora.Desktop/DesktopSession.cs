@@ -33,13 +33,14 @@ public sealed class DesktopSession : IDisposable
         Host.Input.Source = input;
         if (draw)
         {
-            Renderer = new FrameRenderer(services.ContentDir);
+            using (StartupTimeline.Phase("renderer")) Renderer = new FrameRenderer(services.ContentDir);
             Host.ScreenSize = WindowSize;
         }
-        if (sound) audio = new RaylibAudio(services.ContentDir);
+        if (sound)
+            using (StartupTimeline.Phase("audio")) audio = new RaylibAudio(services.ContentDir);
         Host.PlatformServices = Services(Renderer, sound, display ?? new ScriptedDisplay(), folders);
         Host.Render = Draw;
-        GameBoot.Start(Host, services);
+        using (StartupTimeline.Phase("boot")) GameBoot.Start(Host, services);
     }
 
     /// <summary>The real services; without a window the capture and the ads are the headless ones, without sound the music.</summary>
@@ -86,6 +87,7 @@ public sealed class DesktopSession : IDisposable
 
     void Draw()
     {
+        using var phase = StartupTimeline.Phase("draw");
         try { Renderer?.Render(Host); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

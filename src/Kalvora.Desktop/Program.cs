@@ -6,6 +6,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Kalvora.Engine.StartupTimeline.Begin();
         var (options, error) = CommandLine.Parse(args);
         if (options == null)
         {

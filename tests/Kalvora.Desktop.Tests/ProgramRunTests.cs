@@ -59,6 +59,31 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void A_damaged_map_cache_is_made_again_and_the_next_start_reads_it()
+    {
+        var display = x.Require();
+        var dir = KalvoraProcess.TempDir("mapcache");
+        var data = Path.Combine(dir, "data");
+        var cache = Path.Combine(data, "cache", "map1-geometry.bin");
+        Directory.CreateDirectory(Path.GetDirectoryName(cache)!);
+        File.WriteAllBytes(cache, Enumerable.Range(0, 100_000).Select(i => (byte)(i * 31 >> 2)).ToArray());
+
+        foreach (var (run, said) in new[] { ("damaged", "is damaged (it is not a map cache); making them afresh"), ("warm", "Map1: meshes read from") })
+        {
+            var shot = Path.Combine(dir, run + ".png");
+            // The second frame is the first with the map: the loading card stands in for the first.
+            var result = KalvoraProcess.Run(display, "--frames", "2", "--screenshot", shot, "--data-dir", data);
+
+            Assert.True(result.ExitCode == 0, $"{run}: exit {result.ExitCode}\n{result.Output}");
+            Assert.Contains(said, result.Output);
+            Assert.Contains("start-up: the map shown", result.Output);
+            var colours = Png.Read(shot).Histogram();
+            Assert.True(colours.Count > 40, $"{run}: only {colours.Count} colours: no map in the second frame");
+        }
+        Assert.Equal([cache], Directory.GetFiles(Path.GetDirectoryName(cache)!));
+    }
+
+    [Fact]
     public void The_window_size_follows_the_size_flag()
     {
         var display = x.Require();

@@ -26,10 +26,10 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(string? contentDir)
     {
-        shader = new LitShader();
+        using (StartupTimeline.Phase("lit shader")) shader = new LitShader();
         if (!shader.IsValid) Log.Warning("the lit shader did not compile; drawing with raylib's default shader");
         cache = new GpuCache(contentDir);
-        sky = new SkyShader();
+        using (StartupTimeline.Phase("sky shader")) sky = new SkyShader();
         if (!sky.IsValid) Log.Warning("the sky shader did not compile; drawing the sky as a plain gradient");
     }
 

@@ -34,20 +34,29 @@ public sealed class UIFonts : IDisposable
     public string Source { get; }
     readonly bool ownRegular, ownBold;
 
+    /// <summary>The glyphs rasterized ahead on a worker (<see cref="Prepare"/>), taken by the next fonts made.</summary>
+    static Task<Rasterized?>? prepared;
+
+    /// <summary>
+    /// Starts rasterizing the font's glyphs on a worker: that is most of a font's load, and needs no
+    /// window, so it runs while the window opens. The textures are made when the fonts are.
+    /// </summary>
+    public static void Prepare() => Interlocked.CompareExchange(ref prepared, Task.Run(Rasterize), null);
+
     public UIFonts()
     {
-        var codepoints = Codepoints();
-        foreach (var pair in Candidates)
+        using var phase = StartupTimeline.Phase("fonts");
+        Rasterized? raster;
+        using (StartupTimeline.Phase("glyphs"))
+            raster = Interlocked.Exchange(ref prepared, null) is { } ahead ? ahead.GetAwaiter().GetResult() : Rasterize();
+        if (raster is { } r)
         {
-            if (!File.Exists(pair[0])) continue;
-            var regular = Load(pair[0], codepoints);
-            if (regular == null) continue;
-            Regular = regular.Value;
+            Regular = Upload(r.Regular);
             ownRegular = true;
-            Source = pair[0];
-            if (pair[1].Length > 0 && File.Exists(pair[1]) && Load(pair[1], codepoints) is { } bold)
+            Source = r.Path;
+            if (r.Bold is { } bold)
             {
-                Bold = bold;
+                Bold = Upload(bold);
                 HasBold = ownBold = true;
             }
             else Bold = Regular;
@@ -59,14 +68,87 @@ public sealed class UIFonts : IDisposable
         Log.Warning("no TrueType font found on the system; using the built-in font");
     }
 
-    static Font? Load(string path, int[] codepoints)
+    /// <summary>A face's glyphs and atlas picture, before the texture: made on any thread.</summary>
+    sealed unsafe class Glyphs
     {
-        var f = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0) return null;
-        // Mipmaps keep small labels smooth when the big atlas is drawn shrunk.
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        public GlyphInfo* Info;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+    }
+
+    sealed record Rasterized(string Path, Glyphs Regular, Glyphs? Bold);
+
+    static Rasterized? Rasterize()
+    {
+        var codepoints = Codepoints();
+        foreach (var pair in Candidates)
+        {
+            if (!File.Exists(pair[0])) continue;
+            var bold = pair[1].Length > 0 && File.Exists(pair[1]) ? Task.Run(() => Rasterize(pair[1], codepoints)) : null;
+            var regular = Rasterize(pair[0], codepoints);
+            var boldGlyphs = bold?.GetAwaiter().GetResult();
+            if (regular == null)
+            {
+                Free(boldGlyphs);
+                continue;
+            }
+            return new Rasterized(pair[0], regular, boldGlyphs);
+        }
+        return null;
+    }
+
+    /// <summary>The glyphs of the face at <paramref name="path"/> and their atlas, as raylib's own TrueType load makes them.</summary>
+    static unsafe Glyphs? Rasterize(string path, int[] codepoints)
+    {
+        using var phase = StartupTimeline.Phase("rasterizing " + Path.GetFileName(path));
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* info;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            info = Raylib.LoadFontData(bytes, data.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (info == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // The glyph pictures are cut from the atlas (alpha), as drawing text into an image expects.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(info[i].Image);
+            info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        // Mipmaps keep small labels smooth when the big atlas is drawn shrunk. Made here rather than by
+        // the driver: a software renderer takes a tenth of a second over its first mipmapped texture.
+        Raylib.ImageMipmaps(ref atlas);
+        return new Glyphs { Info = info, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    const int GlyphPadding = 4;
+
+    static unsafe Font Upload(Glyphs g)
+    {
+        var f = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = g.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = g.Info,
+            Recs = g.Recs,
+        };
+        using (StartupTimeline.Phase($"atlas {g.Atlas.Width}x{g.Atlas.Height}")) f.Texture = Raylib.LoadTextureFromImage(g.Atlas);
+        Raylib.UnloadImage(g.Atlas);
+        if (f.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, f.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return f;
+    }
+
+    static unsafe void Free(Glyphs? g)
+    {
+        if (g == null) return;
+        Raylib.UnloadFontData(g.Info, g.Count);
+        Raylib.MemFree(g.Recs);
+        Raylib.UnloadImage(g.Atlas);
     }
 
     /// <summary>ASCII, Latin-1, Latin Extended-A and the punctuation and symbols texts use.</summary>

@@ -128,6 +128,7 @@ public sealed partial class GameHost : IDisposable
         var scene = new Scene(name, this);
         scenes.Add(scene);
         if (mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
+        using var phase = StartupTimeline.Phase($"scene {name}");
         var previous = buildingScene;
         buildingScene = scene;
         BeginDeferredLifecycle();
@@ -221,8 +222,9 @@ public sealed partial class GameHost : IDisposable
         Guard(UI.Process);
         Guard(() => Input.ApplyBindings(UI.KeyboardTaken));
 
-        RunPendingStarts();
+        using (StartupTimeline.Phase("starts")) RunPendingStarts();
 
+        var physicsPhase = StartupTimeline.Phase("fixed steps");
         fixedAccumulator += scaled;
         int steps = 0;
         float fixedDt = clock.FixedDeltaTime;
@@ -240,11 +242,12 @@ public sealed partial class GameHost : IDisposable
         }
         // Past the catch-up cap the rest of a long frame is dropped.
         if (steps >= MaxFixedStepsPerFrame && fixedAccumulator >= fixedDt) fixedAccumulator = 0;
+        physicsPhase.Dispose();
 
         clock.DeltaTime = scaled;
         clock.GameTimeAsDouble += scaled;
 
-        RunPhase(Phase.Update);
+        using (StartupTimeline.Phase("update")) RunPhase(Phase.Update);
         Routines.ResumeFramePhase();
         Guard(() => Tweens.Step(scaled));
         RunPhase(Phase.Late);

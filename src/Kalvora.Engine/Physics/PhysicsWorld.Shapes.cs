@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         ForgetShapes(link);
         RemoveTerrainChunks(link);
         e.JBody.ClearShapes(MassInertiaUpdateMode.Preserve);
+        using var phase = c is TerrainCollider ? StartupTimeline.Phase("terrain solver") : default;
         if (!TryCreateShapes(c, scale, false, link.Shapes)) return;
         RegisterShapes(link, mapIds: false);
         if (c is TerrainCollider terrain) PlaceTerrainChunks(link, terrain, pos, rot);

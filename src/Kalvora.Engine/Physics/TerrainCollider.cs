@@ -193,6 +193,7 @@ public sealed class TerrainCollider : Collider
                 chunks.Add((cx, cz, Math.Min(n, cellsX - cx), Math.Min(n, cellsZ - cz)));
         chunksAlongZ = (cellsZ + n - 1) / n;
         var built = new List<RigidBodyShape>[chunks.Count];
+        using var phase = StartupTimeline.Phase("terrain triangles");
         Parallel.For(0, chunks.Count, i =>
         {
             var (x0, z0, w, d) = chunks[i];

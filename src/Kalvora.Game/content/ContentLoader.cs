@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kalvora.Engine;
 
 namespace Kalvora.Game.content;
 
@@ -35,19 +36,36 @@ public static class ContentLoader
     };
 
     /// <summary>Loads every content file; a missing or malformed file throws <see cref="ContentException"/>.</summary>
-    public static ContentDb Load(string contentDir) => new()
+    public static ContentDb Load(string contentDir)
     {
-        Catalogue = Read<CatalogueData>(contentDir, CatalogueFile),
-        Prices = Read<PricesData>(contentDir, PricesFile),
-        Rates = Read<RatesData>(contentDir, RatesFile),
-        Maps = ReadMaps(contentDir),
-        Texts = new TextsData { Entries = Read<Dictionary<string, TextEntry>>(contentDir, TextsFile) },
-        Missions = Read<MissionsData>(contentDir, MissionsFile),
-        Bindings = Read<BindingsData>(contentDir, BindingsFile),
-        Classic = Read<ClassicMapData>(contentDir, ClassicFile),
-        Traffic = Read<TrafficData>(contentDir, TrafficFile),
-        Ads = Read<AdsData>(contentDir, AdsFile),
-    };
+        // The files are independent and the first parse of each kind of record is the slow part, so
+        // they are parsed side by side; a bad file is still reported first in this order.
+        var catalogue = Task.Run(() => Read<CatalogueData>(contentDir, CatalogueFile));
+        var maps = Task.Run(() => ReadMaps(contentDir));
+        var bindings = Task.Run(() => Read<BindingsData>(contentDir, BindingsFile));
+        var missions = Task.Run(() => Read<MissionsData>(contentDir, MissionsFile));
+        var traffic = Task.Run(() => Read<TrafficData>(contentDir, TrafficFile));
+        var classic = Task.Run(() => Read<ClassicMapData>(contentDir, ClassicFile));
+        var ads = Task.Run(() => Read<AdsData>(contentDir, AdsFile));
+        var prices = Task.Run(() => Read<PricesData>(contentDir, PricesFile));
+        var rates = Task.Run(() => Read<RatesData>(contentDir, RatesFile));
+        var texts = Task.Run(() => Read<Dictionary<string, TextEntry>>(contentDir, TextsFile));
+        return new()
+        {
+            Catalogue = Wait(catalogue),
+            Prices = Wait(prices),
+            Rates = Wait(rates),
+            Maps = Wait(maps),
+            Texts = new TextsData { Entries = Wait(texts) },
+            Missions = Wait(missions),
+            Bindings = Wait(bindings),
+            Classic = Wait(classic),
+            Traffic = Wait(traffic),
+            Ads = Wait(ads),
+        };
+    }
+
+    static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
     static IReadOnlyDictionary<string, MapLayout> ReadMaps(string contentDir)
     {
@@ -65,6 +83,7 @@ public static class ContentLoader
 
     public static T Read<T>(string contentDir, string fileName) where T : class
     {
+        using var phase = StartupTimeline.Phase(fileName);
         string path = Path.Combine(contentDir, fileName);
         string json;
         try

@@ -43,7 +43,8 @@ public static class GameBoot
     public static void Setup(GameHost host, GameServices services)
     {
         host.MakeCurrent();
-        var content = services.Content ?? ContentLoader.Load(services.ContentDir);
+        ContentDb content;
+        using (StartupTimeline.Phase("content")) content = services.Content ?? ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
         Prefs.Store = services.Store;

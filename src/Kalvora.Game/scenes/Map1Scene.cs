@@ -14,7 +14,8 @@ public static class Map1Scene
 {
     public static void Build(Scene scene, ContentDb content, MapLayout map, float? startHour = null)
     {
-        var geometry = Map1Geometry.For(map);
+        Map1Geometry geometry;
+        using (StartupTimeline.Phase("waiting for the map's meshes")) geometry = Map1Geometry.For(map);
         var assets = Assets.Shared;
         var root = new GameObject("map_root");
         int ground = LayerMask.NameToLayer("ground");
@@ -203,36 +204,86 @@ public sealed class Map1Geometry
 
     static readonly Dictionary<MapLayout, Lazy<Map1Geometry>> builds = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Starts making the meshes on a worker thread, so they are ready when the map loads.</summary>
-    public static void Prewarm(MapLayout layout)
+    /// <summary>
+    /// Starts making the meshes on a worker thread, so they are ready when the map loads. With a
+    /// cache folder they are read from there when a whole file of this layout and build is there,
+    /// and written there when they had to be made.
+    /// </summary>
+    public static void Prewarm(MapLayout layout, string? cacheDir = null)
     {
-        var lazy = Entry(layout);
+        var lazy = Entry(layout, cacheDir);
         if (!lazy.IsValueCreated) Task.Run(() => lazy.Value);
     }
 
     /// <summary>The meshes of the layout; waits for a build already running.</summary>
-    public static Map1Geometry For(MapLayout layout) => Entry(layout).Value;
+    public static Map1Geometry For(MapLayout layout) => Entry(layout, null).Value;
 
-    static Lazy<Map1Geometry> Entry(MapLayout layout)
+    static Lazy<Map1Geometry> Entry(MapLayout layout, string? cacheDir)
     {
         lock (builds)
         {
             if (!builds.TryGetValue(layout, out var lazy))
-                builds[layout] = lazy = new Lazy<Map1Geometry>(() => Make(layout), LazyThreadSafetyMode.ExecutionAndPublication);
+                builds[layout] = lazy = new Lazy<Map1Geometry>(() => Make(layout, cacheDir), LazyThreadSafetyMode.ExecutionAndPublication);
             return lazy;
         }
     }
 
-    static Map1Geometry Make(MapLayout layout)
+    internal static Map1Geometry Make(MapLayout layout, string? cacheDir)
     {
-        var terrain = new Terrain(layout);
+        using var phase = StartupTimeline.Phase($"{layout.Name} meshes");
+        Terrain terrain;
+        using (StartupTimeline.Phase("height field")) terrain = new Terrain(layout);
+        Mesh? water = terrain.BuildWater();
+        string? path = cacheDir == null ? null : MapGeometryCache.FileFor(cacheDir, layout);
+        byte[]? key = null;
+        // The cache only saves time: whatever goes wrong with it, the map is made as without one.
+        if (path != null)
+        {
+            using var read = StartupTimeline.Phase("cache read");
+            try
+            {
+                using (StartupTimeline.Phase("cache key")) key = MapGeometryCache.KeyFor(layout);
+                if (MapGeometryCache.TryRead(path, key, out var outcome, out string reason) is { } cached)
+                {
+                    Log.Info($"{layout.Name}: meshes read from {path}");
+                    return Assemble(terrain, water, cached);
+                }
+                if (outcome == CacheOutcome.Damaged) Log.Warning($"{layout.Name}: the meshes' cache {path} is damaged ({reason}); making them afresh");
+                else Log.Info($"{layout.Name}: no cached meshes to use ({reason}); making them");
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Warning($"{layout.Name}: the meshes' cache {path} could not be read ({ex.Message}); making them afresh");
+            }
+        }
+        var parts = Build(terrain);
+        if (path != null && key != null)
+        {
+            using var write = StartupTimeline.Phase("cache write");
+            try { MapGeometryCache.Write(path, key, parts); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Warning($"{layout.Name}: the meshes could not be cached in {path} ({ex.Message}); the next start makes them again");
+            }
+        }
+        return Assemble(terrain, water, parts);
+    }
+
+    /// <summary>The generated parts, made afresh from the terrain.</summary>
+    internal static MapGeometryParts Build(Terrain terrain)
+    {
         // The parts only read the terrain, so they are made side by side.
-        var ground = Task.Run(() => terrain.BuildGround());
-        var roads = Task.Run(() => Roads.Build(terrain));
-        var props = Task.Run(() => world.MapGeometry.Props.Build(terrain));
-        var water = terrain.BuildWater();
+        var ground = Task.Run(() => { using (StartupTimeline.Phase("ground")) return terrain.BuildGround(); });
+        var roads = Task.Run(() => { using (StartupTimeline.Phase("roads")) return Roads.Build(terrain); });
+        var props = Task.Run(() => { using (StartupTimeline.Phase("props")) return world.MapGeometry.Props.Build(terrain); });
         var (chunks, field, data) = ground.Result;
-        var set = props.Result;
+        return new MapGeometryParts(chunks, field, data, roads.Result, props.Result);
+    }
+
+    static Map1Geometry Assemble(Terrain terrain, Mesh? water, MapGeometryParts parts)
+    {
+        var (chunks, field, data) = (parts.TerrainChunks, parts.Field, parts.Data);
+        var set = parts.Props;
         var round = set.Batches.FirstOrDefault(b => b.Name == "tree_round");
         var palm = set.Batches.FirstOrDefault(b => b.Name == "tree_palm");
         var meshes = new[] { round?.Mesh ?? PropMeshes.RoundTree(), palm?.Mesh ?? PropMeshes.Palm() };
@@ -246,7 +297,7 @@ public sealed class Map1Geometry
             Terrain = terrain,
             TerrainChunks = chunks,
             Field = field,
-            RoadChunks = roads.Result,
+            RoadChunks = parts.Roads,
             Water = water,
             Props = set,
             AuthoredTerrain = data,

@@ -20,6 +20,11 @@ public class ProcessStaticsTests
         "Kalvora.Game.scenes.Map1Geometry.builds",
         "Kalvora.Game.world.Traffic.CarMeshes.cache",
         "Kalvora.Engine.RegularFile.nativeMissing",
+        // One per process on purpose: it times the process's own start-up, and only the program turns it on.
+        "Kalvora.Engine.StartupTimeline.Entries",
+        "Kalvora.Engine.StartupTimeline.origin",
+        "Kalvora.Engine.StartupTimeline.originMs",
+        "Kalvora.Engine.StartupTimeline.recording",
     };
 
     static IEnumerable<string> MutableStatics(Assembly assembly)
