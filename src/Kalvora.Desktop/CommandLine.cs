@@ -19,6 +19,10 @@ public sealed class CommandLine
     public float? Hour { get; private set; }
     /// <summary>Traffic cars on the map in all (a spawner on every lane); the map's own traffic when not given.</summary>
     public int? Cars { get; private set; }
+    /// <summary>Graphics level 0 to 2, chosen as in the settings (and kept).</summary>
+    public int? Graphics { get; private set; }
+    /// <summary>Sun shadows on or off, chosen as in the settings (and kept).</summary>
+    public bool? Shadows { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
     public string? Lobby { get; private set; }
@@ -39,6 +43,8 @@ public sealed class CommandLine
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --bench-terrain    with --bench: the terrain editor raises the ground ahead with its largest brush all along
           --cars N           N traffic cars on the map (1 to 1000; default the map's own, 30)
+          --graphics N       graphics level 0, 1 or 2, as chosen in the settings (kept)
+          --shadows on|off   sun shadows, as chosen in the settings (kept)
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --dev              developer run: the classic map's debugging buttons (reset, uang, uihide)
@@ -106,6 +112,16 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int cars) || cars < 1 || cars > 1000)
                         return (null, "--cars needs a whole number from 1 to 1000");
                     o.Cars = cars;
+                    break;
+                case "--graphics":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level > 2)
+                        return (null, "--graphics needs a level: 0, 1 or 2");
+                    o.Graphics = level;
+                    break;
+                case "--shadows":
+                    var onOff = Next();
+                    if (onOff is not ("on" or "off")) return (null, "--shadows needs on or off");
+                    o.Shadows = onOff == "on";
                     break;
                 case "--blog-url":
                     if (i + 1 >= args.Count) return (null, "--blog-url needs an http or https address, or \"\" for none");

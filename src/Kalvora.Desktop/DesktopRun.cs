@@ -65,6 +65,8 @@ public sealed class DesktopRun
             store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
             if (options.BenchSeconds != null) BenchDrive.Seed(store);
+            if (options.Graphics is { } level) Kalvora.Game.core.SaveKeys.grafik.Write(store, level);
+            if (options.Shadows is { } shadows) Kalvora.Game.core.SaveKeys.shadows.Write(store, shadows ? 1 : 0);
 
             // Ctrl+C or a session logout ends the run the way the close button does: saved.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);

@@ -132,6 +132,8 @@ public sealed class QualityLevels
     public float RenderScale { get; set; } = 1f;
     /// <summary>How many point and spot lights a frame lights with: the nearest ones to the camera.</summary>
     public int PixelLightCount { get; set; } = 8;
+    /// <summary>Side in texels of the sun's shadow map round the view; 0: no sun shadows.</summary>
+    public int ShadowResolution { get; set; }
 }
 
 /// <summary>The current host's quality switches (see <see cref="QualityLevels"/>).</summary>
@@ -143,10 +145,13 @@ public static class QualitySettings
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
     public static float RenderScale { get => Q.RenderScale; set => Q.RenderScale = value; }
     public static int PixelLightCount { get => Q.PixelLightCount; set => Q.PixelLightCount = value; }
+    /// <summary>Side in texels of the sun's shadow map round the view; 0: no sun shadows.</summary>
+    public static int ShadowResolution { get => Q.ShadowResolution; set => Q.ShadowResolution = value; }
 
     public static void Reset()
     {
         PixelLightCount = 8;
+        ShadowResolution = 0;
         LodBias = 1f;
         RenderScale = 1f;
     }
