@@ -21,9 +21,9 @@ public readonly record struct FrameShadow(Matrix4x4 ViewProjection, uint DepthTe
 /// </summary>
 public readonly record struct ShadowBox(Matrix4x4 View, Matrix4x4 Projection, float TexelM, float DepthRangeM)
 {
-    /// <summary>How far behind the focus (towards the sun) casters are still caught: tall buildings and hills.</summary>
-    public const float BehindM = 120f;
-    public const float AheadM = 60f;
+    /// <summary>How far behind the focus (towards the sun) casters are still caught: the tallest buildings in a low sun.</summary>
+    public const float BehindM = 60f;
+    public const float AheadM = 40f;
 
     public Matrix4x4 ViewProjection => View * Projection;
 
@@ -109,7 +109,7 @@ public sealed unsafe class ShadowPass : IDisposable
     public FrameShadow Frame { get; private set; }
 
     /// <summary>Half the side of the ground the map covers, by its size: finer maps reach further.</summary>
-    public static float HalfExtentM(int texels) => texels >= 2048 ? 55f : 40f;
+    public static float HalfExtentM(int texels) => texels >= 2048 ? 45f : 30f;
 
     /// <param name="instanceLocation">
     /// Where the lit shader takes its instance matrices: raylib leaves those attributes set on each
@@ -145,8 +145,9 @@ public sealed unsafe class ShadowPass : IDisposable
             {
                 if ((casterMask & item.LayerBit) == 0 || item.TransformVersion == int.MinValue || !item.Renderer.CastShadows) continue;
                 var b = item.Bounds;
-                // Flat things (road markings, the sea, skid marks) throw no shadow worth a draw.
-                if (b.Extents.Y < 0.05f || !frustum.Intersects(b)) continue;
+                // Flat things (road markings, the sea, skid marks) and small ones (bolts, lenses) throw no
+                // shadow worth a draw at a texel of several centimetres.
+                if (b.Extents.Y < 0.05f || MathF.Max(b.Extents.X, MathF.Max(b.Extents.Y, b.Extents.Z)) < 0.2f || !frustum.Intersects(b)) continue;
                 if (batch.VisibleCount == batch.Visible.Length) Array.Resize(ref batch.Visible, batch.Visible.Length * 2);
                 batch.Visible[batch.VisibleCount++] = item.World;
                 n++;

@@ -207,7 +207,6 @@ public static class MainScreens
         {
             ("set_lighting", new[] { "opt_soft", "opt_sun" }, gm.btn_shader, gm.pilih_shader),
             ("set_graphics", new[] { "opt_low", "opt_medium", "opt_high" }, gm.btn_grafik, gm.pilih_grafik),
-            ("set_shadows", new[] { "opt_off", "opt_on" }, gm.btn_shadows, gm.pilih_shadows),
             ("set_steering", new[] { "opt_wheel", "opt_arrows", "opt_tilt" }, gm.btn_setir, gm.pilih_setir),
             ("set_pedals", new[] { "opt_buttons", "opt_slider" }, gm.btn_pedal, gm.pilih_pedal),
             ("set_layout", new[] { "opt_pedals_right", "opt_pedals_left" }, gm.btn_layout, gm.pilih_layout),

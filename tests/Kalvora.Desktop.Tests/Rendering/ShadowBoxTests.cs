@@ -30,8 +30,8 @@ public sealed class ShadowBoxTests
         Assert.InRange(f.X, Texels / 2 - 1, Texels / 2 + 1);
         Assert.InRange(f.Y, Texels / 2 - 1, Texels / 2 + 1);
         Assert.InRange(f.Z, 0.01f, 0.99f);
-        // The top of a 40 m building 30 m towards the sun is nearer the sun than the ground it shades.
-        var top = MapTexel(box, focus - Afternoon * 30f + new Vector3(0, 40, 0));
+        // The top of a 25 m building 20 m towards the sun is in the box, nearer the sun than the ground it shades.
+        var top = MapTexel(box, focus - Afternoon * 20f + new Vector3(0, 25, 0));
         Assert.InRange(top.Z, 0f, f.Z);
         Assert.Equal(2 * Half / Texels, box.TexelM, 5);
     }

@@ -44,6 +44,8 @@ public class SettingsTests
             run.Find("menu_canvas").GetComponent<PauseMenu>()!.Open();
             Assert.True(run.Find($"set_graphics_{level}").GetComponent<Button>()!.Click());
             Assert.Equal(GameSettings.ShadowTexels[level], QualitySettings.ShadowResolution);
+            // The shadows' own row is on the display screen.
+            Assert.True(run.Find("btn_display").GetComponent<Button>()!.Click());
             Assert.True(run.Find($"set_shadows_{shadows}").GetComponent<Button>()!.Click());
             Assert.Equal(texels, QualitySettings.ShadowResolution);
             Assert.Equal(shadows, run.Store.GetInt("shadows"));
