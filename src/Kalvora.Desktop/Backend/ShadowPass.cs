@@ -109,7 +109,7 @@ public sealed unsafe class ShadowPass : IDisposable
     public FrameShadow Frame { get; private set; }
 
     /// <summary>Half the side of the ground the map covers, by its size: finer maps reach further.</summary>
-    public static float HalfExtentM(int texels) => texels >= 2048 ? 45f : 30f;
+    public static float HalfExtentM(int texels) => texels >= 1536 ? 45f : 30f;
 
     /// <param name="instanceLocation">
     /// Where the lit shader takes its instance matrices: raylib leaves those attributes set on each

@@ -87,7 +87,7 @@ public sealed class GameSettings
     }
 
     /// <summary>The sun's shadow map at each graphics level, in texels a side (0: no shadows at that level).</summary>
-    public static readonly int[] ShadowTexels = { 0, 1024, 2048 };
+    public static readonly int[] ShadowTexels = { 0, 1024, 1536 };
 
     public List<Image> btn_shadows = new();
 

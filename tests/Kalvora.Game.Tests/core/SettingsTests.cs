@@ -31,7 +31,7 @@ public class SettingsTests
     [Theory]
     [InlineData(0, 1, 0)]
     [InlineData(1, 1, 1024)]
-    [InlineData(2, 1, 2048)]
+    [InlineData(2, 1, 1536)]
     [InlineData(1, 0, 0)]
     [InlineData(2, 0, 0)]
     public void Graphics_level_and_the_shadows_setting_size_the_sun_s_shadow_map(int level, int shadows, int texels)
@@ -54,7 +54,7 @@ public class SettingsTests
             Assert.Equal(Color.Black, gm.btn_shadows[1 - shadows].Color);
             // Changing the level afterwards keeps the choice.
             gm.pilih_grafik(2);
-            Assert.Equal(shadows == 1 ? 2048 : 0, QualitySettings.ShadowResolution);
+            Assert.Equal(shadows == 1 ? 1536 : 0, QualitySettings.ShadowResolution);
         }
         using var again = new GameRun(seed: s => { s.SetInt("grafik", level); s.SetInt("shadows", shadows); });
         again.Step();
