@@ -100,7 +100,7 @@ public static unsafe class ReferenceScene
                 Rlgl.EnableDepthTest();
                 Rlgl.DisableBackfaceCulling();
                 var frustum = new Frustum(ViewMath.View(eye, forward, up) * ViewMath.Projection(fov, rw / (float)rh, near, far));
-                shader.SetFrame(lighting, eye, budget.Choose(host, eye, frustum, far, QualitySettings.PixelLightCount));
+                shader.SetFrame(lighting, eye, budget.Choose(host, eye, frustum, far, QualitySettings.PixelLightCount), FrameShadow.None);
                 foreach (var item in items)
                 {
                     program.Material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;

@@ -15,10 +15,18 @@ public sealed class CommandLine
     public double? BenchSeconds { get; private set; }
     /// <summary>The benchmark holds the terrain editor raising the ground ahead with its largest brush.</summary>
     public bool BenchTerrain { get; private set; }
+    /// <summary>The benchmark switches the sun shadows on and off every half second and prints both kinds of frame.</summary>
+    public bool BenchShadows { get; private set; }
     /// <summary>Hour of the day the map starts at, 0 to below 24; the map's own when not given.</summary>
     public float? Hour { get; private set; }
     /// <summary>Traffic cars on the map in all (a spawner on every lane); the map's own traffic when not given.</summary>
     public int? Cars { get; private set; }
+    /// <summary>Graphics level 0 to 2, chosen as in the settings (and kept).</summary>
+    public int? Graphics { get; private set; }
+    /// <summary>Render scale in per cent (50 or 100), chosen as in the settings (and kept).</summary>
+    public int? RenderScale { get; private set; }
+    /// <summary>Sun shadows on or off, chosen as in the settings (and kept).</summary>
+    public bool? Shadows { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
     public string? Lobby { get; private set; }
@@ -38,7 +46,11 @@ public sealed class CommandLine
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --bench-terrain    with --bench: the terrain editor raises the ground ahead with its largest brush all along
+          --bench-shadows    with --bench: the sun shadows go on and off every half second; both kinds of frame are printed
           --cars N           N traffic cars on the map (1 to 1000; default the map's own, 30)
+          --graphics N       graphics level 0, 1 or 2, as chosen in the settings (kept)
+          --shadows on|off   sun shadows, as chosen in the settings (kept)
+          --render-scale P   the 3D view at 50 or 100 per cent of the window, as chosen in the settings (kept)
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
           --dev              developer run: the classic map's debugging buttons (reset, uang, uihide)
@@ -97,6 +109,9 @@ public sealed class CommandLine
                 case "--bench-terrain":
                     o.BenchTerrain = true;
                     break;
+                case "--bench-shadows":
+                    o.BenchShadows = true;
+                    break;
                 case "--hour":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float hour) || !(hour >= 0) || !(hour < 24))
                         return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
@@ -106,6 +121,21 @@ public sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int cars) || cars < 1 || cars > 1000)
                         return (null, "--cars needs a whole number from 1 to 1000");
                     o.Cars = cars;
+                    break;
+                case "--graphics":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level > 2)
+                        return (null, "--graphics needs a level: 0, 1 or 2");
+                    o.Graphics = level;
+                    break;
+                case "--render-scale":
+                    var scale = Next();
+                    if (scale is not ("50" or "100")) return (null, "--render-scale needs 50 or 100");
+                    o.RenderScale = scale == "50" ? 50 : 100;
+                    break;
+                case "--shadows":
+                    var onOff = Next();
+                    if (onOff is not ("on" or "off")) return (null, "--shadows needs on or off");
+                    o.Shadows = onOff == "on";
                     break;
                 case "--blog-url":
                     if (i + 1 >= args.Count) return (null, "--blog-url needs an http or https address, or \"\" for none");
@@ -125,6 +155,7 @@ public sealed class CommandLine
         if (o.Screenshot != null && o.Frames == null) return (null, "--screenshot needs --frames");
         if (o.Screenshot != null && o.Headless) return (null, "--screenshot cannot be used with --headless (nothing is drawn)");
         if (o.BenchTerrain && o.BenchSeconds == null) return (null, "--bench-terrain goes with --bench SECONDS");
+        if (o.BenchShadows && o.BenchSeconds == null) return (null, "--bench-shadows goes with --bench SECONDS");
         if (o.BenchSeconds != null && o.SizeGiven && (o.Width != 1280 || o.Height != 720))
             return (null, "--bench always runs at 1280x720; leave out --size");
         return (o, null);

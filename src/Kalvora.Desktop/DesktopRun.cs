@@ -69,6 +69,9 @@ public sealed class DesktopRun
             store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
             if (options.BenchSeconds != null) BenchDrive.Seed(store);
+            if (options.Graphics is { } level) Kalvora.Game.core.SaveKeys.grafik.Write(store, level);
+            if (options.RenderScale is { } scale) Kalvora.Game.core.SaveKeys.reso.Write(store, scale == 100 ? 1 : 0);
+            if (options.Shadows is { } shadows) Kalvora.Game.core.SaveKeys.shadows.Write(store, shadows ? 1 : 0);
 
             // Ctrl+C or a session logout ends the run the way the close button does: saved.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
@@ -184,6 +187,7 @@ public sealed class DesktopRun
         bool headless = renderer == null;
         var bench = options.BenchSeconds is { } seconds ? new BenchRun(seconds) : null;
         if (bench != null) bench.Drive.LampsOn = options.Hour is < 6f or >= 18f;
+        if (bench != null) bench.ShadowsInTurn = options.BenchShadows;
         if (bench != null && options.BenchTerrain) bench.Terrain = new Kalvora.Game.world.Driving.BenchTerrainEdit();
         var clock = Stopwatch.StartNew();
         bool loaded = false;
@@ -228,6 +232,7 @@ public sealed class DesktopRun
             if (session.Frames == 1) Log.Info($"first frame {FrameStats.SinceProcessStart():0} ms after start");
             bench?.FrameDone(session.Frames, session.DrewGeometry, now, end);
             if (renderer != null) bench?.TargetsDrawn(renderer.Scene.TargetsDrawn, renderer.Scene.TargetsMs);
+            if (renderer != null) bench?.ShadowsDrawn(renderer.Scene.Shadows);
             // A headless benchmark keeps the window's 60 Hz pace, so each frame carries one frame of play.
             if (headless && bench != null) WaitUntil(clock, now + HeadlessStep);
         }
@@ -241,6 +246,13 @@ public sealed class DesktopRun
             {
                 Console.WriteLine(bench.TargetsLine());
                 Log.Info(bench.TargetsLine());
+                Console.WriteLine(bench.ShadowsLine());
+                Log.Info(bench.ShadowsLine());
+                if (bench.ShadowsInTurn)
+                {
+                    Console.WriteLine(bench.ShadowsInTurnLine());
+                    Log.Info(bench.ShadowsInTurnLine());
+                }
             }
             var line = bench.Line();
             Console.WriteLine(line);

@@ -16,6 +16,22 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_settings_flags_are_read()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--graphics", "1", "--shadows", "off", "--render-scale", "100", "--bench", "30", "--bench-shadows" });
+
+        Assert.Null(error);
+        Assert.Equal(1, o!.Graphics);
+        Assert.False(o.Shadows);
+        Assert.Equal(100, o.RenderScale);
+        Assert.True(o.BenchShadows);
+        var (none, _) = CommandLine.Parse(Array.Empty<string>());
+        Assert.Null(none!.Graphics);
+        Assert.Null(none.Shadows);
+        Assert.Null(none.RenderScale);
+    }
+
+    [Fact]
     public void No_flags_mean_a_1280_by_720_window()
     {
         var (o, error) = CommandLine.Parse(Array.Empty<string>());
@@ -55,6 +71,14 @@ public sealed class CommandLineTests
     [InlineData("--lobby 127.0.0.1", "--lobby: write the server as HOST:PORT")]
     [InlineData("--lobby host:0", "--lobby: the port must be")]
     [InlineData("--lobby host:port", "--lobby: the port must be")]
+    [InlineData("--graphics 2 --shadows off --render-scale 100", null)]
+    [InlineData("--graphics 3", "--graphics needs")]
+    [InlineData("--graphics high", "--graphics needs")]
+    [InlineData("--shadows", "--shadows needs on or off")]
+    [InlineData("--shadows yes", "--shadows needs on or off")]
+    [InlineData("--render-scale 75", "--render-scale needs 50 or 100")]
+    [InlineData("--bench-shadows", "--bench-shadows goes with --bench")]
+    [InlineData("--bench 30 --bench-shadows --graphics 1", null)]
     [InlineData("--blog-url http://127.0.0.1:8080/blog", null)]
     [InlineData("--blog-url https://kalvora.example/", null)]
     [InlineData("--blog-url", "--blog-url needs")]

@@ -73,6 +73,7 @@ public sealed class FrameStats
     readonly List<double> frames = new(8192);
 
     public void Add(double ms) => frames.Add(ms);
+    public List<double> Sorted() => frames.OrderBy(x => x).ToList();
     public int Count => frames.Count;
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)

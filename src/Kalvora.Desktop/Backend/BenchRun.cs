@@ -32,6 +32,7 @@ public sealed class BenchRun
     public void BeforeFrame(GameHost host, float dt)
     {
         Drive.BeforeFrame(host, dt);
+        if (ShadowsInTurn && Measuring) TurnShadows(host);
         Terrain?.BeforeFrame(host, Drive.Ready);
         if (measureFrom == null)
         {
@@ -68,9 +69,11 @@ public sealed class BenchRun
 
     public void FrameDone(long frames, bool drewGeometry, double start, double end)
     {
+        lastMs = null;
         if (measureFrom is { } from)
         {
-            if (start >= from) stats.Add((end - start) * 1000);
+            if (start >= from) stats.Add((double)(lastMs = (end - start) * 1000));
+            abClock = end - from;
             return;
         }
         if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
@@ -92,6 +95,54 @@ public sealed class BenchRun
     public string TargetsLine() => string.Format(CultureInfo.InvariantCulture,
         "bench: cameras drawn into textures {0} times ({1:0.0} a second), {2:0.00} ms a frame on average, {3:0.00} ms each",
         targetDraws, seconds > 0 ? targetDraws / seconds : 0, stats.Count > 0 ? targetMs / stats.Count : 0, targetDraws > 0 ? targetMs / targetDraws : 0);
+
+    long shadowFrames, shadowCasters;
+    double shadowMs;
+    int shadowSize;
+
+    // ---- shadows on and off in turn ----
+    /// <summary>Set for the shadow benchmark: the map is switched on and off every half second, and the frames of each kind counted apart.</summary>
+    public bool ShadowsInTurn { get; set; }
+    const double TurnSeconds = 0.5;
+    readonly FrameStats withShadows = new(), withoutShadows = new();
+    int turnResolution = -1;
+    double? lastMs;
+    double abClock;
+
+    void TurnShadows(GameHost host)
+    {
+        var q = host.Context.Quality;
+        if (turnResolution < 0) turnResolution = q.ShadowResolution;
+        q.ShadowResolution = (int)(abClock / TurnSeconds) % 2 == 0 ? turnResolution : 0;
+    }
+
+    /// <summary>The frames with the shadow map and those without, measured in turn in the same drive.</summary>
+    public string ShadowsInTurnLine()
+    {
+        var on = withShadows.Sorted();
+        var off = withoutShadows.Sorted();
+        double mOn = FrameStats.Percentile(on, 0.5), mOff = FrameStats.Percentile(off, 0.5);
+        return string.Format(CultureInfo.InvariantCulture,
+            "bench: shadows {0}x{0} on and off every {1} s: on frames={2} median_ms={3:0.00} p99_ms={4:0.00}, off frames={5} median_ms={6:0.00} p99_ms={7:0.00}, the shadows cost {8:0.00} ms a frame",
+            Math.Max(turnResolution, 0), TurnSeconds, on.Count, mOn, FrameStats.Percentile(on, 0.99), off.Count, mOff, FrameStats.Percentile(off, 0.99), mOn - mOff);
+    }
+
+    /// <summary>Counts what the sun's shadow map cost in a measured frame.</summary>
+    public void ShadowsDrawn(ShadowPass pass)
+    {
+        if (ShadowsInTurn && lastMs is { } ms) (pass.Drawn ? withShadows : withoutShadows).Add(ms);
+        if (!Measuring || stats.Count == 0 || !pass.Drawn) return;
+        shadowFrames++;
+        shadowCasters += pass.Casters;
+        shadowMs += pass.Ms;
+        shadowSize = pass.Size;
+    }
+
+    /// <summary>The sun's shadow map while measuring: printed after the figures' other lines.</summary>
+    public string ShadowsLine() => shadowFrames == 0 ? "bench: sun shadows off"
+        : string.Format(CultureInfo.InvariantCulture,
+            "bench: sun shadows {0}x{0} in {1} of {2} frames, {3:0} casters a frame, {4:0.00} ms a frame to hand the pass to the driver",
+            shadowSize, shadowFrames, stats.Count, (double)shadowCasters / shadowFrames, shadowMs / shadowFrames);
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 

@@ -94,6 +94,7 @@ public sealed class FrameRenderer : IDisposable
         int rw = Math.Max(1, (int)MathF.Round(w * s)), rh = Math.Max(1, (int)MathF.Round(h * s));
         EnsureTarget(rw, rh);
         scene.DrawTargets(host);
+        scene.DrawShadows(host);
         Raylib.BeginTextureMode(target);
         try
         {

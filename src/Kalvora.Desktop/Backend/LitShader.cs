@@ -29,7 +29,10 @@ public sealed class LitShader : IDisposable
         uniform vec2 meshHeight; // local min y, 1 / height: where on the mesh a vertex sits
         uniform float splat;     // 1: the vertex colour holds the weights of four ground layers
         uniform vec2 uvOffset;   // a scrolling texture's offset (the RGB strips, the searchlights' colours)
+        uniform mat4 shadowVP;   // world to the sun's shadow map
+        uniform vec4 shadowParams; // strength (0: none), 1 / map size, normal offset in metres, depth bias
         out vec3 fragPos;
+        out vec3 fragShadow;
         out vec2 fragNoise;      // the ground's patches and grain, per vertex (cheaper than per pixel)
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -60,6 +63,10 @@ public sealed class LitShader : IDisposable
             fragColor = vertexColor;
             fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
             fragNoise = splat > 0.5 ? vec2(noise2(world.xz / 14.0), noise2(world.xz / 5.0)) : vec2(0.5);
+            // Looked up a little off the surface, so a face does not shadow itself.
+            fragShadow = shadowParams.x > 0.0
+                ? (shadowVP * vec4(world.xyz + normalize(fragNormal) * shadowParams.z, 1.0)).xyz * 0.5 + 0.5
+                : vec3(0.0);
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -77,7 +84,10 @@ public sealed class LitShader : IDisposable
         in vec4 fragColor;
         in float fragLow;
         in vec2 fragNoise;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 shadowParams;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -106,6 +116,26 @@ public sealed class LitShader : IDisposable
             vec3 c = grass * w.r + layerColor[1] * w.g + layerColor[2] * w.b + layerColor[3] * w.a;
             return c * mix(0.9, 1.06, fine) / max(w.r + w.g + w.b + w.a, 1e-3);
         }
+        // How much of the sun a point misses: four taps of the map blended by where the point falls
+        // between them, the bias growing on slopes, fading out towards the map's edge.
+        float sunShadow(float ndl)
+        {
+            vec3 s = fragShadow;
+            float edge = max(abs(s.x - 0.5), abs(s.y - 0.5)) * 2.0;
+            if (edge >= 1.0 || s.z >= 1.0) return 0.0;
+            float slope = clamp(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 0.0, 6.0);
+            float z = s.z - shadowParams.w * (1.0 + slope);
+            float size = 1.0 / shadowParams.y;
+            vec2 t = s.xy * size - 0.5;
+            vec2 f = fract(t);
+            vec2 b = (floor(t) + 0.5) * shadowParams.y;
+            float a00 = step(texture(shadowMap, b).r, z);
+            float a10 = step(texture(shadowMap, b + vec2(shadowParams.y, 0.0)).r, z);
+            float a01 = step(texture(shadowMap, b + vec2(0.0, shadowParams.y)).r, z);
+            float a11 = step(texture(shadowMap, b + vec2(shadowParams.y)).r, z);
+            float shade = mix(mix(a00, a10, f.x), mix(a01, a11, f.x), f.y);
+            return shade * (1.0 - smoothstep(0.8, 1.0, edge));
+        }
         void main()
         {
             vec4 vertexTint = splat > 0.5 ? vec4(ground(fragColor), 1.0) : fragColor;
@@ -128,7 +158,8 @@ public sealed class LitShader : IDisposable
             }
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
-            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+            float shadow = shadowParams.x > 0.0 && diffuse > 0.0 ? sunShadow(diffuse) * shadowParams.x : 0.0;
+            vec3 lit = base.rgb * (ambient + sunColor * diffuse * (1.0 - shadow));
             // Rinsed clean, the paint shines until it gathers dirt again.
             float fresh = off * off * off * (1.0 - clamp(dirtWash.x, 0.0, 1.0));
             if (fresh > 0.0) {
@@ -136,7 +167,8 @@ public sealed class LitShader : IDisposable
                 float shine = pow(max(dot(reflect(sunDir, n), toEye), 0.0), 18.0);
                 lit += sunColor * shine * fresh * 0.45 + base.rgb * fresh * 0.1;
             }
-            vec3 color = mix(lit, base.rgb * flatLight, clamp(unlit, 0.0, 1.0));
+            // The flat share of the soft lighting darkens in shadow too; the unlit shader's does not.
+            vec3 color = mix(lit, base.rgb * flatLight * (1.0 - 0.45 * shadow * step(unlit, 0.999)), clamp(unlit, 0.0, 1.0));
             vec3 lamps = vec3(0.0);
             for (int i = 0; i < lightCount; i++) {
                 vec3 d = lightPos[i].xyz - fragPos;
@@ -171,10 +203,10 @@ public sealed class LitShader : IDisposable
 
     public bool IsValid => Single.IsValid && Instanced.IsValid;
 
-    public void SetFrame(in FrameLighting light, Vector3 viewPos, FrameLamps lamps)
+    public void SetFrame(in FrameLighting light, Vector3 viewPos, FrameLamps lamps, in FrameShadow shadow)
     {
-        Single.SetFrame(light, viewPos, lamps);
-        Instanced.SetFrame(light, viewPos, lamps);
+        Single.SetFrame(light, viewPos, lamps, shadow);
+        Instanced.SetFrame(light, viewPos, lamps, shadow);
     }
 
     public void Dispose()
@@ -195,6 +227,7 @@ public sealed unsafe class ShaderProgram : IDisposable
     readonly int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
     readonly int locEmission, locEmissionGain, locUnlit, locDirt, locMeshHeight;
     readonly int locFlat, locLightCount, locLightPos, locLightDir, locLightColor, locSplat, locLayers, locUvOffset;
+    readonly int locShadowVP, locShadowParams;
     Vector3 frameFlat = Vector3.One;
     EMaterial? lastMaterial;
     int lastVersion = -1;
@@ -225,17 +258,35 @@ public sealed unsafe class ShaderProgram : IDisposable
         locSplat = Loc("splat");
         locLayers = Loc("layerColor");
         locUvOffset = Loc("uvOffset");
+        locShadowVP = Loc("shadowVP");
+        locShadowParams = Loc("shadowParams");
+        // The shadow map rides in the material's second map slot: raylib binds it with each draw.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("shadowMap");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
+    /// <summary>The attribute the instance matrices go to (-1 for the single-draw program).</summary>
+    public int InstanceLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+
     /// <summary>False when the driver refused the program (raylib falls back to its default shader).</summary>
     public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
-    public void SetFrame(in FrameLighting l, Vector3 viewPos, FrameLamps lamps)
+    public void SetFrame(in FrameLighting l, Vector3 viewPos, FrameLamps lamps, in FrameShadow shadow)
     {
+        if (shadow.On)
+        {
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = shadow.DepthTexture, Width = shadow.Size, Height = shadow.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            Raylib.SetShaderValueMatrix(Shader, locShadowVP, ViewMath.ToRaylib(shadow.ViewProjection));
+            Raylib.SetShaderValue(Shader, locShadowParams, new Vector4(shadow.Strength, 1f / shadow.Size, shadow.NormalOffset, shadow.DepthBias), ShaderUniformDataType.Vec4);
+        }
+        else
+        {
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            Raylib.SetShaderValue(Shader, locShadowParams, Vector4.Zero, ShaderUniformDataType.Vec4);
+        }
         frameFlat = l.FlatLight;
         lastMaterial = null;
         Set(locFlat, frameFlat);

@@ -21,6 +21,7 @@ public sealed class SceneRenderer : IDisposable
     readonly LightBudget budget = new();
     readonly GpuCache cache;
     readonly RenderBatches batches = new();
+    readonly ShadowPass shadows = new();
     readonly LineDrawer lines = new();
     readonly List<ECamera> cameras = new();
 
@@ -34,6 +35,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public RenderBatches Batches => batches;
+    /// <summary>The sun's shadow map of the last frame.</summary>
+    public ShadowPass Shadows => shadows;
     public GpuCache Cache => cache;
     /// <summary>Draw calls and instances of the last frame, for the log and benchmarks.</summary>
     public int DrawCalls { get; private set; }
@@ -87,7 +90,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
                 if (cam.ClearToSky) DrawSky(cam, lighting, 0, 0, w, h, h);
-                DrawCamera(host, cam, lighting, 0, 0, w, h, w, h);
+                DrawCamera(host, cam, lighting, FrameShadow.None, 0, 0, w, h, w, h);
             }
             finally
             {
@@ -100,6 +103,30 @@ public sealed class SceneRenderer : IDisposable
         TargetsMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Draws the sun's shadow map round the main camera's view, before the frame's own target is
+    /// bound (framebuffers do not nest). Nothing is drawn at a graphics level without shadows or at night.
+    /// </summary>
+    public void DrawShadows(GameHost host)
+    {
+        if (!prepared) DrawCalls = Instances = 0;
+        Prepare(host);
+        ECamera? main = null;
+        foreach (var c in host.Tracked<ECamera>())
+        {
+            var cam = (ECamera)c;
+            if (!cam.IsActiveAndEnabled || cam.TargetTexture != null) continue;
+            // The camera that fills the most of the window is the one the shadows are fitted to.
+            if (main == null || Area(cam) > Area(main)) main = cam;
+        }
+        shadows.Render(host, batches, main, ReadLighting(host), shader.Instanced.InstanceLocation);
+        shadowCamera = shadows.Drawn ? main : null;
+    }
+
+    ECamera? shadowCamera;
+
+    static float Area(ECamera c) => Math.Clamp(c.Viewport.Z, 0, 1) * Math.Clamp(c.Viewport.W, 0, 1);
+
     /// <summary>Draws into the bound target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(GameHost host, int width, int height)
     {
@@ -109,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
         Prepare(host);
         prepared = false;
         var lighting = ReadLighting(host);
+        if (!shadows.Drawn) shadowCamera = null;
 
         cameras.Clear();
         foreach (var c in host.Tracked<ECamera>())
@@ -134,11 +162,11 @@ public sealed class SceneRenderer : IDisposable
             if (cam.ClearToSky) DrawSky(cam, lighting, x, height - y - h, w, h, height);
             if (!first) ClearDepth(x, y, w, h);
             first = false;
-            DrawCamera(host, cam, lighting, x, y, w, h, width, height);
+            DrawCamera(host, cam, lighting, ReferenceEquals(cam, shadowCamera) ? shadows.Frame : FrameShadow.None, x, y, w, h, width, height);
         }
     }
 
-    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH)
+    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, in FrameShadow shadow, int x, int y, int w, int h, int targetW, int targetH)
     {
         var eye = cam.Transform.Position;
         var view = ViewMath.View(cam);
@@ -160,7 +188,7 @@ public sealed class SceneRenderer : IDisposable
         var frustum = new Frustum(view * proj);
         var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
         LampsLit = lamps.Count;
-        shader.SetFrame(lighting, eye, lamps);
+        shader.SetFrame(lighting, eye, lamps, shadow);
         shader.Single.Invalidate();
         shader.Instanced.Invalidate();
         batches.Cull(frustum, cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
@@ -271,6 +299,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         cache.Dispose();
         sky.Dispose();
         shader.Dispose();

@@ -142,6 +142,8 @@ public sealed class QualityLevels
         set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
     }
     float uiScale = 1f;
+    /// <summary>Side in texels of the sun's shadow map round the view; 0: no sun shadows.</summary>
+    public int ShadowResolution { get; set; }
 }
 
 /// <summary>The current host's quality switches (see <see cref="QualityLevels"/>).</summary>
@@ -155,10 +157,13 @@ public static class QualitySettings
     public static int PixelLightCount { get => Q.PixelLightCount; set => Q.PixelLightCount = value; }
     /// <summary>The player's UI scale, 1 = 100 % (see <see cref="QualityLevels.UIScale"/>).</summary>
     public static float UIScale { get => Q.UIScale; set => Q.UIScale = value; }
+    /// <summary>Side in texels of the sun's shadow map round the view; 0: no sun shadows.</summary>
+    public static int ShadowResolution { get => Q.ShadowResolution; set => Q.ShadowResolution = value; }
 
     public static void Reset()
     {
         PixelLightCount = 8;
+        ShadowResolution = 0;
         LodBias = 1f;
         RenderScale = 1f;
         UIScale = 1f;

@@ -72,6 +72,7 @@ public sealed class GameSettings
         {
             QualitySettings.LodBias = l.bias;
             QualitySettings.PixelLightCount = 4 << v; // lamps lit per frame: 4, 8, 16
+            apply_shadows(v);
             foreach (var c in cam)
             {
                 c.FarClip = l.far;
@@ -83,6 +84,29 @@ public sealed class GameSettings
         }
         Prefs.Set(SaveKeys.grafik, v);
         mark_row(btn_grafik, v);
+    }
+
+    /// <summary>The sun's shadow map at each graphics level, in texels a side (0: no shadows at that level).</summary>
+    public static readonly int[] ShadowTexels = { 0, 1024, 1536 };
+
+    public List<Image> btn_shadows = new();
+
+    /// <summary>Sun shadows on (1) where the graphics level has them, or off (0) at every level.</summary>
+    public void pilih_shadows(int v)
+    {
+        foreach (var img in btn_shadows) img.Color = RowIdle;
+        if (v is 0 or 1)
+        {
+            Prefs.Set(SaveKeys.shadows, v);
+            apply_shadows(Prefs.Get(SaveKeys.grafik));
+        }
+        mark_row(btn_shadows, v);
+    }
+
+    static void apply_shadows(int grafik)
+    {
+        bool on = Prefs.Read(SaveKeys.shadows) == 1;
+        QualitySettings.ShadowResolution = on && grafik >= 0 && grafik < ShadowTexels.Length ? ShadowTexels[grafik] : 0;
     }
 
     public void pilih_setir(int v)

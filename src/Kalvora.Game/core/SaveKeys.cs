@@ -67,6 +67,8 @@ public static class SaveKeys
     public static readonly IntKey reso = new("reso", 0) { Min = 0, Max = 1 };
     public static readonly IntKey accelerometer = new("accelerometer", 0) { Min = 0, Max = 1 };
     public static readonly IntKey bahasa = new("bahasa", 0) { Min = 0, Max = 1 };
+    /// <summary>1: sun shadows where the graphics level has them; 0: none at any level.</summary>
+    public static readonly IntKey shadows = new("shadows", 1) { Min = 0, Max = 1 };
     /// <summary>0: the minimap turns with the player; 1: north stays up.</summary>
     public static readonly IntKey minimap = new("minimap", 0) { Min = 0, Max = 1 };
     // The desktop's own settings: the window, the frame pace, the player's keys.
@@ -115,7 +117,7 @@ public static class SaveKeys
         nama, uang, jumlahtruk, head, loadbak, bumper, lampu, spion, atap, strobo, velg, tires, cover, terpal, lb_bumper,
         paint_body, paint_loadbak, paint_glass, paint_velg, skin_body, skin_loadbak, skin_glass,
         land, fence, garage, home, garage_pos, home_pos, bensin, dirt,
-        shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa,
+        shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa, shadows,
         tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player, lobby_server,
         minimap, tutorial_job, window_mode, window_rect, vsync, fps_cap, ui_scale, controls, help_seen,
     };

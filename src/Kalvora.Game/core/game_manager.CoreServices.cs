@@ -113,6 +113,8 @@ public sealed partial class game_manager
     public void pilih_shader(int v) => Settings.pilih_shader(v);
     public void pilih_grafik(int v) => Settings.pilih_grafik(v);
     public void pilih_setir(int v) => Settings.pilih_setir(v);
+    public List<Image> btn_shadows { get => Settings.btn_shadows; set => Settings.btn_shadows = value; }
+    public void pilih_shadows(int v) => Settings.pilih_shadows(v);
     public Action<bool>? set_tilt_steering { get => Settings.set_tilt_steering; set => Settings.set_tilt_steering = value; }
     public void pilih_pedal(int v) => Settings.pilih_pedal(v);
     public void pilih_layout(int v) => Settings.pilih_layout(v);

@@ -130,6 +130,7 @@ public sealed partial class game_manager : Component
         pilih_wind(Prefs.Get(SaveKeys.wind));
         pilih_resolution(Prefs.Get(SaveKeys.reso));
         pilih_minimap(Prefs.Get(SaveKeys.minimap));
+        pilih_shadows(Prefs.Read(SaveKeys.shadows));
     }
 
     protected override void Update()

@@ -15,7 +15,7 @@ public static class DisplayScreen
     {
         var shade = Ui.Stretch(parent, "ui_display");
         shade.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, 548), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
+        var box = Ui.Panel(shade, "box", Center, Vector2.Zero, new(760, gm != null ? 604 : 548), new Color(0.07f, 0.09f, 0.12f, 0.97f)).GameObject;
         tr(Ui.Label(box, "title", "", Top, new(0, -36), new(500, 48), 32, bold: true), "display_title");
 
         var rows = new (string key, string[] options, List<Image> row, Action<int> pick)[]
@@ -44,8 +44,13 @@ public static class DisplayScreen
                 row.Add(b.GetComponent<Image>()!);
             }
         }
-        if (gm != null) ControlColourRow(box, gm, -100 - rows.Length * 56, LabelX, LabelW, ButtonsX, tr);
         float hintY = -100 - (rows.Length + 1) * 56;
+        if (gm != null)
+        {
+            ShadowsRow(box, gm, -100 - rows.Length * 56, LabelX, LabelW, ButtonsX, tr);
+            ControlColourRow(box, gm, -100 - (rows.Length + 1) * 56, LabelX, LabelW, ButtonsX, tr);
+            hintY -= 56;
+        }
         tr(Ui.Label(box, "display_hint", "", TopLeft, new(LabelX, hintY), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.MutedText), "display_hint");
         // Shown while the window is too small for the chosen scale.
         var capped = Ui.Label(box, "display_ui_scale_capped", "", TopLeft, new(LabelX, hintY - 36), new(696, 30), 18, TextAnchor.MiddleLeft, Ui.Accent);
@@ -57,6 +62,21 @@ public static class DisplayScreen
         tr(Ui.LabelOf(back), "lobby_back");
         shade.SetActive(false);
         return shade;
+    }
+
+    /// <summary>Sun shadows off or on (on: where the graphics level has them), kept with the other settings.</summary>
+    static void ShadowsRow(GameObject box, game_manager gm, float y, float labelX, float labelW, float buttonsX, Action<Text, string> tr)
+    {
+        tr(Ui.Label(box, "set_shadows", "", TopLeft, new(labelX, y), new(labelW, 44), 21, TextAnchor.MiddleLeft, Ui.MutedText), "set_shadows");
+        string[] options = { "opt_off", "opt_on" };
+        float width = 484f / options.Length;
+        for (int i = 0; i < options.Length; i++)
+        {
+            int value = i;
+            var b = Ui.Button(box, $"set_shadows_{i}", "", TopLeft, new(buttonsX + i * width, y), new(width - 10, 44), () => gm.pilih_shadows(value), Color.Black, 19);
+            tr(Ui.LabelOf(b), options[i]);
+            gm.btn_shadows.Add(b.GetComponent<Image>()!);
+        }
     }
 
     /// <summary>The on-screen driving controls' colour: each press takes the next one; the swatch shows it.</summary>

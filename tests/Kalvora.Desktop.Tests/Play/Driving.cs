@@ -5,6 +5,7 @@ using Kalvora.Game.content;
 using Kalvora.Game.core;
 using Kalvora.Game.garage;
 using Kalvora.Game.scenes;
+using Kalvora.Game.world.Driving;
 
 namespace Kalvora.Desktop.Tests.Play;
 
@@ -65,6 +66,34 @@ public static class Driving
         var ahead = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
         g.PutTruck((centre + ahead * metres) with { Y = place.PositionM.Y }, centre);
         g.DriveTo(centre, 2.5f, 20, what);
+    }
+
+    /// <summary>
+    /// From the home's garage out through the plot's gate (its fence stands all round), then
+    /// <paramref name="alongRoadM"/> metres on by the roads towards the town's middle, and stops.
+    /// </summary>
+    public static void DriveOutOfTheGate(this WindowGame g, float alongRoadM)
+    {
+        var kit = Kit;
+        var gate = g.Find("trigger_pagar").Transform.Position;
+        var outside = gate + Vector3.Normalize((gate - kit.Transform.Position) with { Y = 0 }) * 10f;
+        g.DriveTo(gate, 2.5f, 20, "the home plot's gate");
+        g.DriveTo(outside, 3f, 20, "out of the gate");
+        var index = new MapIndex(GameBoot.Content!.Map1);
+        var at = kit.Transform.Position;
+        // Goal first, as the route lines hold it: the first metres are at its end.
+        var way = new RoutePlanner(index).FromPoint(new(at.X, at.Z), index.Nodes["c_mid"].Xz, null, direct: false,
+            heading: new(kit.Transform.Forward.X, kit.Transform.Forward.Z));
+        var start = new List<Vector2> { way[^1] };
+        float left = alongRoadM;
+        for (int i = way.Count - 2; i >= 0 && left > 0; i--)
+        {
+            float step = Vector2.Distance(way[i], start[^1]);
+            start.Add(step <= left ? way[i] : Vector2.Lerp(start[^1], way[i], left / step));
+            left -= step;
+        }
+        start.Reverse();
+        g.DriveRoute(start.Select(p => new Vector3(p.X, 0, p.Y)).ToList(), 3f, 60, "along the road from the gate");
     }
 
     /// <summary>Drives at <paramref name="target"/> with the keys until within <paramref name="within"/> metres, then brakes to a stop.</summary>

@@ -87,7 +87,7 @@ public sealed class NightShotTests
     }
 
     /// <summary>Moves the day to <paramref name="hour"/> now; the period events on the way switch the lamps.</summary>
-    static void SetHour(WindowGame g, DayNightCycle cycle, float hour)
+    internal static void SetHour(WindowGame g, DayNightCycle cycle, float hour)
     {
         // Only forward: the events count the periods the day passes.
         float ahead = hour / 24f - cycle.DecimalTime;

@@ -23,6 +23,44 @@ public class SettingsTests
         Assert.All(gm.btn_grafik.Where((_, i) => i != level), b => Assert.Equal(Color.Black, b.Color));
     }
 
+    /// <summary>
+    /// The sun's shadow map grows with the graphics level (none at the lowest); the shadows setting
+    /// switches them off at every level, is kept, and is applied again at the next start, through
+    /// the menu's own buttons.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(1, 1, 1024)]
+    [InlineData(2, 1, 1536)]
+    [InlineData(1, 0, 0)]
+    [InlineData(2, 0, 0)]
+    public void Graphics_level_and_the_shadows_setting_size_the_sun_s_shadow_map(int level, int shadows, int texels)
+    {
+        using (var run = new GameRun())
+        {
+            run.Step();
+            // A new store has shadows on: the level alone decides.
+            Assert.Equal(0, QualitySettings.ShadowResolution);
+            run.Find("menu_canvas").GetComponent<PauseMenu>()!.Open();
+            Assert.True(run.Find($"set_graphics_{level}").GetComponent<Button>()!.Click());
+            Assert.Equal(GameSettings.ShadowTexels[level], QualitySettings.ShadowResolution);
+            // The shadows' own row is on the display screen.
+            Assert.True(run.Find("btn_display").GetComponent<Button>()!.Click());
+            Assert.True(run.Find($"set_shadows_{shadows}").GetComponent<Button>()!.Click());
+            Assert.Equal(texels, QualitySettings.ShadowResolution);
+            Assert.Equal(shadows, run.Store.GetInt("shadows"));
+            var gm = game_manager.GM!;
+            Assert.Equal(gm.selected_button_color, gm.btn_shadows[shadows].Color);
+            Assert.Equal(Color.Black, gm.btn_shadows[1 - shadows].Color);
+            // Changing the level afterwards keeps the choice.
+            gm.pilih_grafik(2);
+            Assert.Equal(shadows == 1 ? 1536 : 0, QualitySettings.ShadowResolution);
+        }
+        using var again = new GameRun(seed: s => { s.SetInt("grafik", level); s.SetInt("shadows", shadows); });
+        again.Step();
+        Assert.Equal(texels, QualitySettings.ShadowResolution);
+    }
+
     [Fact]
     public void Tilt_steering_writes_the_accelerometer_flag_and_switching_back_clears_it()
     {
