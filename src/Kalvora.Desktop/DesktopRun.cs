@@ -205,6 +205,8 @@ public sealed class DesktopRun
         {
             Log.Info(bench.DriveLine());
             Log.Info(bench.TrafficLine());
+            Console.WriteLine(bench.PhasesLine());
+            Log.Info(bench.PhasesLine());
             // Before the figures: the run ends with their line.
             if (renderer != null)
             {

@@ -31,6 +31,7 @@ public sealed class BenchRun
     /// <summary>Runs before each frame: the driver's hands on the wheel, and a look at how much traffic is out.</summary>
     public void BeforeFrame(GameHost host, float dt)
     {
+        host.Profile ??= Profile;
         Drive.BeforeFrame(host, dt);
         Terrain?.BeforeFrame(host, Drive.Ready);
         if (measureFrom == null)
@@ -71,6 +72,8 @@ public sealed class BenchRun
         if (measureFrom is { } from)
         {
             if (start >= from) stats.Add((end - start) * 1000);
+            // The next frame starts after this one ended: it is measured once this end is past the warm-up.
+            Profile.Recording = end >= from;
             return;
         }
         if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
@@ -92,6 +95,12 @@ public sealed class BenchRun
     public string TargetsLine() => string.Format(CultureInfo.InvariantCulture,
         "bench: cameras drawn into textures {0} times ({1:0.0} a second), {2:0.00} ms a frame on average, {3:0.00} ms each",
         targetDraws, seconds > 0 ? targetDraws / seconds : 0, stats.Count > 0 ? targetMs / stats.Count : 0, targetDraws > 0 ? targetMs / targetDraws : 0);
+
+    /// <summary>Where the measured frames' time went, phase by phase.</summary>
+    public FrameProfile Profile { get; } = new();
+
+    /// <summary>The phases' average milliseconds a frame and the draw counts: printed after the figures' cameras line.</summary>
+    public string PhasesLine() => "bench: ms a frame by phase: " + Profile.Summary();
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 

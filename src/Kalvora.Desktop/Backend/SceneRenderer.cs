@@ -106,9 +106,12 @@ public sealed class SceneRenderer : IDisposable
         // The mirrors' draws of this frame count with the frame's.
         if (!prepared) DrawCalls = Instances = 0;
         LampsLit = 0;
+        profile = host.Profile;
+        long t = FrameProfile.Now();
         Prepare(host);
         prepared = false;
         var lighting = ReadLighting(host);
+        if (profile != null) profile.Add("prepare", t);
 
         cameras.Clear();
         foreach (var c in host.Tracked<ECamera>())
@@ -136,7 +139,11 @@ public sealed class SceneRenderer : IDisposable
             first = false;
             DrawCamera(host, cam, lighting, x, y, w, h, width, height);
         }
+        profile = null;
     }
+
+    // Set while the frame's own cameras draw (not the mirrors), so their steps are timed apart.
+    FrameProfile? profile;
 
     void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH)
     {
@@ -157,16 +164,20 @@ public sealed class SceneRenderer : IDisposable
         // Faces are two-sided: meshes come from many builders and some are mirrored.
         Rlgl.DisableBackfaceCulling();
 
+        long t = FrameProfile.Now();
         var frustum = new Frustum(view * proj);
         var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
         LampsLit = lamps.Count;
         shader.SetFrame(lighting, eye, lamps);
         shader.Single.Invalidate();
         shader.Instanced.Invalidate();
+        if (profile != null) t = profile.Add("lights", t);
         batches.Cull(frustum, cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
+        if (profile != null) t = profile.Add("cull", t);
         foreach (var batch in batches.Opaque) DrawBatch(batch);
         foreach (var batch in batches.Transparent) DrawBatch(batch);
         lines.Draw(host, cam.CullingMask);
+        if (profile != null) profile.Add("draw", t);
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, targetW, targetH);
