@@ -19,6 +19,9 @@ public sealed class CommandLine
     public float? Hour { get; private set; }
     /// <summary>Traffic cars on the map in all (a spawner on every lane); the map's own traffic when not given.</summary>
     public int? Cars { get; private set; }
+    /// <summary>The benchmark's graphics level (0 to 2) and render scale (50 or 100 %); the first start's defaults when not given.</summary>
+    public int? BenchGraphics { get; private set; }
+    public int? BenchRenderScale { get; private set; }
     public bool Help { get; private set; }
     /// <summary>The lobby server ("HOST:PORT"); without it the game serves its own lobby on this machine.</summary>
     public string? Lobby { get; private set; }
@@ -38,6 +41,8 @@ public sealed class CommandLine
           --headless         run the game loop with no window, no drawing and no sound
           --bench SECONDS    drive a truck round the road loop for SECONDS and print frame-time figures
           --bench-terrain    with --bench: the terrain editor raises the ground ahead with its largest brush all along
+          --graphics LEVEL   with --bench: graphics level 0, 1 or 2 (default 0)
+          --render-scale P   with --bench: render scale 50 or 100 % (default 50)
           --cars N           N traffic cars on the map (1 to 1000; default the map's own, 30)
           --hour H           start the day at hour H (0 to below 24, e.g. 21.5); at night the bench drives with its lamps on
           --lobby HOST:PORT  the multiplayer lobby server (default: the game's own, on this machine)
@@ -102,6 +107,16 @@ public sealed class CommandLine
                         return (null, "--hour needs an hour from 0 to below 24, e.g. 21.5");
                     o.Hour = hour;
                     break;
+                case "--graphics":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level > 2)
+                        return (null, "--graphics needs a level of 0, 1 or 2");
+                    o.BenchGraphics = level;
+                    break;
+                case "--render-scale":
+                    if (!int.TryParse(Next()?.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out int scale) || scale is not (50 or 100))
+                        return (null, "--render-scale needs 50 or 100 (per cent of the window)");
+                    o.BenchRenderScale = scale;
+                    break;
                 case "--cars":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int cars) || cars < 1 || cars > 1000)
                         return (null, "--cars needs a whole number from 1 to 1000");
@@ -125,6 +140,8 @@ public sealed class CommandLine
         if (o.Screenshot != null && o.Frames == null) return (null, "--screenshot needs --frames");
         if (o.Screenshot != null && o.Headless) return (null, "--screenshot cannot be used with --headless (nothing is drawn)");
         if (o.BenchTerrain && o.BenchSeconds == null) return (null, "--bench-terrain goes with --bench SECONDS");
+        if ((o.BenchGraphics != null || o.BenchRenderScale != null) && o.BenchSeconds == null)
+            return (null, "--graphics and --render-scale go with --bench SECONDS (in the game they are in the pause menu)");
         if (o.BenchSeconds != null && o.SizeGiven && (o.Width != 1280 || o.Height != 720))
             return (null, "--bench always runs at 1280x720; leave out --size");
         return (o, null);

@@ -64,7 +64,7 @@ public sealed class DesktopRun
             // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
             store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
-            if (options.BenchSeconds != null) BenchDrive.Seed(store);
+            if (options.BenchSeconds != null) BenchDrive.Seed(store, options.BenchGraphics, options.BenchRenderScale == 100 ? 1 : options.BenchRenderScale == 50 ? 0 : null);
 
             // Ctrl+C or a session logout ends the run the way the close button does: saved.
             using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
@@ -206,6 +206,7 @@ public sealed class DesktopRun
             Log.Info(bench.DriveLine());
             Log.Info(bench.TrafficLine());
             Console.WriteLine(bench.PhasesLine());
+            foreach (var kv in Kalvora.Desktop.Backend.SceneRenderer.Prof.OrderByDescending(k => k.Value.T).Take(40)) Console.WriteLine($"B {kv.Key} ms={kv.Value.T * 1000.0 / Kalvora.Engine.WallClock.Frequency:0} inst={kv.Value.N} verts={kv.Value.V}");
             Log.Info(bench.PhasesLine());
             // Before the figures: the run ends with their line.
             if (renderer != null)

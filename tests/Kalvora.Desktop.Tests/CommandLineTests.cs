@@ -16,6 +16,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_benchmark_takes_the_graphics_level_and_render_scale()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--bench", "30", "--graphics", "2", "--render-scale", "100" });
+
+        Assert.Null(error);
+        Assert.Equal((2, 100), (o!.BenchGraphics, o.BenchRenderScale));
+        Assert.Equal((null, null), (CommandLine.Parse(new[] { "--bench", "30" }).options!.BenchGraphics, CommandLine.Parse(new[] { "--bench", "30" }).options!.BenchRenderScale));
+    }
+
+    [Fact]
     public void No_flags_mean_a_1280_by_720_window()
     {
         var (o, error) = CommandLine.Parse(Array.Empty<string>());
@@ -58,6 +68,15 @@ public sealed class CommandLineTests
     [InlineData("--blog-url http://127.0.0.1:8080/blog", null)]
     [InlineData("--blog-url https://kalvora.example/", null)]
     [InlineData("--blog-url", "--blog-url needs")]
+    [InlineData("--bench 30 --graphics 2 --render-scale 100", null)]
+    [InlineData("--bench 30 --render-scale 50%", null)]
+    [InlineData("--bench 30 --graphics 3", "--graphics needs a level of 0, 1 or 2")]
+    [InlineData("--bench 30 --graphics -1", "--graphics needs")]
+    [InlineData("--bench 30 --graphics", "--graphics needs")]
+    [InlineData("--bench 30 --render-scale 75", "--render-scale needs 50 or 100")]
+    [InlineData("--bench 30 --render-scale", "--render-scale needs")]
+    [InlineData("--graphics 2", "--graphics and --render-scale go with --bench")]
+    [InlineData("--render-scale 100", "--graphics and --render-scale go with --bench")]
     [InlineData("--blog-url file:///etc/passwd", "--blog-url: 'file:///etc/passwd' is not an http or https address")]
     [InlineData("--blog-url javascript:alert(1)", "is not an http or https address")]
     public void Bad_values_come_back_as_a_message(string line, string? expected)
