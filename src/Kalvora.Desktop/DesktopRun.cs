@@ -206,7 +206,6 @@ public sealed class DesktopRun
             Log.Info(bench.DriveLine());
             Log.Info(bench.TrafficLine());
             Console.WriteLine(bench.PhasesLine());
-            foreach (var kv in Kalvora.Desktop.Backend.SceneRenderer.Prof.OrderByDescending(k => k.Value.T).Take(40)) Console.WriteLine($"B {kv.Key} ms={kv.Value.T * 1000.0 / Kalvora.Engine.WallClock.Frequency:0} inst={kv.Value.N} verts={kv.Value.V}");
             Log.Info(bench.PhasesLine());
             // Before the figures: the run ends with their line.
             if (renderer != null)
