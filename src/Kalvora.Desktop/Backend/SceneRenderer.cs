@@ -86,8 +86,9 @@ public sealed class SceneRenderer : IDisposable
             try
             {
                 Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
-                if (cam.ClearToSky) DrawSky(cam, lighting, 0, 0, w, h, h);
-                DrawCamera(host, cam, lighting, 0, 0, w, h, w, h);
+                bool skyBehind = cam.ClearToSky && SkyShaded;
+                if (cam.ClearToSky && !skyBehind) DrawSky(cam, lighting, 0, 0, w, h, h);
+                DrawCamera(host, cam, lighting, 0, 0, w, h, w, h, skyBehind);
             }
             finally
             {
@@ -134,10 +135,11 @@ public sealed class SceneRenderer : IDisposable
             int w = Math.Min((int)MathF.Round(Math.Clamp(vp.Z, 0, 1) * width), width - x);
             int h = Math.Min((int)MathF.Round(Math.Clamp(vp.W, 0, 1) * height), height - y);
             if (w <= 0 || h <= 0) continue;
-            if (cam.ClearToSky) DrawSky(cam, lighting, x, height - y - h, w, h, height);
+            bool skyBehind = cam.ClearToSky && SkyShaded;
+            if (cam.ClearToSky && !skyBehind) DrawSky(cam, lighting, x, height - y - h, w, h, height);
             if (!first) ClearDepth(x, y, w, h);
             first = false;
-            DrawCamera(host, cam, lighting, x, y, w, h, width, height);
+            DrawCamera(host, cam, lighting, x, y, w, h, width, height, skyBehind);
         }
         profile = null;
     }
@@ -145,7 +147,8 @@ public sealed class SceneRenderer : IDisposable
     // Set while the frame's own cameras draw (not the mirrors), so their steps are timed apart.
     FrameProfile? profile;
 
-    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH)
+    /// <param name="skyBehind">Draw the sky after the opaque world, only where it left the background showing.</param>
+    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH, bool skyBehind = false)
     {
         var eye = cam.Transform.Position;
         var view = ViewMath.View(cam);
@@ -174,7 +177,8 @@ public sealed class SceneRenderer : IDisposable
         if (profile != null) t = profile.Add("lights", t);
         batches.Cull(frustum, cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
         if (profile != null) t = profile.Add("cull", t);
-        foreach (var batch in batches.Opaque) DrawBatch(batch);
+        foreach (var batch in batches.OpaqueNearFirst()) DrawBatch(batch);
+        if (skyBehind) DrawSkyBehind(cam, lighting, x, y, w, h, targetW, targetH, proj, view);
         foreach (var batch in batches.Transparent) DrawBatch(batch);
         lines.Draw(host, cam.CullingMask);
         if (profile != null) profile.Add("draw", t);
@@ -256,17 +260,52 @@ public sealed class SceneRenderer : IDisposable
 
     GameHost? skyHost;
 
-    void DrawSky(ECamera? cam, in FrameLighting lighting, int x, int yTop, int w, int h, int targetH)
+    void DrawSky(ECamera? cam, in FrameLighting lighting, int x, int yTop, int w, int h, int targetH, float? depth = null)
     {
         if (cam != null && RenderSettings.Skybox is { } material && sky.IsValid && skyHost != null)
         {
             var sunDir = SkySun(skyHost, lighting);
             var frame = SkyFrame.From(material, lighting.FogEnd > lighting.FogStart ? lighting.FogColor : Rgb(RenderSettings.SkyHorizon), sunDir, lighting.SunColor);
-            sky.Draw(frame, cam, x, yTop, w, h, targetH);
+            sky.Draw(frame, cam, x, yTop, w, h, targetH, depth);
             return;
         }
         Raylib.DrawRectangleGradientV(x, yTop, w, h, ShaderProgram.ToRaylib(RenderSettings.SkyTop), ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
     }
+
+    /// <summary>The sky is drawn by its shader (not the plain gradient), so it can go behind the world.</summary>
+    bool SkyShaded => RenderSettings.Skybox != null && sky.IsValid && skyHost != null;
+
+    /// <summary>
+    /// The sky on the far plane of the flat view, drawn after the opaque world with the depth test on
+    /// and depth writes off: only the pixels the world left empty run the sky's shader, instead of
+    /// the whole viewport with the world shaded over most of it. Then the camera's view again.
+    /// </summary>
+    void DrawSkyBehind(ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH, Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The target's flat projection lies under the camera's on the stack; a copy goes back on top for the rest.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.PushMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.DisableDepthMask();
+        // Just inside the far plane: in front of the cleared depth, behind anything drawn.
+        DrawSky(cam, lighting, x, targetH - y - h, w, h, targetH, FarPlaneDepth);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
+    }
+
+    /// <summary>A flat drawing's depth (0 near, -1 far) a hair in front of the far plane.</summary>
+    const float FarPlaneDepth = -0.999999f;
 
     /// <summary>Clears depth only inside a viewport (origin bottom-left), so a later camera draws over.</summary>
     static void ClearDepth(int x, int y, int w, int h)

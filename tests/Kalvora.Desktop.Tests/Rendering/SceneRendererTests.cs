@@ -204,6 +204,32 @@ public sealed class SceneRendererTests
         Assert.True(Black(s.At(0.25f, 0.5f)));
     }
 
+    [Theory]
+    [InlineData(0f)]   // the whole picture
+    [InlineData(0.5f)] // the right half: the sky stays inside the viewport
+    public void The_sky_fills_what_the_world_leaves_empty_and_never_covers_the_world(float viewportX)
+    {
+        using var s = new SceneShot();
+        s.Host.MakeCurrent();
+        // The sky goes behind the world after the opaque draws; near and far walls must both stay in front of it.
+        RenderSettings.Skybox = new Material("sky");
+        s.Camera.FarClip = 200;
+        s.Camera.Viewport = new Vector4(viewportX, 0, 1 - viewportX, 1);
+        var red = new Material("red", Material.Unlit, new EColor(1, 0, 0));
+        s.Add("near", Box(), red, new Vector3(-0.6f, 0, 3), new Vector3(0.8f));
+        s.Add("far", Box(), red, new Vector3(50, 0, 190), new Vector3(120, 30, 1));
+
+        s.Draw();
+
+        float left = viewportX, width = 1 - viewportX;
+        // Camera x 0.2 of the viewport: the near box; x 0.8: the far wall, just inside the far clip.
+        Assert.True(Reddish(s.At(left + width * 0.2f, 0.5f)), $"the near box shows {s.At(left + width * 0.2f, 0.5f)}");
+        Assert.True(Reddish(s.At(left + width * 0.8f, 0.5f)), $"the far wall shows {s.At(left + width * 0.8f, 0.5f)}");
+        var sky = s.At(left + width * 0.5f, 0.1f);
+        Assert.False(Black(sky) || Reddish(sky), $"the sky above shows {sky}");
+        if (viewportX > 0) Assert.True(Black(s.At(0.25f, 0.1f)), $"outside the viewport shows {s.At(0.25f, 0.1f)}");
+    }
+
     [Fact]
     public void Emission_lights_up_a_lamp_in_the_dark()
     {
