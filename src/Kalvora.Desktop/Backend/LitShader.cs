@@ -239,14 +239,9 @@ public sealed unsafe class ShaderProgram : IDisposable
         frameFlat = l.FlatLight;
         lastMaterial = null;
         Set(locFlat, frameFlat);
-        int n = lamps.Count;
-        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(Shader, locLightPos, lamps.Position, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, locLightDir, lamps.Direction, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, locLightColor, lamps.Color, ShaderUniformDataType.Vec4, n);
-        }
+        frameLamps = lamps;
+        lampCountSet = -1; // a new frame's lamps: uploaded whatever the mask
+        SetLamps(lamps.Count >= 32 ? uint.MaxValue : (1u << lamps.Count) - 1);
         Set(locSunDir, l.SunDirection);
         Set(locSunColor, l.SunColor);
         Set(locAmbient, l.Ambient);
@@ -256,6 +251,39 @@ public sealed unsafe class ShaderProgram : IDisposable
     }
 
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    FrameLamps? frameLamps;
+    uint lampMask;
+    readonly Vector4[] lampPos = new Vector4[FrameLamps.Max], lampDir = new Vector4[FrameLamps.Max], lampColor = new Vector4[FrameLamps.Max];
+
+    /// <summary>
+    /// Lights the next draws with only the frame's lamps in <paramref name="mask"/> (bit i for lamp i):
+    /// every pixel runs the lamp loop once per lamp it is given, so a draw that no lamp reaches runs none.
+    /// </summary>
+    public void SetLamps(uint mask)
+    {
+        if (frameLamps is not { } lamps) return;
+        mask &= lamps.Count >= 32 ? uint.MaxValue : (1u << lamps.Count) - 1;
+        if (mask == lampMask && lampCountSet >= 0) return;
+        lampMask = mask;
+        int n = 0;
+        for (int i = 0; i < lamps.Count; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            lampPos[n] = lamps.Position[i];
+            lampDir[n] = lamps.Direction[i];
+            lampColor[n] = lamps.Color[i];
+            n++;
+        }
+        lampCountSet = n;
+        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(Shader, locLightPos, lampPos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, locLightDir, lampDir, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, locLightColor, lampColor, ShaderUniformDataType.Vec4, n);
+    }
+
+    int lampCountSet = -1;
 
     /// <summary>Loads a material's parameters; skipped when the same unchanged material was loaded last.</summary>
     public void SetMaterial(EMaterial m, Texture2D texture, bool hasTexture)

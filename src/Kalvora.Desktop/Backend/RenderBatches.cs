@@ -16,6 +16,8 @@ public sealed class RenderBatch
     public int VisibleCount;
     /// <summary>How far the nearest visible renderer is from the eye (for drawing near to far).</summary>
     public float Nearest;
+    /// <summary>The box round the visible renderers (for the lamps that can reach them).</summary>
+    public Vector3 VisibleMin, VisibleMax;
     public GpuMesh? Gpu;
     public bool Transparent => Material.Color.A < 0.999f;
 }
@@ -140,6 +142,8 @@ public sealed class RenderBatches
             {
                 batch.VisibleCount = 0;
                 batch.Nearest = float.MaxValue;
+                batch.VisibleMin = new Vector3(float.MaxValue);
+                batch.VisibleMax = new Vector3(float.MinValue);
                 if (batch.Gpu == null) continue;
                 foreach (var item in batch.Items)
                 {
@@ -151,6 +155,8 @@ public sealed class RenderBatches
                     if (cull > 0 && distance > cull * Math.Max(lodBias, 0.01f)) continue;
                     if (!frustum.Intersects(b)) continue;
                     if (distance < batch.Nearest) batch.Nearest = distance;
+                    batch.VisibleMin = Vector3.Min(batch.VisibleMin, b.Min);
+                    batch.VisibleMax = Vector3.Max(batch.VisibleMax, b.Max);
                     if (batch.VisibleCount == batch.Visible.Length) Array.Resize(ref batch.Visible, batch.Visible.Length * 2);
                     batch.Visible[batch.VisibleCount++] = item.World;
                 }

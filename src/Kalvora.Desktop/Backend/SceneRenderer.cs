@@ -194,6 +194,7 @@ public sealed class SceneRenderer : IDisposable
         var tex = cache.Get(MaterialParams.Picture(batch.Material));
         var program = n == 1 ? shader.Single : shader.Instanced;
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
+        program.SetLamps(budget.Lamps.Reaching(batch.VisibleMin, batch.VisibleMax));
         program.SetMeshHeight(gpu.MinY, gpu.Height);
         foreach (var part in gpu.Parts)
         {

@@ -166,6 +166,40 @@ public sealed class SceneRendererTests
         Assert.InRange(s.At(0.75f, 0.5f).G, 250, 255);
     }
 
+    [Theory]
+    [InlineData(false)] // each box its own draw, given only the lamps that reach it
+    [InlineData(true)]  // one instanced draw of all three: the lamps that reach any of them
+    public void Each_lamp_lights_what_it_reaches_and_nothing_else(bool shared)
+    {
+        using var s = new SceneShot();
+        s.Sun.Intensity = 0;
+        RenderSettings.Ambient = EColor.Black;
+        var box = Box();
+        var white = new Material("white", color: EColor.White);
+        Material Paint(string name) => shared ? white : new Material(name, color: EColor.White);
+        s.Add("left", box, Paint("left"), new Vector3(-3, 0, 10), new Vector3(2));
+        s.Add("right", box, Paint("right"), new Vector3(3, 0, 10), new Vector3(2));
+        s.Add("top", box, Paint("top"), new Vector3(0, 3, 10), new Vector3(2));
+        void Lamp(Vector3 at, EColor colour)
+        {
+            s.Host.MakeCurrent();
+            var l = new GameObject("lamp").AddComponent<Light>();
+            l.Type = LightType.Point;
+            l.Range = 2.5f;
+            l.Color = colour;
+            l.Transform.Position = at;
+        }
+        Lamp(new Vector3(-3, 0, 8.5f), new EColor(1, 0, 0));
+        Lamp(new Vector3(3, 0, 8.5f), new EColor(0, 0, 1));
+
+        s.Draw();
+
+        Assert.Equal(2, s.Renderer.LampsLit);
+        Assert.True(Reddish(s.At(0.24f, 0.5f)), $"the box by the red lamp shows {s.At(0.24f, 0.5f)}");
+        Assert.True(Bluish(s.At(0.76f, 0.5f)), $"the box by the blue lamp shows {s.At(0.76f, 0.5f)}");
+        Assert.True(Black(s.At(0.5f, 0.24f)), $"the box out of both lamps' reach shows {s.At(0.5f, 0.24f)}");
+    }
+
     [Fact]
     public void Dirt_darkens_a_body_most_near_its_bottom_and_washing_takes_it_off()
     {
