@@ -59,7 +59,11 @@ public sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord + uvOffset;
             fragColor = vertexColor;
             fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
+        #ifdef SPLAT
             fragNoise = splat > 0.5 ? vec2(noise2(world.xz / 14.0), noise2(world.xz / 5.0)) : vec2(0.5);
+        #else
+            fragNoise = vec2(0.5);
+        #endif
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -108,8 +112,13 @@ public sealed class LitShader : IDisposable
         }
         void main()
         {
+        #ifdef SPLAT
             vec4 vertexTint = splat > 0.5 ? vec4(ground(fragColor), 1.0) : fragColor;
+        #else
+            vec4 vertexTint = fragColor;
+        #endif
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertexTint;
+        #ifdef WASH
             float wash = clamp(dirtWash.w, 0.0, 1.0);
             float dirt = clamp(dirtWash.x, 0.0, 1.0) * (1.0 - wash) * mix(0.45, 1.0, fragLow);
             base.rgb = mix(base.rgb, vec3(0.40, 0.35, 0.29), dirt * 0.85);
@@ -126,9 +135,11 @@ public sealed class LitShader : IDisposable
                 float streak = smoothstep(0.55, 0.9, fract((fragPos.x + fragPos.z) * 2.3 + sin(fragPos.y * 5.0) * 0.12));
                 base.rgb = mix(base.rgb, base.rgb * vec3(0.62, 0.72, 0.86) + vec3(0.05, 0.09, 0.16), rinse * (0.55 + 0.45 * streak));
             }
+        #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+        #ifdef WASH
             // Rinsed clean, the paint shines until it gathers dirt again.
             float fresh = off * off * off * (1.0 - clamp(dirtWash.x, 0.0, 1.0));
             if (fresh > 0.0) {
@@ -136,6 +147,7 @@ public sealed class LitShader : IDisposable
                 float shine = pow(max(dot(reflect(sunDir, n), toEye), 0.0), 18.0);
                 lit += sunColor * shine * fresh * 0.45 + base.rgb * fresh * 0.1;
             }
+        #endif
             vec3 color = mix(lit, base.rgb * flatLight, clamp(unlit, 0.0, 1.0));
             vec3 lamps = vec3(0.0);
             for (int i = 0; i < lightCount; i++) {
@@ -160,29 +172,61 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    public ShaderProgram Single { get; }
-    public ShaderProgram Instanced { get; }
+    /// <summary>The program for the plain look; the others add the ground's layers or the dirt and wash.</summary>
+    public ShaderProgram Single => For(false, LitFeatures.None);
+    public ShaderProgram Instanced => For(true, LitFeatures.None);
+
+    // Each look its own program: a software renderer runs both sides of a branch on every pixel, so
+    // what a material does not use costs nothing only where it is left out of the program.
+    readonly ShaderProgram[] programs = new ShaderProgram[8];
 
     public LitShader()
     {
-        Single = new ShaderProgram(VertexSource, FragmentSource, instanced: false);
-        Instanced = new ShaderProgram("#version 330\n#define INSTANCED\n" + VertexSource["#version 330".Length..], FragmentSource, instanced: true);
+        foreach (var instanced in new[] { false, true })
+            for (int f = 0; f < 4; f++)
+            {
+                var defines = (instanced ? "#define INSTANCED\n" : "") + (((LitFeatures)f & LitFeatures.Splat) != 0 ? "#define SPLAT\n" : "")
+                    + (((LitFeatures)f & LitFeatures.Wash) != 0 ? "#define WASH\n" : "");
+                programs[Index(instanced, (LitFeatures)f)] = new ShaderProgram(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines), instanced);
+            }
     }
 
-    public bool IsValid => Single.IsValid && Instanced.IsValid;
+    static int Index(bool instanced, LitFeatures f) => (instanced ? 4 : 0) + ((int)f & 3);
+
+    static string WithDefines(string source, string defines) => "#version 330\n" + defines + source["#version 330".Length..];
+
+    public ShaderProgram For(bool instanced, LitFeatures features) => programs[Index(instanced, features)];
+
+    /// <summary>What of the shader a material needs: the ground's layers, or the dirt, soap and rinse of the body.</summary>
+    public static LitFeatures Needs(EMaterial m)
+    {
+        var f = LitFeatures.None;
+        if (m.GetFloat("_splat") > 0.5f) f |= LitFeatures.Splat;
+        if (m.GetFloat("_dirt") > 0 || m.GetFloat("_soap_in") > 0 || m.GetFloat("_soap_out") > 0 || m.GetFloat("_wash") > 0) f |= LitFeatures.Wash;
+        return f;
+    }
+
+    public bool IsValid => programs.All(p => p.IsValid);
 
     public void SetFrame(in FrameLighting light, Vector3 viewPos, FrameLamps lamps)
     {
-        Single.SetFrame(light, viewPos, lamps);
-        Instanced.SetFrame(light, viewPos, lamps);
+        foreach (var p in programs) p.SetFrame(light, viewPos, lamps);
+    }
+
+    /// <summary>Forgets the programs' cached material state (a new camera).</summary>
+    public void Invalidate()
+    {
+        foreach (var p in programs) p.Invalidate();
     }
 
     public void Dispose()
     {
-        Single.Dispose();
-        Instanced.Dispose();
+        foreach (var p in programs) p.Dispose();
     }
 }
+
+[Flags]
+public enum LitFeatures { None = 0, Splat = 1, Wash = 2 }
 
 /// <summary>Sun, ambient and fog of one frame, read from the scene; <paramref name="FlatLight"/> lights the unlit blend.</summary>
 public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd, Vector3 FlatLight);

@@ -172,8 +172,7 @@ public sealed class SceneRenderer : IDisposable
         var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
         LampsLit = lamps.Count;
         shader.SetFrame(lighting, eye, lamps);
-        shader.Single.Invalidate();
-        shader.Instanced.Invalidate();
+        shader.Invalidate();
         if (profile != null) t = profile.Add("lights", t);
         batches.Cull(frustum, cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
         if (profile != null) t = profile.Add("cull", t);
@@ -192,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
         int n = batch.VisibleCount;
         if (n == 0 || batch.Gpu is not { } gpu) return;
         var tex = cache.Get(MaterialParams.Picture(batch.Material));
-        var program = n == 1 ? shader.Single : shader.Instanced;
+        var program = shader.For(n > 1, LitShader.Needs(batch.Material));
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
         program.SetLamps(budget.Lamps.Reaching(batch.VisibleMin, batch.VisibleMax));
         program.SetMeshHeight(gpu.MinY, gpu.Height);

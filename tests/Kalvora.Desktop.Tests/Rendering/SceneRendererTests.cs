@@ -200,6 +200,43 @@ public sealed class SceneRendererTests
         Assert.True(Black(s.At(0.5f, 0.24f)), $"the box out of both lamps' reach shows {s.At(0.5f, 0.24f)}");
     }
 
+    [Theory]
+    [InlineData("ground, first layer", "red")]
+    [InlineData("ground, second layer", "blue")]
+    [InlineData("soap on the body", "white")]
+    [InlineData("plain", "grey")]
+    public void Each_material_shows_the_look_it_asks_for(string look, string expected)
+    {
+        // The ground's layers and the wash are parts of the shader a plain material is drawn without.
+        using var s = new SceneShot();
+        s.Host.MakeCurrent();
+        var m = new Material(look, color: new EColor(0.5f, 0.5f, 0.5f));
+        var box = Box();
+        if (look.StartsWith("ground"))
+        {
+            m.Color = EColor.White;
+            m.SetFloat("_splat", 1);
+            m.SetColor("_Layer0", new EColor(1, 0, 0));
+            m.SetColor("_Layer1", new EColor(0, 0, 1));
+            var weight = look.EndsWith("first layer") ? new EColor(1, 0, 0, 0) : new EColor(0, 1, 0, 0);
+            box.Colors = Enumerable.Repeat(weight, box.Vertices.Length).ToArray();
+        }
+        if (look == "soap on the body") m.SetFloat("_soap_in", 1);
+        s.Add("box", box, m, new Vector3(0, 0, 4), new Vector3(3));
+
+        s.Draw();
+
+        var c = s.At(0.5f, 0.5f);
+        bool ok = expected switch
+        {
+            "red" => Reddish(c),
+            "blue" => Bluish(c),
+            "white" => c.R > 170 && c.G > 170 && c.B > 170,
+            _ => c.R is > 30 and < 170 && Math.Abs(c.R - c.G) < 12 && Math.Abs(c.R - c.B) < 12,
+        };
+        Assert.True(ok, $"{look} shows {c}, not {expected}");
+    }
+
     [Fact]
     public void Dirt_darkens_a_body_most_near_its_bottom_and_washing_takes_it_off()
     {
