@@ -74,6 +74,7 @@ public sealed class BenchRun
             if (start >= from) stats.Add((end - start) * 1000);
             // The next frame starts after this one ended: it is measured once this end is past the warm-up.
             Profile.Recording = end >= from;
+            if (Profile.Recording && cpuFrom == null) cpuFrom = ThreadCpu.Now();
             return;
         }
         if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
@@ -99,8 +100,18 @@ public sealed class BenchRun
     /// <summary>Where the measured frames' time went, phase by phase.</summary>
     public FrameProfile Profile { get; } = new();
 
-    /// <summary>The phases' average milliseconds a frame and the draw counts: printed after the figures' cameras line.</summary>
-    public string PhasesLine() => "bench: ms a frame by phase: " + Profile.Summary();
+    ThreadCpu.Sample? cpuFrom;
+
+    /// <summary>The phases' average milliseconds a frame and the draw counts, then the threads' CPU a frame.</summary>
+    public string PhasesLine()
+    {
+        var line = "bench: ms a frame by phase: " + Profile.Summary();
+        var to = ThreadCpu.Now();
+        if (cpuFrom is { Read: true } from && to.Read && Profile.Frames > 0)
+            line += string.Format(CultureInfo.InvariantCulture, "; CPU ms a frame: main thread {0:0.0}, renderer threads {1:0.0}, other threads {2:0.0}",
+                (to.MainMs - from.MainMs) / Profile.Frames, (to.RendererMs - from.RendererMs) / Profile.Frames, (to.OtherMs - from.OtherMs) / Profile.Frames);
+        return line;
+    }
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 
