@@ -117,7 +117,11 @@ public sealed class LitShader : IDisposable
         #else
             vec4 vertexTint = fragColor;
         #endif
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertexTint;
+        #else
+            vec4 base = colDiffuse * vertexTint;
+        #endif
         #ifdef WASH
             float wash = clamp(dirtWash.w, 0.0, 1.0);
             float dirt = clamp(dirtWash.x, 0.0, 1.0) * (1.0 - wash) * mix(0.45, 1.0, fragLow);
@@ -173,34 +177,35 @@ public sealed class LitShader : IDisposable
         """;
 
     /// <summary>The program for the plain look; the others add the ground's layers or the dirt and wash.</summary>
-    public ShaderProgram Single => For(false, LitFeatures.None);
-    public ShaderProgram Instanced => For(true, LitFeatures.None);
+    public ShaderProgram Single => For(false, LitFeatures.Textured);
+    public ShaderProgram Instanced => For(true, LitFeatures.Textured);
 
     // Each look its own program: a software renderer runs both sides of a branch on every pixel, so
     // what a material does not use costs nothing only where it is left out of the program.
-    readonly ShaderProgram[] programs = new ShaderProgram[8];
+    readonly ShaderProgram[] programs = new ShaderProgram[16];
 
     public LitShader()
     {
         foreach (var instanced in new[] { false, true })
-            for (int f = 0; f < 4; f++)
+            for (int f = 0; f < 8; f++)
             {
                 var defines = (instanced ? "#define INSTANCED\n" : "") + (((LitFeatures)f & LitFeatures.Splat) != 0 ? "#define SPLAT\n" : "")
-                    + (((LitFeatures)f & LitFeatures.Wash) != 0 ? "#define WASH\n" : "");
+                    + (((LitFeatures)f & LitFeatures.Wash) != 0 ? "#define WASH\n" : "")
+                    + (((LitFeatures)f & LitFeatures.Textured) != 0 ? "#define TEXTURED\n" : "");
                 programs[Index(instanced, (LitFeatures)f)] = new ShaderProgram(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines), instanced);
             }
     }
 
-    static int Index(bool instanced, LitFeatures f) => (instanced ? 4 : 0) + ((int)f & 3);
+    static int Index(bool instanced, LitFeatures f) => (instanced ? 8 : 0) + ((int)f & 7);
 
     static string WithDefines(string source, string defines) => "#version 330\n" + defines + source["#version 330".Length..];
 
     public ShaderProgram For(bool instanced, LitFeatures features) => programs[Index(instanced, features)];
 
-    /// <summary>What of the shader a material needs: the ground's layers, or the dirt, soap and rinse of the body.</summary>
-    public static LitFeatures Needs(EMaterial m)
+    /// <summary>What of the shader a material needs: its picture, the ground's layers, or the dirt, soap and rinse of the body.</summary>
+    public static LitFeatures Needs(EMaterial m, bool textured)
     {
-        var f = LitFeatures.None;
+        var f = textured ? LitFeatures.Textured : LitFeatures.None;
         if (m.GetFloat("_splat") > 0.5f) f |= LitFeatures.Splat;
         if (m.GetFloat("_dirt") > 0 || m.GetFloat("_soap_in") > 0 || m.GetFloat("_soap_out") > 0 || m.GetFloat("_wash") > 0) f |= LitFeatures.Wash;
         return f;
@@ -226,7 +231,7 @@ public sealed class LitShader : IDisposable
 }
 
 [Flags]
-public enum LitFeatures { None = 0, Splat = 1, Wash = 2 }
+public enum LitFeatures { None = 0, Splat = 1, Wash = 2, Textured = 4 }
 
 /// <summary>Sun, ambient and fog of one frame, read from the scene; <paramref name="FlatLight"/> lights the unlit blend.</summary>
 public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd, Vector3 FlatLight);

@@ -191,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
         int n = batch.VisibleCount;
         if (n == 0 || batch.Gpu is not { } gpu) return;
         var tex = cache.Get(MaterialParams.Picture(batch.Material));
-        var program = shader.For(n > 1, LitShader.Needs(batch.Material));
+        var program = shader.For(n > 1, LitShader.Needs(batch.Material, tex != null));
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
         program.SetLamps(budget.Lamps.Reaching(batch.VisibleMin, batch.VisibleMax));
         program.SetMeshHeight(gpu.MinY, gpu.Height);
