@@ -108,8 +108,9 @@ public sealed class BenchRun
         var line = "bench: ms a frame by phase: " + Profile.Summary();
         var to = ThreadCpu.Now();
         if (cpuFrom is { Read: true } from && to.Read && Profile.Frames > 0)
-            line += string.Format(CultureInfo.InvariantCulture, "; CPU ms a frame: main thread {0:0.0}, renderer threads {1:0.0}, other threads {2:0.0}",
-                (to.MainMs - from.MainMs) / Profile.Frames, (to.RendererMs - from.RendererMs) / Profile.Frames, (to.OtherMs - from.OtherMs) / Profile.Frames);
+            // Threads that end take their time with them, so only these two, which last the whole run.
+            line += string.Format(CultureInfo.InvariantCulture, "; CPU ms a frame: main thread {0:0.0}, renderer threads {1:0.0}",
+                (to.MainMs - from.MainMs) / Profile.Frames, (to.RendererMs - from.RendererMs) / Profile.Frames);
         return line;
     }
 
