@@ -241,6 +241,9 @@ public sealed class DesktopRun
         {
             Log.Info(bench.DriveLine());
             Log.Info(bench.TrafficLine());
+            var phases = bench.PhasesLine();
+            Console.WriteLine(phases);
+            Log.Info(phases);
             // Before the figures: the run ends with their line.
             if (renderer != null)
             {

@@ -31,6 +31,7 @@ public sealed class BenchRun
     /// <summary>Runs before each frame: the driver's hands on the wheel, and a look at how much traffic is out.</summary>
     public void BeforeFrame(GameHost host, float dt)
     {
+        host.Profile ??= Profile;
         Drive.BeforeFrame(host, dt);
         if (ShadowsInTurn && Measuring) TurnShadows(host);
         Terrain?.BeforeFrame(host, Drive.Ready);
@@ -74,6 +75,9 @@ public sealed class BenchRun
         {
             if (start >= from) stats.Add((double)(lastMs = (end - start) * 1000));
             abClock = end - from;
+            // The next frame starts after this one ended: it is measured once this end is past the warm-up.
+            Profile.Recording = end >= from;
+            if (Profile.Recording && cpuFrom == null) cpuFrom = ThreadCpu.Now();
             return;
         }
         if (StartupMs == 0 && (drewGeometry || frames >= MaxFramesToWait)) StartupMs = FrameStats.SinceProcessStart();
@@ -143,6 +147,23 @@ public sealed class BenchRun
         : string.Format(CultureInfo.InvariantCulture,
             "bench: sun shadows {0}x{0} in {1} of {2} frames, {3:0} casters a frame, {4:0.00} ms a frame to hand the pass to the driver",
             shadowSize, shadowFrames, stats.Count, (double)shadowCasters / shadowFrames, shadowMs / shadowFrames);
+
+    /// <summary>Where the measured frames' time went, phase by phase.</summary>
+    public FrameProfile Profile { get; } = new();
+
+    ThreadCpu.Sample? cpuFrom;
+
+    /// <summary>The phases' average milliseconds a frame and the draw counts, then the threads' CPU a frame.</summary>
+    public string PhasesLine()
+    {
+        var line = "bench: ms a frame by phase: " + Profile.Summary();
+        var to = ThreadCpu.Now();
+        if (cpuFrom is { Read: true } from && to.Read && Profile.Frames > 0)
+            // Threads that end take their time with them, so only these two, which last the whole run.
+            line += string.Format(CultureInfo.InvariantCulture, "; CPU ms a frame: main thread {0:0.0}, renderer threads {1:0.0}",
+                (to.MainMs - from.MainMs) / Profile.Frames, (to.RendererMs - from.RendererMs) / Profile.Frames);
+        return line;
+    }
 
     public bool Done(double now) => measureFrom is { } from && now - from >= seconds;
 

@@ -50,7 +50,9 @@ public sealed class FrameRenderer : IDisposable
                 else
                 {
                     DrawScene(host, w, h);
+                    long t = FrameProfile.Now();
                     ui.Draw(host, w, h);
+                    host.Profile?.Add("ui", t);
                 }
                 Ads?.Draw(w, h, ui.Fonts);
             }
@@ -63,7 +65,10 @@ public sealed class FrameRenderer : IDisposable
         }
         finally
         {
+            // Presenting waits for the software renderer's threads to finish the frame.
+            long t = FrameProfile.Now();
             Raylib.EndDrawing();
+            host.Profile?.Add("present", t);
         }
         FramesPresented++;
         FrameCapture?.Deliver();
@@ -93,8 +98,12 @@ public sealed class FrameRenderer : IDisposable
         s = float.IsFinite(s) ? Math.Clamp(s, 0.25f, 1f) : 1f;
         int rw = Math.Max(1, (int)MathF.Round(w * s)), rh = Math.Max(1, (int)MathF.Round(h * s));
         EnsureTarget(rw, rh);
+        var profile = host.Profile;
+        long t = FrameProfile.Now();
         scene.DrawTargets(host);
+        if (profile != null) t = profile.Add("mirrors", t);
         scene.DrawShadows(host);
+        if (profile != null) t = profile.Add("shadows", t);
         Raylib.BeginTextureMode(target);
         try
         {
@@ -104,6 +113,13 @@ public sealed class FrameRenderer : IDisposable
         finally
         {
             Raylib.EndTextureMode();
+        }
+        if (profile != null)
+        {
+            t = profile.Add("scene", t);
+            profile.Count("draws", scene.DrawCalls);
+            profile.Count("instances", scene.Instances);
+            profile.Count("lamps", scene.LampsLit);
         }
         var shown = target;
         if (Camera.Main is { AntiAliasing: AntiAliasing.Fxaa })
@@ -118,6 +134,7 @@ public sealed class FrameRenderer : IDisposable
         Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        profile?.Add("blit", t);
     }
 
     void EnsureTarget(int w, int h)

@@ -24,6 +24,8 @@ public sealed class GpuTexture
     public bool Loaded;
     public int Version;
     public long LastUsed;
+    /// <summary>Pixels that changed after their first upload (the maps): updated in place, without mipmaps.</summary>
+    public bool Changing;
 }
 
 /// <summary>
@@ -92,12 +94,23 @@ public sealed class GpuCache : IDisposable
         // framebuffer unbinds the one being drawn into. Until then the surface shows plain.
         if (texture.IsRenderTarget) return g.Target?.Texture;
         if (g.Version == texture.Version) return g.Loaded ? g.Texture : null;
+        bool hasPixels = texture.Pixels is { } pixels && texture.Width > 0 && texture.Height > 0 && pixels.Length >= texture.Width * texture.Height * 4;
+        // Pixels that change again and again (the minimap follows the truck every frame) are written
+        // into the texture they have: a new texture and its mipmaps each time cost a software
+        // renderer several milliseconds a frame, and a picture drawn at its own size needs no mipmaps.
+        if (g.Loaded && hasPixels && g.Changing && g.Texture.Width == texture.Width && g.Texture.Height == texture.Height)
+        {
+            g.Version = texture.Version;
+            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(g.Texture, p);
+            return g.Texture;
+        }
+        if (g.Loaded && hasPixels) g.Changing = true;
         if (g.Loaded) Raylib.UnloadTexture(g.Texture);
         g.Loaded = false;
         g.Version = texture.Version;
-        if (texture.Pixels is { } px && texture.Width > 0 && texture.Height > 0 && px.Length >= texture.Width * texture.Height * 4)
+        if (hasPixels)
         {
-            fixed (byte* p = px)
+            fixed (byte* p = texture.Pixels)
             {
                 var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 g.Texture = Raylib.LoadTextureFromImage(img);
@@ -114,6 +127,12 @@ public sealed class GpuCache : IDisposable
             return null;
         }
         g.Loaded = true;
+        if (g.Changing)
+        {
+            Raylib.SetTextureFilter(g.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            return g.Texture;
+        }
         Raylib.GenTextureMipmaps(ref g.Texture);
         Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

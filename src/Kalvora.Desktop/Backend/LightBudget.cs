@@ -12,6 +12,23 @@ public sealed class FrameLamps
     public readonly Vector4[] Direction = new Vector4[Max];
     public readonly Vector4[] Color = new Vector4[Max];
     public int Count { get; internal set; }
+
+    /// <summary>
+    /// The lamps whose reach touches the box (bit i for lamp i): only those can light anything inside
+    /// it, so a draw of what lies in the box needs no others.
+    /// </summary>
+    public uint Reaching(Vector3 min, Vector3 max)
+    {
+        uint mask = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            var p = Position[i];
+            var c = new Vector3(p.X, p.Y, p.Z);
+            var d = c - Vector3.Clamp(c, min, max);
+            if (d.LengthSquared() < p.W * p.W) mask |= 1u << i;
+        }
+        return mask;
+    }
 }
 
 /// <summary>

@@ -62,7 +62,11 @@ public sealed class LitShader : IDisposable
             fragTexCoord = vertexTexCoord + uvOffset;
             fragColor = vertexColor;
             fragLow = 1.0 - clamp((vertexPosition.y - meshHeight.x) * meshHeight.y, 0.0, 1.0);
+        #ifdef SPLAT
             fragNoise = splat > 0.5 ? vec2(noise2(world.xz / 14.0), noise2(world.xz / 5.0)) : vec2(0.5);
+        #else
+            fragNoise = vec2(0.5);
+        #endif
             // Looked up a little off the surface, so a face does not shadow itself.
             fragShadow = shadowParams.x > 0.0
                 ? (shadowVP * vec4(world.xyz + normalize(fragNormal) * shadowParams.z, 1.0)).xyz * 0.5 + 0.5
@@ -138,8 +142,17 @@ public sealed class LitShader : IDisposable
         }
         void main()
         {
+        #ifdef SPLAT
             vec4 vertexTint = splat > 0.5 ? vec4(ground(fragColor), 1.0) : fragColor;
+        #else
+            vec4 vertexTint = fragColor;
+        #endif
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * vertexTint;
+        #else
+            vec4 base = colDiffuse * vertexTint;
+        #endif
+        #ifdef WASH
             float wash = clamp(dirtWash.w, 0.0, 1.0);
             float dirt = clamp(dirtWash.x, 0.0, 1.0) * (1.0 - wash) * mix(0.45, 1.0, fragLow);
             base.rgb = mix(base.rgb, vec3(0.40, 0.35, 0.29), dirt * 0.85);
@@ -156,10 +169,12 @@ public sealed class LitShader : IDisposable
                 float streak = smoothstep(0.55, 0.9, fract((fragPos.x + fragPos.z) * 2.3 + sin(fragPos.y * 5.0) * 0.12));
                 base.rgb = mix(base.rgb, base.rgb * vec3(0.62, 0.72, 0.86) + vec3(0.05, 0.09, 0.16), rinse * (0.55 + 0.45 * streak));
             }
+        #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
             float shadow = shadowParams.x > 0.0 && diffuse > 0.0 ? sunShadow(diffuse) * shadowParams.x : 0.0;
             vec3 lit = base.rgb * (ambient + sunColor * diffuse * (1.0 - shadow));
+        #ifdef WASH
             // Rinsed clean, the paint shines until it gathers dirt again.
             float fresh = off * off * off * (1.0 - clamp(dirtWash.x, 0.0, 1.0));
             if (fresh > 0.0) {
@@ -167,6 +182,7 @@ public sealed class LitShader : IDisposable
                 float shine = pow(max(dot(reflect(sunDir, n), toEye), 0.0), 18.0);
                 lit += sunColor * shine * fresh * 0.45 + base.rgb * fresh * 0.1;
             }
+        #endif
             // The flat share of the soft lighting darkens in shadow too; the unlit shader's does not.
             vec3 color = mix(lit, base.rgb * flatLight * (1.0 - 0.45 * shadow * step(unlit, 0.999)), clamp(unlit, 0.0, 1.0));
             vec3 lamps = vec3(0.0);
@@ -192,29 +208,62 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    public ShaderProgram Single { get; }
-    public ShaderProgram Instanced { get; }
+    /// <summary>The program for the plain look; the others add the ground's layers or the dirt and wash.</summary>
+    public ShaderProgram Single => For(false, LitFeatures.Textured);
+    public ShaderProgram Instanced => For(true, LitFeatures.Textured);
+
+    // Each look its own program: a software renderer runs both sides of a branch on every pixel, so
+    // what a material does not use costs nothing only where it is left out of the program.
+    readonly ShaderProgram[] programs = new ShaderProgram[16];
 
     public LitShader()
     {
-        Single = new ShaderProgram(VertexSource, FragmentSource, instanced: false);
-        Instanced = new ShaderProgram("#version 330\n#define INSTANCED\n" + VertexSource["#version 330".Length..], FragmentSource, instanced: true);
+        foreach (var instanced in new[] { false, true })
+            for (int f = 0; f < 8; f++)
+            {
+                var defines = (instanced ? "#define INSTANCED\n" : "") + (((LitFeatures)f & LitFeatures.Splat) != 0 ? "#define SPLAT\n" : "")
+                    + (((LitFeatures)f & LitFeatures.Wash) != 0 ? "#define WASH\n" : "")
+                    + (((LitFeatures)f & LitFeatures.Textured) != 0 ? "#define TEXTURED\n" : "");
+                programs[Index(instanced, (LitFeatures)f)] = new ShaderProgram(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines), instanced);
+            }
     }
 
-    public bool IsValid => Single.IsValid && Instanced.IsValid;
+    static int Index(bool instanced, LitFeatures f) => (instanced ? 8 : 0) + ((int)f & 7);
+
+    static string WithDefines(string source, string defines) => "#version 330\n" + defines + source["#version 330".Length..];
+
+    public ShaderProgram For(bool instanced, LitFeatures features) => programs[Index(instanced, features)];
+
+    /// <summary>What of the shader a material needs: its picture, the ground's layers, or the dirt, soap and rinse of the body.</summary>
+    public static LitFeatures Needs(EMaterial m, bool textured)
+    {
+        var f = textured ? LitFeatures.Textured : LitFeatures.None;
+        if (m.GetFloat("_splat") > 0.5f) f |= LitFeatures.Splat;
+        if (m.GetFloat("_dirt") > 0 || m.GetFloat("_soap_in") > 0 || m.GetFloat("_soap_out") > 0 || m.GetFloat("_wash") > 0) f |= LitFeatures.Wash;
+        return f;
+    }
+
+    public bool IsValid => programs.All(p => p.IsValid);
 
     public void SetFrame(in FrameLighting light, Vector3 viewPos, FrameLamps lamps, in FrameShadow shadow)
     {
-        Single.SetFrame(light, viewPos, lamps, shadow);
-        Instanced.SetFrame(light, viewPos, lamps, shadow);
+        foreach (var p in programs) p.SetFrame(light, viewPos, lamps, shadow);
+    }
+
+    /// <summary>Forgets the programs' cached material state (a new camera).</summary>
+    public void Invalidate()
+    {
+        foreach (var p in programs) p.Invalidate();
     }
 
     public void Dispose()
     {
-        Single.Dispose();
-        Instanced.Dispose();
+        foreach (var p in programs) p.Dispose();
     }
 }
+
+[Flags]
+public enum LitFeatures { None = 0, Splat = 1, Wash = 2, Textured = 4 }
 
 /// <summary>Sun, ambient and fog of one frame, read from the scene; <paramref name="FlatLight"/> lights the unlit blend.</summary>
 public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd, Vector3 FlatLight);
@@ -290,14 +339,9 @@ public sealed unsafe class ShaderProgram : IDisposable
         frameFlat = l.FlatLight;
         lastMaterial = null;
         Set(locFlat, frameFlat);
-        int n = lamps.Count;
-        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(Shader, locLightPos, lamps.Position, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, locLightDir, lamps.Direction, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, locLightColor, lamps.Color, ShaderUniformDataType.Vec4, n);
-        }
+        frameLamps = lamps;
+        lampCountSet = -1; // a new frame's lamps: uploaded whatever the mask
+        SetLamps(lamps.Count >= 32 ? uint.MaxValue : (1u << lamps.Count) - 1);
         Set(locSunDir, l.SunDirection);
         Set(locSunColor, l.SunColor);
         Set(locAmbient, l.Ambient);
@@ -307,6 +351,39 @@ public sealed unsafe class ShaderProgram : IDisposable
     }
 
     void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    FrameLamps? frameLamps;
+    uint lampMask;
+    readonly Vector4[] lampPos = new Vector4[FrameLamps.Max], lampDir = new Vector4[FrameLamps.Max], lampColor = new Vector4[FrameLamps.Max];
+
+    /// <summary>
+    /// Lights the next draws with only the frame's lamps in <paramref name="mask"/> (bit i for lamp i):
+    /// every pixel runs the lamp loop once per lamp it is given, so a draw that no lamp reaches runs none.
+    /// </summary>
+    public void SetLamps(uint mask)
+    {
+        if (frameLamps is not { } lamps) return;
+        mask &= lamps.Count >= 32 ? uint.MaxValue : (1u << lamps.Count) - 1;
+        if (mask == lampMask && lampCountSet >= 0) return;
+        lampMask = mask;
+        int n = 0;
+        for (int i = 0; i < lamps.Count; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            lampPos[n] = lamps.Position[i];
+            lampDir[n] = lamps.Direction[i];
+            lampColor[n] = lamps.Color[i];
+            n++;
+        }
+        lampCountSet = n;
+        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(Shader, locLightPos, lampPos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, locLightDir, lampDir, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, locLightColor, lampColor, ShaderUniformDataType.Vec4, n);
+    }
+
+    int lampCountSet = -1;
 
     /// <summary>Loads a material's parameters; skipped when the same unchanged material was loaded last.</summary>
     public void SetMaterial(EMaterial m, Texture2D texture, bool hasTexture)

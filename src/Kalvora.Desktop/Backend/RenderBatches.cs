@@ -14,6 +14,10 @@ public sealed class RenderBatch
     public readonly List<BatchItem> Items = new();
     public Matrix4x4[] Visible = new Matrix4x4[4];
     public int VisibleCount;
+    /// <summary>How far the nearest visible renderer is from the eye (for drawing near to far).</summary>
+    public float Nearest;
+    /// <summary>The box round the visible renderers (for the lamps that can reach them).</summary>
+    public Vector3 VisibleMin, VisibleMax;
     public GpuMesh? Gpu;
     public bool Transparent => Material.Color.A < 0.999f;
 }
@@ -49,6 +53,21 @@ public sealed class RenderBatches
 
     public IReadOnlyList<RenderBatch> Opaque => opaque;
     public IReadOnlyList<RenderBatch> Transparent => transparent;
+
+    readonly List<RenderBatch> nearFirst = new();
+    static readonly Comparison<RenderBatch> ByNearest = (a, b) => a.Nearest.CompareTo(b.Nearest);
+
+    /// <summary>
+    /// The opaque batches with something to draw after <see cref="Cull"/>, nearest first: what is drawn
+    /// first hides what lies behind it, so the depth test skips those pixels before they are shaded.
+    /// </summary>
+    public IReadOnlyList<RenderBatch> OpaqueNearFirst()
+    {
+        nearFirst.Clear();
+        foreach (var b in opaque) if (b.VisibleCount > 0) nearFirst.Add(b);
+        nearFirst.Sort(ByNearest);
+        return nearFirst;
+    }
     public int RebuildCount { get; private set; }
 
     /// <summary>Brings batches and matrices up to date for this frame.</summary>
@@ -122,6 +141,9 @@ public sealed class RenderBatches
             foreach (var batch in list)
             {
                 batch.VisibleCount = 0;
+                batch.Nearest = float.MaxValue;
+                batch.VisibleMin = new Vector3(float.MaxValue);
+                batch.VisibleMax = new Vector3(float.MinValue);
                 if (batch.Gpu == null) continue;
                 foreach (var item in batch.Items)
                 {
@@ -132,6 +154,9 @@ public sealed class RenderBatches
                     float cull = item.Renderer.CullDistance;
                     if (cull > 0 && distance > cull * Math.Max(lodBias, 0.01f)) continue;
                     if (!frustum.Intersects(b)) continue;
+                    if (distance < batch.Nearest) batch.Nearest = distance;
+                    batch.VisibleMin = Vector3.Min(batch.VisibleMin, b.Min);
+                    batch.VisibleMax = Vector3.Max(batch.VisibleMax, b.Max);
                     if (batch.VisibleCount == batch.Visible.Length) Array.Resize(ref batch.Visible, batch.Visible.Length * 2);
                     batch.Visible[batch.VisibleCount++] = item.World;
                 }

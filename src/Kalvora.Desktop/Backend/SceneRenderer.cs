@@ -89,8 +89,9 @@ public sealed class SceneRenderer : IDisposable
             try
             {
                 Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
-                if (cam.ClearToSky) DrawSky(cam, lighting, 0, 0, w, h, h);
-                DrawCamera(host, cam, lighting, FrameShadow.None, 0, 0, w, h, w, h);
+                bool skyBehind = cam.ClearToSky && SkyShaded;
+                if (cam.ClearToSky && !skyBehind) DrawSky(cam, lighting, 0, 0, w, h, h);
+                DrawCamera(host, cam, lighting, FrameShadow.None, 0, 0, w, h, w, h, skyBehind);
             }
             finally
             {
@@ -133,10 +134,13 @@ public sealed class SceneRenderer : IDisposable
         // The mirrors' draws of this frame count with the frame's.
         if (!prepared) DrawCalls = Instances = 0;
         LampsLit = 0;
+        profile = host.Profile;
+        long t = FrameProfile.Now();
         Prepare(host);
         prepared = false;
         var lighting = ReadLighting(host);
         if (!shadows.Drawn) shadowCamera = null;
+        if (profile != null) profile.Add("prepare", t);
 
         cameras.Clear();
         foreach (var c in host.Tracked<ECamera>())
@@ -159,14 +163,20 @@ public sealed class SceneRenderer : IDisposable
             int w = Math.Min((int)MathF.Round(Math.Clamp(vp.Z, 0, 1) * width), width - x);
             int h = Math.Min((int)MathF.Round(Math.Clamp(vp.W, 0, 1) * height), height - y);
             if (w <= 0 || h <= 0) continue;
-            if (cam.ClearToSky) DrawSky(cam, lighting, x, height - y - h, w, h, height);
+            bool skyBehind = cam.ClearToSky && SkyShaded;
+            if (cam.ClearToSky && !skyBehind) DrawSky(cam, lighting, x, height - y - h, w, h, height);
             if (!first) ClearDepth(x, y, w, h);
             first = false;
-            DrawCamera(host, cam, lighting, ReferenceEquals(cam, shadowCamera) ? shadows.Frame : FrameShadow.None, x, y, w, h, width, height);
+            DrawCamera(host, cam, lighting, ReferenceEquals(cam, shadowCamera) ? shadows.Frame : FrameShadow.None, x, y, w, h, width, height, skyBehind);
         }
+        profile = null;
     }
 
-    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, in FrameShadow shadow, int x, int y, int w, int h, int targetW, int targetH)
+    // Set while the frame's own cameras draw (not the mirrors), so their steps are timed apart.
+    FrameProfile? profile;
+
+    /// <param name="skyBehind">Draw the sky after the opaque world, only where it left the background showing.</param>
+    void DrawCamera(GameHost host, ECamera cam, in FrameLighting lighting, in FrameShadow shadow, int x, int y, int w, int h, int targetW, int targetH, bool skyBehind = false)
     {
         var eye = cam.Transform.Position;
         var view = ViewMath.View(cam);
@@ -185,16 +195,20 @@ public sealed class SceneRenderer : IDisposable
         // Faces are two-sided: meshes come from many builders and some are mirrored.
         Rlgl.DisableBackfaceCulling();
 
+        long t = FrameProfile.Now();
         var frustum = new Frustum(view * proj);
         var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
         LampsLit = lamps.Count;
         shader.SetFrame(lighting, eye, lamps, shadow);
-        shader.Single.Invalidate();
-        shader.Instanced.Invalidate();
+        shader.Invalidate();
+        if (profile != null) t = profile.Add("lights", t);
         batches.Cull(frustum, cam.CullingMask, eye, cam.FarClip, QualitySettings.LodBias);
-        foreach (var batch in batches.Opaque) DrawBatch(batch);
+        if (profile != null) t = profile.Add("cull", t);
+        foreach (var batch in batches.OpaqueNearFirst()) DrawBatch(batch);
+        if (skyBehind) DrawSkyBehind(cam, lighting, x, y, w, h, targetW, targetH, proj, view);
         foreach (var batch in batches.Transparent) DrawBatch(batch);
         lines.Draw(host, cam.CullingMask);
+        if (profile != null) profile.Add("draw", t);
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, targetW, targetH);
@@ -205,8 +219,9 @@ public sealed class SceneRenderer : IDisposable
         int n = batch.VisibleCount;
         if (n == 0 || batch.Gpu is not { } gpu) return;
         var tex = cache.Get(MaterialParams.Picture(batch.Material));
-        var program = n == 1 ? shader.Single : shader.Instanced;
+        var program = shader.For(n > 1, LitShader.Needs(batch.Material, tex != null));
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
+        program.SetLamps(budget.Lamps.Reaching(batch.VisibleMin, batch.VisibleMax));
         program.SetMeshHeight(gpu.MinY, gpu.Height);
         foreach (var part in gpu.Parts)
         {
@@ -273,17 +288,52 @@ public sealed class SceneRenderer : IDisposable
 
     GameHost? skyHost;
 
-    void DrawSky(ECamera? cam, in FrameLighting lighting, int x, int yTop, int w, int h, int targetH)
+    void DrawSky(ECamera? cam, in FrameLighting lighting, int x, int yTop, int w, int h, int targetH, float? depth = null)
     {
         if (cam != null && RenderSettings.Skybox is { } material && sky.IsValid && skyHost != null)
         {
             var sunDir = SkySun(skyHost, lighting);
             var frame = SkyFrame.From(material, lighting.FogEnd > lighting.FogStart ? lighting.FogColor : Rgb(RenderSettings.SkyHorizon), sunDir, lighting.SunColor);
-            sky.Draw(frame, cam, x, yTop, w, h, targetH);
+            sky.Draw(frame, cam, x, yTop, w, h, targetH, depth);
             return;
         }
         Raylib.DrawRectangleGradientV(x, yTop, w, h, ShaderProgram.ToRaylib(RenderSettings.SkyTop), ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
     }
+
+    /// <summary>The sky is drawn by its shader (not the plain gradient), so it can go behind the world.</summary>
+    bool SkyShaded => RenderSettings.Skybox != null && sky.IsValid && skyHost != null;
+
+    /// <summary>
+    /// The sky on the far plane of the flat view, drawn after the opaque world with the depth test on
+    /// and depth writes off: only the pixels the world left empty run the sky's shader, instead of
+    /// the whole viewport with the world shaded over most of it. Then the camera's view again.
+    /// </summary>
+    void DrawSkyBehind(ECamera cam, in FrameLighting lighting, int x, int y, int w, int h, int targetW, int targetH, Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The target's flat projection lies under the camera's on the stack; a copy goes back on top for the rest.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.PushMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.DisableDepthMask();
+        // Just inside the far plane: in front of the cleared depth, behind anything drawn.
+        DrawSky(cam, lighting, x, targetH - y - h, w, h, targetH, FarPlaneDepth);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ViewMath.ToRaylib(view));
+    }
+
+    /// <summary>A flat drawing's depth (0 near, -1 far) a hair in front of the far plane.</summary>
+    const float FarPlaneDepth = -0.999999f;
 
     /// <summary>Clears depth only inside a viewport (origin bottom-left), so a later camera draws over.</summary>
     static void ClearDepth(int x, int y, int w, int h)

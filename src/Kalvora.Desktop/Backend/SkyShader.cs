@@ -122,7 +122,8 @@ public sealed class SkyShader : IDisposable
     public bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Draws over the viewport whose top-left corner is (<paramref name="x"/>, <paramref name="yTop"/>) in a target <paramref name="targetH"/> high.</summary>
-    public void Draw(in SkyFrame sky, Kalvora.Engine.Rendering.Camera cam, int x, int yTop, int w, int h, int targetH)
+    /// <param name="depth">Where the picture lies in the target's flat view (-1 far, 0 near); the flat drawing's own when null.</param>
+    public void Draw(in SkyFrame sky, Kalvora.Engine.Rendering.Camera cam, int x, int yTop, int w, int h, int targetH, float? depth = null)
     {
         var t = cam.Transform;
         float tan = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f);
@@ -139,7 +140,19 @@ public sealed class SkyShader : IDisposable
         Raylib.SetShaderValue(shader, locClouds, sky.Clouds, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locStars, sky.Stars, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(shader);
-        Raylib.DrawRectangle(x, yTop, w, h, Raylib_cs.Color.White);
+        if (depth is not { } z) Raylib.DrawRectangle(x, yTop, w, h, Raylib_cs.Color.White);
+        else
+        {
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.Vertex3f(x, yTop, z);
+            Rlgl.Vertex3f(x, yTop + h, z);
+            Rlgl.Vertex3f(x + w, yTop + h, z);
+            Rlgl.Vertex3f(x, yTop, z);
+            Rlgl.Vertex3f(x + w, yTop + h, z);
+            Rlgl.Vertex3f(x + w, yTop, z);
+            Rlgl.End();
+        }
         Raylib.EndShaderMode();
     }
 

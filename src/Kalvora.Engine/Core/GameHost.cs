@@ -60,6 +60,8 @@ public sealed partial class GameHost : IDisposable
 
     /// <summary>Called between LateUpdate and the end-of-frame routines; the desktop draws here.</summary>
     public Action? Render { get; set; }
+    /// <summary>When set, each frame adds its phases' times to it (benchmarks).</summary>
+    public FrameProfile? Profile { get; set; }
     /// <summary>Raised at the very end of each frame (the save store flushes here).</summary>
     public event Action? FrameEnded;
     /// <summary>Raised after a scene has been loaded and built.</summary>
@@ -211,6 +213,8 @@ public sealed partial class GameHost : IDisposable
         float scaled = dt * clock.TimeScale;
         clock.DeltaTime = scaled;
 
+        var profile = Profile;
+        long mark = profile != null ? FrameProfile.Now() : 0;
         Guard(() => Input.BeginFrame(clock.FrameCount));
         // A full-screen ad takes the frame's input: nothing under it is pressed.
         Guard(() =>
@@ -223,6 +227,7 @@ public sealed partial class GameHost : IDisposable
         Guard(() => Input.ApplyBindings(UI.KeyboardTaken));
 
         using (StartupTimeline.Phase("starts")) RunPendingStarts();
+        if (profile != null) mark = profile.Add("input", mark);
 
         var physicsPhase = StartupTimeline.Phase("fixed steps");
         fixedAccumulator += scaled;
@@ -237,7 +242,9 @@ public sealed partial class GameHost : IDisposable
             clock.FixedTime += fixedDt;
             Guard(() => Physics.Step(fixedDt));
             Guard(Physics.DispatchTriggers);
+            if (profile != null) mark = profile.Add("physics", mark);
             RunPhase(Phase.Fixed);
+            if (profile != null) mark = profile.Add("fixed", mark);
             clock.InFixedStep = false;
         }
         // Past the catch-up cap the rest of a long frame is dropped.
@@ -247,12 +254,16 @@ public sealed partial class GameHost : IDisposable
         clock.DeltaTime = scaled;
         clock.GameTimeAsDouble += scaled;
 
+        if (profile != null) mark = FrameProfile.Now();
         using (StartupTimeline.Phase("update")) RunPhase(Phase.Update);
         Routines.ResumeFramePhase();
         Guard(() => Tweens.Step(scaled));
+        if (profile != null) mark = profile.Add("update", mark);
         RunPhase(Phase.Late);
+        if (profile != null) mark = profile.Add("late", mark);
 
         Guard(() => Render?.Invoke());
+        if (profile != null) mark = profile.Add("render", mark);
         // Captures of the frame just drawn, music, ads, web and lobby answers: on the main thread, here.
         Guard(() => PlatformServices.Pump(Time.UnscaledDeltaTime));
 
@@ -262,6 +273,11 @@ public sealed partial class GameHost : IDisposable
         ReportRepeatedExceptions();
 
         Guard(() => FrameEnded?.Invoke());
+        if (profile != null)
+        {
+            profile.Add("end", mark);
+            profile.FrameDone();
+        }
     }
 
     void Guard(Action a)

@@ -80,4 +80,20 @@ public sealed class LightBudgetTests : IDisposable
         Assert.True(lamps.Direction[1].W < -1, "a point lamp shines every way");
         _ = point;
     }
+
+    [Theory]
+    [InlineData(0, 0, 20, 0b11)]   // the box between both lamps: both reach it
+    [InlineData(0, 0, 5, 0b01)]    // by the first lamp only
+    [InlineData(0, 0, 38, 0b10)]   // by the second only
+    [InlineData(30, 0, 20, 0b00)]  // off to the side: neither
+    [InlineData(0, 13.5f, 10, 0b00)] // just out of the first lamp's reach above it
+    public void A_draw_gets_only_the_lamps_whose_reach_touches_its_box(float x, float y, float z, uint expected)
+    {
+        Lamp(new Vector3(0, 2, 10), range: 10);
+        Lamp(new Vector3(0, 2, 30), range: 10);
+        var lamps = Choose(16);
+        Assert.Equal(2, lamps.Count);
+        var half = new Vector3(1);
+        Assert.Equal(expected, lamps.Reaching(new Vector3(x, y, z) - half, new Vector3(x, y, z) + half));
+    }
 }

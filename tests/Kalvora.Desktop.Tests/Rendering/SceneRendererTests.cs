@@ -166,6 +166,77 @@ public sealed class SceneRendererTests
         Assert.InRange(s.At(0.75f, 0.5f).G, 250, 255);
     }
 
+    [Theory]
+    [InlineData(false)] // each box its own draw, given only the lamps that reach it
+    [InlineData(true)]  // one instanced draw of all three: the lamps that reach any of them
+    public void Each_lamp_lights_what_it_reaches_and_nothing_else(bool shared)
+    {
+        using var s = new SceneShot();
+        s.Sun.Intensity = 0;
+        RenderSettings.Ambient = EColor.Black;
+        var box = Box();
+        var white = new Material("white", color: EColor.White);
+        Material Paint(string name) => shared ? white : new Material(name, color: EColor.White);
+        s.Add("left", box, Paint("left"), new Vector3(-3, 0, 10), new Vector3(2));
+        s.Add("right", box, Paint("right"), new Vector3(3, 0, 10), new Vector3(2));
+        s.Add("top", box, Paint("top"), new Vector3(0, 3, 10), new Vector3(2));
+        void Lamp(Vector3 at, EColor colour)
+        {
+            s.Host.MakeCurrent();
+            var l = new GameObject("lamp").AddComponent<Light>();
+            l.Type = LightType.Point;
+            l.Range = 2.5f;
+            l.Color = colour;
+            l.Transform.Position = at;
+        }
+        Lamp(new Vector3(-3, 0, 8.5f), new EColor(1, 0, 0));
+        Lamp(new Vector3(3, 0, 8.5f), new EColor(0, 0, 1));
+
+        s.Draw();
+
+        Assert.Equal(2, s.Renderer.LampsLit);
+        Assert.True(Reddish(s.At(0.24f, 0.5f)), $"the box by the red lamp shows {s.At(0.24f, 0.5f)}");
+        Assert.True(Bluish(s.At(0.76f, 0.5f)), $"the box by the blue lamp shows {s.At(0.76f, 0.5f)}");
+        Assert.True(Black(s.At(0.5f, 0.24f)), $"the box out of both lamps' reach shows {s.At(0.5f, 0.24f)}");
+    }
+
+    [Theory]
+    [InlineData("ground, first layer", "red")]
+    [InlineData("ground, second layer", "blue")]
+    [InlineData("soap on the body", "white")]
+    [InlineData("plain", "grey")]
+    public void Each_material_shows_the_look_it_asks_for(string look, string expected)
+    {
+        // The ground's layers and the wash are parts of the shader a plain material is drawn without.
+        using var s = new SceneShot();
+        s.Host.MakeCurrent();
+        var m = new Material(look, color: new EColor(0.5f, 0.5f, 0.5f));
+        var box = Box();
+        if (look.StartsWith("ground"))
+        {
+            m.Color = EColor.White;
+            m.SetFloat("_splat", 1);
+            m.SetColor("_Layer0", new EColor(1, 0, 0));
+            m.SetColor("_Layer1", new EColor(0, 0, 1));
+            var weight = look.EndsWith("first layer") ? new EColor(1, 0, 0, 0) : new EColor(0, 1, 0, 0);
+            box.Colors = Enumerable.Repeat(weight, box.Vertices.Length).ToArray();
+        }
+        if (look == "soap on the body") m.SetFloat("_soap_in", 1);
+        s.Add("box", box, m, new Vector3(0, 0, 4), new Vector3(3));
+
+        s.Draw();
+
+        var c = s.At(0.5f, 0.5f);
+        bool ok = expected switch
+        {
+            "red" => Reddish(c),
+            "blue" => Bluish(c),
+            "white" => c.R > 170 && c.G > 170 && c.B > 170,
+            _ => c.R is > 30 and < 170 && Math.Abs(c.R - c.G) < 12 && Math.Abs(c.R - c.B) < 12,
+        };
+        Assert.True(ok, $"{look} shows {c}, not {expected}");
+    }
+
     [Fact]
     public void Dirt_darkens_a_body_most_near_its_bottom_and_washing_takes_it_off()
     {
@@ -202,6 +273,32 @@ public sealed class SceneRendererTests
 
         Assert.True(Reddish(s.At(0.75f, 0.5f)));
         Assert.True(Black(s.At(0.25f, 0.5f)));
+    }
+
+    [Theory]
+    [InlineData(0f)]   // the whole picture
+    [InlineData(0.5f)] // the right half: the sky stays inside the viewport
+    public void The_sky_fills_what_the_world_leaves_empty_and_never_covers_the_world(float viewportX)
+    {
+        using var s = new SceneShot();
+        s.Host.MakeCurrent();
+        // The sky goes behind the world after the opaque draws; near and far walls must both stay in front of it.
+        RenderSettings.Skybox = new Material("sky");
+        s.Camera.FarClip = 200;
+        s.Camera.Viewport = new Vector4(viewportX, 0, 1 - viewportX, 1);
+        var red = new Material("red", Material.Unlit, new EColor(1, 0, 0));
+        s.Add("near", Box(), red, new Vector3(-0.6f, 0, 3), new Vector3(0.8f));
+        s.Add("far", Box(), red, new Vector3(50, 0, 190), new Vector3(120, 30, 1));
+
+        s.Draw();
+
+        float left = viewportX, width = 1 - viewportX;
+        // Camera x 0.2 of the viewport: the near box; x 0.8: the far wall, just inside the far clip.
+        Assert.True(Reddish(s.At(left + width * 0.2f, 0.5f)), $"the near box shows {s.At(left + width * 0.2f, 0.5f)}");
+        Assert.True(Reddish(s.At(left + width * 0.8f, 0.5f)), $"the far wall shows {s.At(left + width * 0.8f, 0.5f)}");
+        var sky = s.At(left + width * 0.5f, 0.1f);
+        Assert.False(Black(sky) || Reddish(sky), $"the sky above shows {sky}");
+        if (viewportX > 0) Assert.True(Black(s.At(0.25f, 0.1f)), $"outside the viewport shows {s.At(0.25f, 0.1f)}");
     }
 
     [Fact]

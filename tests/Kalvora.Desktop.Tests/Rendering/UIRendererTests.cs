@@ -123,4 +123,28 @@ public sealed class UIRendererTests
         Assert.True(Bluish(s.At(153, 47)), $"top right shows {s.At(153, 47)}");
         Assert.True(s.At(103, 97).G > 200 && s.At(103, 97).R < 60, $"bottom left shows {s.At(103, 97)}");
     }
+
+    [Fact]
+    public void A_picture_whose_pixels_keep_changing_shows_the_latest_ones_every_frame()
+    {
+        // The minimap repaints its picture as the truck drives: the first change makes a new
+        // texture, later ones write into it; each frame must show that frame's pixels.
+        using var s = new UiShot();
+        var pic = s.Add("pic", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var px = new byte[2 * 2 * 4];
+        var texture = Kalvora.Engine.Rendering.Texture.FromPixels("map", 2, 2, px);
+        pic.AddComponent<RawImage>().Texture = texture;
+        (byte R, byte G, byte B)[] frames = [(255, 0, 0), (0, 255, 0), (0, 0, 255), (255, 255, 255), (255, 0, 0)];
+        foreach (var (r, g, b) in frames)
+        {
+            for (int i = 0; i < 4; i++) { px[i * 4] = r; px[i * 4 + 1] = g; px[i * 4 + 2] = b; px[i * 4 + 3] = 255; }
+            texture.MarkChanged();
+            s.Draw();
+            foreach (var (x, y) in new[] { (103, 47), (153, 97) })
+            {
+                var c = s.At(x, y);
+                Assert.True(Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40, $"after painting ({r}, {g}, {b}) the picture shows {c} at ({x}, {y})");
+            }
+        }
+    }
 }

@@ -35,8 +35,12 @@ public sealed class BenchDrive
     public bool LampsOn { get; set; }
 
     /// <summary>A signed-in player who owns cab 0 and has seen the guide, so the run starts on the road at once.</summary>
-    public static void Seed(SaveStore store)
+    /// <param name="graphics">The graphics level to drive at ("grafik"), the default when null.</param>
+    /// <param name="renderScale">The render scale setting ("reso": 0 half, 1 full), the default when null.</param>
+    public static void Seed(SaveStore store, int? graphics = null, int? renderScale = null)
     {
+        if (graphics is { } g) SaveKeys.grafik.Write(store, g);
+        if (renderScale is { } r) SaveKeys.reso.Write(store, r);
         SaveKeys.nama.Write(store, "Bench");
         SaveKeys.uang.Write(store, 200000);
         SaveKeys.jumlahtruk.Write(store, 1);
