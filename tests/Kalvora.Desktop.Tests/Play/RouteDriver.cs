@@ -134,21 +134,27 @@ public static class RouteDriving
         if (way.Skip(1).FirstOrDefault(p => Vector2.Distance(p, way[0]) > 12f) is var first && first != default)
             TurnTowards(g, kit, new Vector3(first.X, t.Position.Y, first.Y), what);
         float stuck = 0, waited = 0;
-        int backOffs = 0;
+        int backOffs = 0, frames = 0;
+        // What the drive did, every few seconds and at each wait and back-off, for the failure message.
+        var trail = new List<string>();
+        void Note(string e) => trail.Add($"{e} at {Obstacles.P(t.Position)} {vc.speed:0.0} m/s");
+        string Trail() => " Lately: " + string.Join("; ", trail.TakeLast(14));
         try
         {
             for (int i = 0; ; i++)
             {
                 var at = new Vector2(t.Position.X, t.Position.Z);
                 if (Vector2.Distance(at, goal) <= within || (done?.Invoke() ?? false)) break;
-                if (i * WindowGame.Dt > seconds) Fail(g, what, $"{what}: not reached within {seconds} s of driving; the truck is at {t.Position} going {vc.speed:0.0} m/s, {Vector2.Distance(at, goal):0} m from the goal {goal}");
+                if (i * WindowGame.Dt > seconds) Fail(g, what, $"{what}: not reached within {seconds} s of driving; the truck is at {t.Position} going {vc.speed:0.0} m/s, {Vector2.Distance(at, goal):0} m from the goal {goal}." + Trail());
                 var (steer, pedal) = driver.Control(at, new Vector2(t.Forward.X, t.Forward.Z), vc.speed, vc.maxSteerAngle);
                 // The last metres slowly, so it stops where it should.
                 float left = Vector2.Distance(at, goal);
                 if (left < 30f && vc.speed > 2f + left * 0.25f) pedal = Math.Min(pedal, -0.6f);
                 // A car close in front (waiting at a light, turning out): brake and wait for it, off the clock.
+                if (++frames % 250 == 0) Note($"{i * WindowGame.Dt:0} s");
                 if (Obstacles.CarAhead(t, 9f + vc.speed) is { } car && waited < MaxWaitS)
                 {
+                    if (waited == 0 || trail.Count == 0 || !trail[^1].StartsWith("waiting")) Note($"waiting for '{car.GameObject.Name}' at {Obstacles.P(car.Position)}");
                     g.Input.SetPadAxis(PadAxis.LeftX, 0);
                     g.Input.SetPadAxis(PadAxis.RightTrigger, 0);
                     g.Input.SetPadAxis(PadAxis.LeftTrigger, vc.speed > 0.3f ? 1 : 0);
@@ -162,12 +168,13 @@ public static class RouteDriving
                 g.Input.SetPadAxis(PadAxis.RightTrigger, Math.Max(0, pedal));
                 g.Input.SetPadAxis(PadAxis.LeftTrigger, vc.speed > 0.5f ? Math.Max(0, -pedal) : 0);
                 stuck = pedal > 0.5f && Math.Abs(vc.speed) < 0.5f ? stuck + WindowGame.Dt : 0;
-                if (stuck > 2.5f)
+                if (stuck > 4f)
                 {
                     // Against something: back off a few metres steering the other way, as a driver would, and go on.
                     if (++backOffs > MaxBackOffs)
                         Fail(g, what, $"{what}: the truck stands wedged at {Obstacles.P(t.Position)}, {Vector2.Distance(at, goal):0} m from the goal, " +
-                            $"after backing off {MaxBackOffs} times; {Obstacles.Around(t, t.Position + t.Forward * 8f, 1f, 3.5f)}");
+                            $"after backing off {MaxBackOffs} times; {Obstacles.Around(t, t.Position + t.Forward * 8f, 1f, 3.5f)}." + Trail());
+                    Note("backing off " + Obstacles.Around(t, t.Position + t.Forward * 8f, 1f, 3.5f));
                     g.Input.SetPadAxis(PadAxis.RightTrigger, 0);
                     Move(g, kit, reverse: true, steer: backOffs % 2 == 1 ? -MathF.Sign(steer + 0.01f) : MathF.Sign(steer + 0.01f));
                     stuck = 0;

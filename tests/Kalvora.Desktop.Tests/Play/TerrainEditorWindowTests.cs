@@ -19,7 +19,7 @@ public sealed class TerrainEditorWindowTests
 {
     public TerrainEditorWindowTests(GpuWindow gpu) => gpu.Require();
 
-    static float Ground(Vector3 p) =>
+    internal static float Ground(Vector3 p) =>
         Physics.Raycast(p with { Y = 150 }, -Vector3.UnitY, out var hit, 300, LayerMask.GetMask("ground")) ? hit.Point.Y : float.NaN;
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class TerrainEditorWindowTests
     }
 
     /// <summary>A level spot on open ground with nothing standing within 16 m.</summary>
-    static Vector3 FindOpenGround()
+    internal static Vector3 FindOpenGround()
     {
         for (int x = -8; x <= 8; x++)
             for (int z = -8; z <= 8; z++)
