@@ -109,7 +109,7 @@ public static class Driving
     }
 
     /// <summary>Backs up a few metres steering with <paramref name="steer"/> (away from the way), off the clock, then stops.</summary>
-    static void BackOff(WindowGame g, vehicle_kit kit, Key steer)
+    public static void BackOff(this WindowGame g, vehicle_kit kit, Key steer)
     {
         var vc = kit.io_vc!;
         var from = kit.Transform.Position;
