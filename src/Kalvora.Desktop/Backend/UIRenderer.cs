@@ -21,7 +21,8 @@ public sealed class UIRenderer : IDisposable
     readonly UIFonts fonts = new();
     readonly TextLayout layout;
     readonly GpuCache textures;
-    float screenH, scale;
+    // Pixels per canvas unit, and per unit of the object being drawn (less inside a panel shrunk to fit).
+    float screenH, canvasScale, scale;
     Selectable? uiKeyed;
 
     public UIRenderer(GpuCache textures)
@@ -39,15 +40,16 @@ public sealed class UIRenderer : IDisposable
         uiKeyed = host.UI.KeyedControl;
         foreach (var canvas in host.UI.ActiveCanvases())
         {
-            scale = canvas.ScaleFactor;
+            canvasScale = canvas.ScaleFactor;
             UIEventSystem.Walk(canvas, DrawObject);
         }
     }
 
-    Rectangle ToPixels(ERect r) => new(r.X * scale, screenH - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
+    Rectangle ToPixels(ERect r) => new(r.X * canvasScale, screenH - (r.Y + r.Height) * canvasScale, r.Width * canvasScale, r.Height * canvasScale);
 
-    void DrawObject(GameObject go, ERect rect)
+    void DrawObject(GameObject go, ERect rect, float fit)
     {
+        scale = canvasScale * fit;
         var px = ToPixels(rect);
         var sel = go.GetComponent<Selectable>();
         var tint = sel is { Enabled: true } ? StateTint(sel) : EColor.White;
@@ -310,15 +312,16 @@ public sealed class UIRenderer : IDisposable
 
     /// <summary>
     /// The box a text covers when drawn in <paramref name="rect"/> (canvas units) on a canvas of
-    /// <paramref name="canvasScale"/> pixels per unit in a window <paramref name="windowHeight"/> high,
+    /// <paramref name="canvasScale"/> pixels per unit in a window <paramref name="windowHeight"/> high (inside a
+    /// panel shrunk by <paramref name="fit"/>),
     /// in window pixels, and the pixel size best fit chose; null for an empty text. Layout checks use it.
     /// </summary>
-    public (Rectangle Box, float SizePx)? TextExtent(Text text, ERect rect, float canvasScale, float windowHeight)
+    public (Rectangle Box, float SizePx)? TextExtent(Text text, ERect rect, float canvasScale, float windowHeight, float fit = 1f)
     {
         string shown = text.Shown;
         if (string.IsNullOrEmpty(shown)) return null;
         var r = new Rectangle(rect.X * canvasScale, windowHeight - (rect.Y + rect.Height) * canvasScale, rect.Width * canvasScale, rect.Height * canvasScale);
-        var block = layout.Layout(shown, Math.Max(1, text.FontSize * canvasScale), r.Width, r.Height, text.BestFit, text.Bold);
+        var block = layout.Layout(shown, Math.Max(1, text.FontSize * canvasScale * fit), r.Width, r.Height, text.BestFit, text.Bold);
         int a = (int)text.Alignment;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < block.Lines.Length; i++)

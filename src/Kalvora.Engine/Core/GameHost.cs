@@ -47,6 +47,8 @@ public sealed partial class GameHost : IDisposable
     public PlatformServices PlatformServices { get => Context.App.Services; set => Context.App.Services = value; }
     /// <summary>Window size in pixels that the UI lays out against; the headless host keeps 1280 × 720.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>The player's UI scale on this host, 1 = 100 % (see <see cref="Rendering.QualityLevels.UIScale"/>).</summary>
+    public float UIScale { get => Context.Quality.UIScale; set => Context.Quality.UIScale = value; }
     /// <summary>Most fixed steps run in one frame; the rest of a long frame is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

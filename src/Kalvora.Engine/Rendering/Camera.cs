@@ -132,6 +132,16 @@ public sealed class QualityLevels
     public float RenderScale { get; set; } = 1f;
     /// <summary>How many point and spot lights a frame lights with: the nearest ones to the camera.</summary>
     public int PixelLightCount { get; set; } = 8;
+    /// <summary>
+    /// The player's UI scale on top of the window's own (1 = 100 %), apart from the render scale; each
+    /// canvas caps it so its layout still fits the window (see <see cref="UI.Canvas.UIScale"/>). Kept within 0.5–3.
+    /// </summary>
+    public float UIScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+    }
+    float uiScale = 1f;
 }
 
 /// <summary>The current host's quality switches (see <see cref="QualityLevels"/>).</summary>
@@ -143,11 +153,14 @@ public static class QualitySettings
     /// <summary>Fraction of the window resolution the 3D scene is drawn at (UI stays sharp).</summary>
     public static float RenderScale { get => Q.RenderScale; set => Q.RenderScale = value; }
     public static int PixelLightCount { get => Q.PixelLightCount; set => Q.PixelLightCount = value; }
+    /// <summary>The player's UI scale, 1 = 100 % (see <see cref="QualityLevels.UIScale"/>).</summary>
+    public static float UIScale { get => Q.UIScale; set => Q.UIScale = value; }
 
     public static void Reset()
     {
         PixelLightCount = 8;
         LodBias = 1f;
         RenderScale = 1f;
+        UIScale = 1f;
     }
 }

@@ -59,29 +59,136 @@ public sealed class RectTransform : Component
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
 
-    /// <summary>The rectangle in canvas units, resolved through the parents up to the canvas, as the UI walk lays it out.</summary>
-    public Rect WorldRect => GameObject.GetComponent<Canvas>() is { } canvas ? canvas.CanvasRect : GetRect(ParentRect(Transform.Parent));
-
-    // Objects without a RectTransform pass their parent's rectangle through.
-    static Rect ParentRect(Transform? t)
+    /// <summary>The rectangle in canvas units, resolved through the parents up to the canvas, as the UI walk lays it out and draws it.</summary>
+    public Rect WorldRect
     {
-        for (; t != null; t = t.Parent)
+        get
         {
-            if (t.GameObject.GetComponent<Canvas>() is { } c) return c.CanvasRect;
-            if (t.GameObject.GetComponent<RectTransform>() is { } rt) return rt.WorldRect;
+            var (layout, fit) = Resolve(GameObject);
+            return fit.Apply(layout);
         }
-        return new Rect(0, 0, 1280, 720);
     }
+
+    /// <summary>How much the object is drawn scaled with its panel: below 1 when the panel shrinks to fit the window, above when it grows with the UI scale.</summary>
+    public float FitScale => Resolve(GameObject).fit.K;
+
+    static (Rect layout, UIFit fit) Resolve(GameObject go)
+    {
+        var chain = new List<GameObject>();
+        Canvas? canvas = null;
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            chain.Add(t.GameObject);
+            if (t.GameObject.GetComponent<Canvas>() is { } c) { canvas = c; break; }
+        }
+        var rect = canvas?.CanvasRect ?? new Rect(0, 0, 1280, 720);
+        var root = rect;
+        float grow = canvas?.PanelGrowth ?? 1f;
+        var inset = canvas?.GrowInset ?? Vector2.Zero;
+        var fit = UIFit.None;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            if (chain[i].GetComponent<Canvas>() is { } c) { root = c.CanvasRect; grow = c.PanelGrowth; inset = c.GrowInset; }
+            (rect, fit) = Lay(chain[i], rect, fit, root, grow, inset);
+        }
+        return (rect, fit);
+    }
+
+    /// <summary>
+    /// One step of the layout: the object's rectangle in its parent's layout and the scale it is drawn
+    /// with. A panel placed at a point of the canvas (or of a shade over all of it) keeps its own
+    /// layout and is drawn scaled, whole, about its pivot and inside the canvas, its children with it:
+    /// shrunk when it is bigger than the canvas, and grown by <paramref name="grow"/> (the part of the
+    /// player's UI scale the canvas could not take) when it sits in the middle and there is room: on a
+    /// shade to a margin of the edges, on the canvas itself to <paramref name="inset"/> of them (the HUD
+    /// around such a panel stays in sight). Everything else inherits its parent's scale.
+    /// </summary>
+    internal static (Rect layout, UIFit fit) Lay(GameObject go, Rect parent, UIFit fit, Rect canvas, float grow, Vector2 inset)
+    {
+        if (go.GetComponent<Canvas>() is { } c) return (c.CanvasRect, UIFit.None);
+        if (go.GetComponent<RectTransform>() is not { } rt) return (parent, fit);
+        var r = rt.GetRect(parent);
+        if (fit != UIFit.None || parent != canvas || rt.AnchorMin != rt.AnchorMax || r.Width <= 0 || r.Height <= 0) return (r, fit);
+        float k = Math.Min(canvas.Width / r.Width, canvas.Height / r.Height);
+        if (k >= 1)
+        {
+            bool middle = rt.AnchorMin == new Vector2(0.5f, 0.5f);
+            var keep = go.Transform.Parent?.GameObject.GetComponent<Canvas>() != null ? Vector2.Max(inset, new(GrowMargin)) : new(GrowMargin);
+            k = middle && grow > 1 ? Math.Clamp(Math.Min((canvas.Width - 2 * keep.X) / r.Width, (canvas.Height - 2 * keep.Y) / r.Height), 1, grow) : 1;
+        }
+        if (MathF.Abs(k - 1) < 0.001f) return (r, fit);
+        var size = new Vector2(r.Width, r.Height) * k;
+        var pivot = r.Min + new Vector2(r.Width, r.Height) * rt.Pivot;
+        var min = pivot - size * rt.Pivot;
+        min = new Vector2(Math.Clamp(min.X, canvas.X, canvas.X + canvas.Width - size.X), Math.Clamp(min.Y, canvas.Y, canvas.Y + canvas.Height - size.Y));
+        return (r, new UIFit(k, min - r.Min * k));
+    }
+
+    const float GrowMargin = 8;
 }
 
-/// <summary>Root of a UI tree. Lays out in reference units of 1280 × 720 scaled to the window.</summary>
+/// <summary>A uniform scale of a laid-out tree: a point p of its layout is drawn at p × K + Offset.</summary>
+public readonly record struct UIFit(float K, Vector2 Offset)
+{
+    public static readonly UIFit None = new(1, Vector2.Zero);
+    public Rect Apply(Rect r) => this == None ? r : new(r.X * K + Offset.X, r.Y * K + Offset.Y, r.Width * K, r.Height * K);
+}
+
+/// <summary>
+/// Root of a UI tree. Lays out in reference units of 1280 × 720 scaled to the window, times the
+/// player's UI scale as far as the canvas keeps its <see cref="MinimumSize"/>.
+/// </summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public int SortOrder { get; set; }
+    /// <summary>
+    /// The smallest canvas, in units, the layout on it is made for: a UI scale above 100 % is capped
+    /// where the canvas would get smaller than this (the HUD's corners would meet).
+    /// </summary>
+    public Vector2 MinimumSize { get; set; } = new(960, 540);
+    /// <summary>
+    /// How far from each side (left and right, bottom and top) a panel placed straight on this canvas
+    /// stays when it grows with the UI scale, so the HUD's columns beside it stay in sight; a panel on a
+    /// shade over the whole canvas covers the HUD anyway and grows to a small margin.
+    /// </summary>
+    public Vector2 GrowInset { get; set; } = new(8, 8);
 
-    /// <summary>Pixels per canvas unit for the current window.</summary>
-    public float ScaleFactor
+    /// <summary>Pixels per canvas unit for the current window and UI scale.</summary>
+    public float ScaleFactor => WindowFactor * UIScale;
+
+    /// <summary>
+    /// The UI scale this canvas uses: the player's, capped above 100 % so the canvas stays at least
+    /// <see cref="MinimumSize"/> (never below 100 % for the cap; panels too big for the window shrink to fit instead).
+    /// </summary>
+    public float UIScale
+    {
+        get
+        {
+            float asked = HostContext.Current.Quality.UIScale;
+            if (asked <= 1f) return asked;
+            var screen = Screen;
+            float w = WindowFactor;
+            float cap = Math.Min(screen.X / (w * Math.Max(1, MinimumSize.X)), screen.Y / (w * Math.Max(1, MinimumSize.Y)));
+            return float.IsFinite(cap) ? Math.Clamp(cap, 1f, asked) : 1f;
+        }
+    }
+
+    /// <summary>
+    /// What the canvas could not take of the player's UI scale (1 when it took all): the panels in its
+    /// middle grow by this much where the window has room for them.
+    /// </summary>
+    public float PanelGrowth
+    {
+        get
+        {
+            float asked = HostContext.Current.Quality.UIScale, used = UIScale;
+            return asked > used ? asked / used : 1f;
+        }
+    }
+
+    // Pixels per unit at 100 %.
+    float WindowFactor
     {
         get
         {

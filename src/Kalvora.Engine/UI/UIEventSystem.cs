@@ -30,17 +30,25 @@ public sealed class UIEventSystem
     }
 
     /// <summary>Visits the active objects of a canvas depth-first in draw order with their rectangles.</summary>
-    public static void Walk(Canvas canvas, Action<GameObject, Rect> visit)
+    public static void Walk(Canvas canvas, Action<GameObject, Rect> visit) => Walk(canvas, (go, rect, _) => visit(go, rect));
+
+    /// <summary>
+    /// Visits the active objects of a canvas depth-first in draw order with their rectangles as drawn and
+    /// the scale they are drawn with (1 unless their panel shrinks to fit the window or grows with the UI
+    /// scale; sizes in canvas units inside it, such as fonts and corners, scale by it too).
+    /// </summary>
+    public static void Walk(Canvas canvas, Action<GameObject, Rect, float> visit)
     {
-        void Rec(GameObject go, Rect parent)
+        void Rec(GameObject go, Rect parent, UIFit fit, Rect root, float grow, Vector2 inset)
         {
             if (!go.ActiveInHierarchy) return;
-            var rt = go.GetComponent<RectTransform>();
-            var rect = go.GetComponent<Canvas>() is { } c ? c.CanvasRect : rt?.GetRect(parent) ?? parent;
-            visit(go, rect);
-            foreach (var child in go.Transform.Children) Rec(child.GameObject, rect);
+            if (go.GetComponent<Canvas>() is { } c) { root = c.CanvasRect; grow = c.PanelGrowth; inset = c.GrowInset; }
+            var (layout, f) = RectTransform.Lay(go, parent, fit, root, grow, inset);
+            visit(go, f.Apply(layout), f.K);
+            foreach (var child in go.Transform.Children) Rec(child.GameObject, layout, f, root, grow, inset);
         }
-        Rec(canvas.GameObject, canvas.CanvasRect);
+        var rect = canvas.CanvasRect;
+        Rec(canvas.GameObject, rect, UIFit.None, rect, canvas.PanelGrowth, canvas.GrowInset);
     }
 
     internal void Process()

@@ -7,17 +7,21 @@ namespace Kalvora.Game.core;
 
 /// <summary>
 /// The window's settings: windowed, borderless or fullscreen (also Alt+Enter), vertical sync, the
-/// and the frame-rate cap. Each is applied at once and stored; the start applies
+/// frame-rate cap and the UI scale. Each is applied at once and stored; the start applies
 /// the stored ones, and the windowed place and size are remembered as the player leaves them.
 /// </summary>
 public sealed class DisplayOptions : Component
 {
     /// <summary>The frame-rate caps offered; 0 is none.</summary>
     public static readonly int[] Caps = { 30, 60, 120, 0 };
+    /// <summary>The UI scales offered, in percent of the size the UI has in the window by itself.</summary>
+    public static readonly int[] UIScales = { 75, 90, 100, 110, 125, 150, 175, 200 };
 
-    public List<Image> btn_mode = new(), btn_vsync = new(), btn_cap = new();
+    public List<Image> btn_mode = new(), btn_vsync = new(), btn_cap = new(), btn_ui_scale = new();
     public Color selected_button_color = new(0.95f, 0.62f, 0.12f);
     public Color idle_button_color = Color.Black;
+    /// <summary>The Display screen's line that says the window holds less than the chosen UI scale.</summary>
+    public GameObject? ui_scale_capped;
 
     const float RememberEvery = 0.5f;
     float sinceRemember;
@@ -37,12 +41,18 @@ public sealed class DisplayOptions : Component
         else if (stored.Length > 0) Log.Warning($"the stored window place \"{stored}\" is not x,y,width,height of a usable window; the window keeps its size");
         pilih_vsync(Prefs.Read(SaveKeys.vsync));
         pilih_cap(Prefs.Read(SaveKeys.fps_cap));
+        pilih_ui_scale(Prefs.Read(SaveKeys.ui_scale));
         pilih_mode(Prefs.Read(SaveKeys.window_mode));
     }
 
     protected override void Update()
     {
         if (Input.GetButtonDown(GameInputs.Fullscreen)) toggle_fullscreen();
+        if (ui_scale_capped != null && GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            bool capped = canvas.UIScale < QualitySettings.UIScale - 0.005f;
+            if (ui_scale_capped.ActiveSelf != capped) ui_scale_capped.SetActive(capped);
+        }
         sinceRemember += Time.UnscaledDeltaTime;
         if (sinceRemember >= RememberEvery)
         {
@@ -84,6 +94,15 @@ public sealed class DisplayOptions : Component
         D.FrameCap = cap;
         Prefs.Set(SaveKeys.fps_cap, cap);
         Mark(btn_cap, Array.IndexOf(Caps, cap));
+    }
+
+    /// <summary>The UI scale in percent, at once; a stored one that is not offered takes the nearest that is.</summary>
+    public void pilih_ui_scale(int percent)
+    {
+        int scale = Nearest(UIScales, percent);
+        QualitySettings.UIScale = scale / 100f;
+        Prefs.Set(SaveKeys.ui_scale, scale);
+        Mark(btn_ui_scale, Array.IndexOf(UIScales, scale));
     }
 
     static int Nearest(int[] options, int v)

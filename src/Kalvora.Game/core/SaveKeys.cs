@@ -77,6 +77,8 @@ public static class SaveKeys
     public static readonly IntKey vsync = new("vsync", 0) { Min = 0, Max = 1 };
     /// <summary>Frames a second at most; 0 for no cap.</summary>
     public static readonly IntKey fps_cap = new("fps_cap", 60) { Min = 0, Max = 1000 };
+    /// <summary>The UI's size in percent of the window's own, one of DisplayOptions.UIScales.</summary>
+    public static readonly IntKey ui_scale = new("ui_scale", 100) { Min = 75, Max = 200 };
     /// <summary>The player's own keys and pad buttons, on top of the game's; see ControlBindings.</summary>
     public static readonly StringKey controls = new("controls", "") { MaxLength = 8192 };
     /// <summary>1 once the controls card of the first start was put away.</summary>
@@ -115,7 +117,7 @@ public static class SaveKeys
         land, fence, garage, home, garage_pos, home_pos, bensin, dirt,
         shader, grafik, setir, pedal, layout, mud, wind, reso, accelerometer, bahasa,
         tutorial, firststart, modul_rgb, modul_rgb_fix, muatan_dump, player, lobby_server,
-        minimap, tutorial_job, window_mode, window_rect, vsync, fps_cap, controls, help_seen,
+        minimap, tutorial_job, window_mode, window_rect, vsync, fps_cap, ui_scale, controls, help_seen,
     };
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -24,11 +24,29 @@ public static class Ui
     /// </summary>
     public const float NarrowestWidth = 1060;
 
+    /// <summary>
+    /// The smallest canvas the HUD is laid out for: as wide as an 800 × 600 window's (the driving
+    /// controls, the dials and the pedals fill that width) and as high as a 1280 × 720 one's (the left
+    /// column of cards fills that height). A UI scale above 100 % grows the whole UI only as far as the
+    /// canvas keeps this size; the rest of it grows the panels in the middle as far as they fit.
+    /// </summary>
+    public static readonly Vector2 SmallestCanvas = new(1108, 720);
+
+    /// <summary>
+    /// A panel straight on a canvas (the fuel station) that grows with the UI scale keeps clear of the
+    /// HUD's left column (the name and money card, the minimap and its keys, 16 + 250 units wide) and
+    /// of the same width on the right, so it never grows over the money or the fuel gauge.
+    /// </summary>
+    public static readonly Vector2 PanelGrowInset = new(270, 8);
+
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
         var go = new GameObject(name) { Layer = LayerMask.NameToLayer("UI") };
         go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.MinimumSize = SmallestCanvas;
+        canvas.GrowInset = PanelGrowInset;
         return go;
     }
 

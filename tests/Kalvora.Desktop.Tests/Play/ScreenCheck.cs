@@ -48,7 +48,7 @@ public sealed class ScreenCheck
         foreach (var canvas in g.Host.UI.ActiveCanvases())
         {
             float s = canvas.ScaleFactor;
-            UIEventSystem.Walk(canvas, (go, r) =>
+            UIEventSystem.Walk(canvas, (go, r, fit) =>
             {
                 int at = n++;
                 order[go] = at;
@@ -60,10 +60,10 @@ public sealed class ScreenCheck
                 if (go.GetComponent<Selectable>() is { Enabled: true })
                     items.Add(new Item(go, at, px, false, "", 0, 0));
                 if (go.GetComponent<Text>() is { Enabled: true } text && text.Color.A > 0.05f
-                    && ui.TextExtent(text, r, s, height) is { } extent)
+                    && ui.TextExtent(text, r, s, height, fit) is { } extent)
                 {
                     var b = extent.Box;
-                    items.Add(new Item(go, at, new RectF(b.X, b.Y, b.Width, b.Height), true, text.Shown.Trim(), text.FontSize * s, extent.SizePx));
+                    items.Add(new Item(go, at, new RectF(b.X, b.Y, b.Width, b.Height), true, text.Shown.Trim(), text.FontSize * s * fit, extent.SizePx));
                 }
             });
         }

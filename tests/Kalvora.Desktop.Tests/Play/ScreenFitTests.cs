@@ -6,7 +6,8 @@ using Kalvora.Game.core;
 namespace Kalvora.Desktop.Tests.Play;
 
 /// <summary>
-/// Every screen of the game at 800 × 600, 1280 × 720 and 1920 × 1080, in English and in Indonesian:
+/// Every screen of the game at 800 × 600, 1280 × 720 and 1920 × 1080, and at the UI scale's extremes
+/// (800 × 600 and 1280 × 720 at 200 %, 3840 × 2160 at 75 %), in English and in Indonesian:
 /// no control leaves its panel or the window, none overlaps another, nothing is drawn over an open
 /// panel, and no text of the other language shows. Each screen's picture is saved.
 /// </summary>
@@ -15,16 +16,18 @@ public sealed class ScreenFitTests
 {
     public ScreenFitTests(GpuWindow gpu) => gpu.Require();
 
-    static readonly (int W, int H)[] Sizes = { (800, 600), (1280, 720), (1920, 1080) };
+    static readonly (int W, int H, int UIScale)[] Sizes = { (800, 600, 100), (1280, 720, 100), (1920, 1080, 100), (800, 600, 200), (1280, 720, 200), (3840, 2160, 75) };
 
     sealed record Screen(string Name, Action Open, Action Close);
 
     static void Walk(WindowGame g, IReadOnlyList<Screen> screens, List<string> problems)
     {
         var lang = g.Find("hud_canvas").GetComponent<option>()!;
-        foreach (var (w, h) in Sizes)
+        var display = g.Find("menu_canvas").GetComponent<DisplayOptions>()!;
+        foreach (var (w, h, scale) in Sizes)
         {
             g.Resize(w, h);
+            display.pilih_ui_scale(scale);
             for (int language = 0; language < 2; language++)
             {
                 lang.pilih_bahasa(language);
@@ -33,7 +36,7 @@ public sealed class ScreenFitTests
                 {
                     s.Open();
                     g.Frames(3);
-                    string name = $"{s.Name} {w}x{h} {(language == 0 ? "en" : "id")}";
+                    string name = $"{s.Name} {w}x{h}{(scale == 100 ? "" : $"@{scale}%")} {(language == 0 ? "en" : "id")}";
                     g.Shot(name.Replace(' ', '-'));
                     problems.AddRange(ScreenCheck.Run(g, name, language));
                     s.Close();
@@ -41,6 +44,7 @@ public sealed class ScreenFitTests
                 }
             }
         }
+        display.pilih_ui_scale(100);
     }
 
     /// <summary>Fails with the first problems; all of them are written beside the pictures.</summary>

@@ -95,6 +95,82 @@ public class DisplayOptionsTests
         Assert.Equal("200,120,1024,640", run.Store.GetString("window_rect"));
     }
 
+    [Theory]
+    [InlineData("150", 1.5f, false)]
+    [InlineData("75", 0.75f, false)]
+    [InlineData("130", 1.25f, false)]   // not offered: the nearest that is
+    [InlineData("300", 1f, true)]       // past the largest
+    [InlineData("10", 1f, true)]
+    [InlineData("'big'", 1f, true)]     // not a number at all
+    [InlineData("", 1f, false)]         // never chosen
+    public void The_stored_ui_scale_is_applied_at_the_start_and_a_damaged_one_is_logged_and_gives_100_percent(string stored, float used, bool logged)
+    {
+        using var run = new GameRun(seed: s =>
+        {
+            if (stored.StartsWith('\'')) s.SetString("ui_scale", stored.Trim('\''));
+            else if (stored.Length > 0) s.SetInt("ui_scale", int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        run.Step(2);
+        Assert.Equal(used, run.Host.UIScale);
+        Assert.Equal(logged, run.Host.Logger.Entries.Any(e => e.Message.Contains("\"ui_scale\"")));
+        // The row marks the scale in use.
+        var marked = Enumerable.Range(0, DisplayOptions.UIScales.Length)
+            .Where(i => run.Find($"display_ui_scale_{i}").GetComponent<Image>()!.Color == run.Find("menu_canvas").GetComponent<DisplayOptions>()!.selected_button_color)
+            .Select(i => DisplayOptions.UIScales[i]).ToList();
+        Assert.Equal(new[] { (int)MathF.Round(used * 100) }, marked);
+    }
+
+    [Fact]
+    public void A_ui_scale_chosen_on_the_display_screen_is_used_at_once_by_the_layout_and_kept_for_the_next_start()
+    {
+        var store = Kalvora.Engine.Save.SaveStore.InMemory();
+        using (var run = new GameRun(store))
+        {
+            run.Step(2);
+            var hud = run.Find("hud_canvas").GetComponent<Canvas>()!;
+            Assert.Equal(new Rect(0, 0, 1280, 720), hud.CanvasRect);
+            Press(run, Key.Escape);
+            run.Find("btn_display").GetComponent<Button>()!.Click();
+            run.Step();
+            var signin = run.Find("ui_login").Transform.Find("box")!.GameObject.GetComponent<RectTransform>()!;
+            var fuelAt100 = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
+            run.Find("display_ui_scale_3").GetComponent<Button>()!.Click(); // 110 %
+            run.Step();
+            Assert.Equal(1.1f, run.Host.UIScale);
+            Assert.Equal(110, store.GetInt("ui_scale"));
+            // 1280 × 720 has no room for a bigger HUD: it stays, the sign-in panel in the middle grows, and the screen says so.
+            Assert.Equal(1f, hud.UIScale, 3);
+            Assert.Equal(fuelAt100, run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect);
+            Assert.Equal(1.1f, signin.FitScale, 3);
+            Assert.Equal(580 * 1.1f, signin.WorldRect.Width, 1);
+            Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
+
+            // A 16:10 window has room for a little more of the HUD: the fuel gauge grows in its corner.
+            run.Host.ScreenSize = new(1920, 1200);
+            run.Step();
+            Assert.Equal(MathF.Sqrt(1920 / 1280f * 1200 / 720f), hud.ScaleFactor / hud.UIScale, 3);
+            Assert.True(hud.UIScale > 1.04f && hud.UIScale < 1.1f, $"the HUD is drawn at {hud.UIScale:P1}");
+            var fuel = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
+            Assert.Equal(hud.CanvasRect.Width - 16, fuel.X + fuel.Width, 1);
+            Assert.True(fuel.Width * hud.ScaleFactor > 260 * 1.04f * MathF.Sqrt(1920 / 1280f * 1200 / 720f));
+            Assert.Equal(1.1f / hud.UIScale, signin.FitScale, 3);
+
+            // A smaller UI always has room: the canvas grows and nothing is capped.
+            run.Host.ScreenSize = new(1280, 720);
+            run.Find("display_ui_scale_1").GetComponent<Button>()!.Click(); // 90 %
+            run.Step();
+            Assert.Equal(1280 / 0.9f, hud.CanvasRect.Width, 1);
+            Assert.Equal(1f, signin.FitScale);
+            Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
+            run.Find("display_ui_scale_3").GetComponent<Button>()!.Click();
+        }
+        using (var again = new GameRun(store))
+        {
+            again.Step(2);
+            Assert.Equal(1.1f, again.Host.UIScale);
+        }
+    }
+
     [Fact]
     public void The_display_screen_opens_from_the_menu_its_buttons_apply_and_esc_closes_it_before_the_menu()
     {
