@@ -62,6 +62,12 @@ internal readonly struct Problems(string file, List<string> sink)
         if (!(value >= 0)) Add(path, $"must not be negative, is {value}");
     }
 
+    /// <summary>The top of a range is not below its bottom, <paramref name="lowName"/>.</summary>
+    public void NotBelow(string path, float value, string lowName, float low)
+    {
+        if (value < low) Add(path, $"is below {lowName} ({value} < {low})");
+    }
+
     public void NotEmpty(string path, string value)
     {
         if (string.IsNullOrWhiteSpace(value)) Add(path, "must not be empty");

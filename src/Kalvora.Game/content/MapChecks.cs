@@ -20,7 +20,7 @@ internal static class MapChecks
             p.Add("$.cinematic_spots", $"needs at least {MinCinematicSpots} spots (the mode jumps between spots 1 to 3), has {m.CinematicSpots.Count}");
         for (int i = 0; i < m.CinematicSpots.Count; i++) p.Positive($"$.cinematic_spots[{i}].eye_height_m", m.CinematicSpots[i].EyeHeightM);
         var g = m.Ground;
-        if (!(g.MaxXM > g.MinXM) || !(g.MaxZM > g.MinZM)) p.Add("$.ground", "max must be greater than min on X and Z");
+        if (!g.Spans) p.Add("$.ground", "max must be greater than min on X and Z");
         CheckTerrain(m.Terrain, p);
         CheckRoads(m, p);
         p.Positive("$.street_lamps.spacing_m", m.StreetLamps.SpacingM);

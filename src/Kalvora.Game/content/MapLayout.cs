@@ -55,15 +55,22 @@ public sealed record RegionDef
     /// <summary>Where the full-size map camera stands while this region is shown.</summary>
     public required Vec2Def MapViewM { get; init; }
 
-    public bool Contains(float x, float z) => Area is { } a && x >= a.MinXM && x < a.MaxXM && z >= a.MinZM && z < a.MaxZM;
+    public bool Contains(float x, float z) => Area is { } a && a.HoldsHalfOpen(x, z);
 }
 
-public sealed record AreaDef
+/// <summary>A rectangle on the ground, in metres along X and Z.</summary>
+public record AreaDef
 {
     public required float MinXM { get; init; }
     public required float MaxXM { get; init; }
     public required float MinZM { get; init; }
     public required float MaxZM { get; init; }
+
+    /// <summary>Whether max lies beyond min on both axes.</summary>
+    public bool Spans => MaxXM > MinXM && MaxZM > MinZM;
+
+    /// <summary>Min edges in, max edges out, so areas side by side never both hold a point.</summary>
+    public bool HoldsHalfOpen(float x, float z) => x >= MinXM && x < MaxXM && z >= MinZM && z < MaxZM;
 }
 
 /// <summary>
@@ -107,13 +114,9 @@ public sealed record CinematicSpotDef
     public required float EyeHeightM { get; init; }
 }
 
-public sealed record GroundDef
+/// <summary>The map's ground, edges included.</summary>
+public sealed record GroundDef : AreaDef
 {
-    public required float MinXM { get; init; }
-    public required float MaxXM { get; init; }
-    public required float MinZM { get; init; }
-    public required float MaxZM { get; init; }
-
     public bool Contains(float x, float z) => x >= MinXM && x <= MaxXM && z >= MinZM && z <= MaxZM;
 }
 

@@ -27,7 +27,7 @@ internal static class RegionChecks
             if (!m.Ground.Contains(r.MapViewM.X, r.MapViewM.Z)) p.Add($"{path}.map_view_m", "lies outside the ground");
             if (i == 0 && r.Area != null) p.Add($"{path}.area", "the first region takes what the others leave and has no area of its own");
             if (i > 0 && r.Area is not { } a) p.Add($"{path}.area", "every region but the first needs an area");
-            else if (i > 0 && !(r.Area!.MaxXM > r.Area.MinXM && r.Area.MaxZM > r.Area.MinZM)) p.Add($"{path}.area", "max must be greater than min on X and Z");
+            else if (i > 0 && !r.Area!.Spans) p.Add($"{path}.area", "max must be greater than min on X and Z");
         }
 
         // What can ever be shown: the first region, then whatever a border of a shown region switches on.

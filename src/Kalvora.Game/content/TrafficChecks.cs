@@ -12,8 +12,8 @@ internal static class TrafficChecks
         p.Positive("$.stop_zone_length_m", t.StopZoneLengthM);
         p.Positive("$.green_s", t.GreenS);
         p.Positive("$.distance_kept_min_m", t.DistanceKeptMinM);
-        if (t.DistanceKeptMaxM < t.DistanceKeptMinM) p.Add("$.distance_kept_max_m", $"is below distance_kept_min_m ({t.DistanceKeptMaxM} < {t.DistanceKeptMinM})");
-        if (t.RecklessnessMaxKmh < t.RecklessnessMinKmh) p.Add("$.recklessness_max_kmh", $"is below recklessness_min_kmh ({t.RecklessnessMaxKmh} < {t.RecklessnessMinKmh})");
+        p.NotBelow("$.distance_kept_max_m", t.DistanceKeptMaxM, "distance_kept_min_m", t.DistanceKeptMinM);
+        p.NotBelow("$.recklessness_max_kmh", t.RecklessnessMaxKmh, "recklessness_min_kmh", t.RecklessnessMinKmh);
         p.NotNegative("$.spawn_interval_s", t.SpawnIntervalS);
         if (t.Cars.Count == 0) p.Add("$.cars", "needs at least one car model");
         var ids = new HashSet<string>();
@@ -39,16 +39,20 @@ internal static class TrafficChecks
             degree[e.From] = degree.GetValueOrDefault(e.From) + 1;
             degree[e.To] = degree.GetValueOrDefault(e.To) + 1;
         }
+        void OnRoad(string path, string from, string to)
+        {
+            if (!edges.Contains((from, to))) p.Add(path, $"there is no road from '{from}' to '{to}'");
+        }
         for (int i = 0; i < t.Spawners.Count; i++)
         {
             var s = t.Spawners[i];
-            if (!edges.Contains((s.From, s.To))) p.Add($"$.spawners[{i}]", $"there is no road from '{s.From}' to '{s.To}'");
+            OnRoad($"$.spawners[{i}]", s.From, s.To);
             p.Positive($"$.spawners[{i}].cars", s.Cars);
         }
         for (int i = 0; i < t.Taxis.Count; i++)
         {
             var s = t.Taxis[i];
-            if (!edges.Contains((s.From, s.To))) p.Add($"$.taxis[{i}]", $"there is no road from '{s.From}' to '{s.To}'");
+            OnRoad($"$.taxis[{i}]", s.From, s.To);
             if (degree.GetValueOrDefault(s.StandAt) != 1) p.Add($"$.taxis[{i}].stand_at", $"'{s.StandAt}' is not the end of a dead-end road");
             p.Colour($"$.taxis[{i}].color", s.Color);
         }

@@ -10,8 +10,7 @@ internal static class ValueChecks
         {
             if (list.Count == 0) p.Add($"$.{key}", "has no price; variant 0 is what a new player has and must be there");
             else if (list[0] != 0) p.Add($"$.{key}[0]", $"is {list[0]}; variant 0 is what a new player already has and costs nothing");
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] < 0) p.Add($"$.{key}[{i}]", $"negative price {list[i]}");
+            p.Prices($"$.{key}", list);
         }
     }
 

@@ -29,56 +29,28 @@ public sealed class BodykitCategory
 
     public bool OnBed => Place == BodykitPlace.Bed;
 
-    public static readonly BodykitCategory Roof = new()
-    {
-        kitname = "roof", BuyName = "beli_bodykit_roof", Key = SaveKeys.atap, Place = BodykitPlace.Cab, PriceName = "harga_kit_atap",
-        Owned = a => a.atap_id, SetOwned = (a, v) => a.atap_id = v, CabParts = k => k.kit_atap, CabPrices = k => k.harga_kit_atap,
-    };
-    public static readonly BodykitCategory Spion = new()
-    {
-        kitname = "spion", BuyName = "beli_bodykit_mirror", Key = SaveKeys.spion, Place = BodykitPlace.Cab, PriceName = "harga_kit_spion",
-        Owned = a => a.spion_id, SetOwned = (a, v) => a.spion_id = v, CabParts = k => k.kit_spion, CabPrices = k => k.harga_kit_spion,
-    };
-    public static readonly BodykitCategory Lampu = new()
-    {
-        kitname = "lampu", BuyName = "beli_bodykit_lampu", Key = SaveKeys.lampu, Place = BodykitPlace.Cab, PriceName = "harga_kit_lampu",
-        Owned = a => a.lampu_id, SetOwned = (a, v) => a.lampu_id = v, CabParts = k => k.kit_lampu, CabPrices = k => k.harga_kit_lampu,
-    };
-    public static readonly BodykitCategory Bumper = new()
-    {
-        kitname = "bumper", BuyName = "beli_bodykit_bumper", Key = SaveKeys.bumper, Place = BodykitPlace.Cab, PriceName = "harga_kit_hbump",
-        Owned = a => a.bumper_id, SetOwned = (a, v) => a.bumper_id = v, CabParts = k => k.kit_hbump, CabPrices = k => k.harga_kit_hbump,
-    };
-    public static readonly BodykitCategory Strobo = new()
-    {
-        kitname = "strobo", BuyName = "beli_bodykit_strobo", Key = SaveKeys.strobo, Place = BodykitPlace.Cab, PriceName = "harga_kit_strobo",
-        Owned = a => a.strobo_id, SetOwned = (a, v) => a.strobo_id = v, CabParts = k => k.kit_strobo, CabPrices = k => k.harga_kit_strobo,
-    };
-    public static readonly BodykitCategory Terpal = new()
-    {
-        kitname = "terpal", BuyName = "beli_bodykit_terpal", Key = SaveKeys.terpal, Place = BodykitPlace.Bed, PriceName = "harga_terpal",
-        Owned = a => a.terpal_id, SetOwned = (a, v) => a.terpal_id = v, BedParts = k => k.kit_terpal, BedPrices = k => k.harga_terpal,
-    };
-    public static readonly BodykitCategory Cover = new()
-    {
-        kitname = "cover", BuyName = "beli_bodykit_cover", Key = SaveKeys.cover, Place = BodykitPlace.Bed, PriceName = "harga_cover",
-        Owned = a => a.cover_id, SetOwned = (a, v) => a.cover_id = v, BedParts = k => k.kit_cover, BedPrices = k => k.harga_cover,
-    };
-    public static readonly BodykitCategory LbBumper = new()
-    {
-        kitname = "lb_bumper", BuyName = "beli_bodykit_lb_bumper", Key = SaveKeys.lb_bumper, Place = BodykitPlace.Bed, PriceName = "harga_lbbump",
-        Owned = a => a.lbbumper_id, SetOwned = (a, v) => a.lbbumper_id = v, BedParts = k => k.kit_lbbump, BedPrices = k => k.harga_lbbump,
-    };
-    public static readonly BodykitCategory Velg = new()
-    {
-        kitname = "velg", BuyName = "beli_bodykit_velg", Key = SaveKeys.velg, Place = BodykitPlace.Rims, PriceName = "harga_wheel",
-        Owned = a => a.velg_id, SetOwned = (a, v) => a.velg_id = v,
-    };
-    public static readonly BodykitCategory Tires = new()
-    {
-        kitname = "tires", BuyName = "beli_bodykit_tires", Key = SaveKeys.tires, Place = BodykitPlace.Tyres, PriceName = "harga_tires",
-        Owned = a => a.tires_id, SetOwned = (a, v) => a.tires_id = v,
-    };
+    static BodykitCategory Cab(string kitname, string buy, IntKey key, string priceName, Func<akun, int> owned, Action<akun, int> setOwned,
+        Func<kit_head, List<GameObject>> parts, Func<kit_head, List<int>> prices) =>
+        new() { kitname = kitname, BuyName = buy, Key = key, Place = BodykitPlace.Cab, PriceName = priceName, Owned = owned, SetOwned = setOwned, CabParts = parts, CabPrices = prices };
+
+    static BodykitCategory Bed(string kitname, string buy, IntKey key, string priceName, Func<akun, int> owned, Action<akun, int> setOwned,
+        Func<kit_loadbak, List<GameObject>> parts, Func<kit_loadbak, List<int>> prices) =>
+        new() { kitname = kitname, BuyName = buy, Key = key, Place = BodykitPlace.Bed, PriceName = priceName, Owned = owned, SetOwned = setOwned, BedParts = parts, BedPrices = prices };
+
+    static BodykitCategory Wheels(string kitname, string buy, IntKey key, BodykitPlace place, string priceName, Func<akun, int> owned, Action<akun, int> setOwned) =>
+        new() { kitname = kitname, BuyName = buy, Key = key, Place = place, PriceName = priceName, Owned = owned, SetOwned = setOwned };
+
+    public static readonly BodykitCategory
+        Roof = Cab("roof", "beli_bodykit_roof", SaveKeys.atap, "harga_kit_atap", a => a.atap_id, (a, v) => a.atap_id = v, k => k.kit_atap, k => k.harga_kit_atap),
+        Spion = Cab("spion", "beli_bodykit_mirror", SaveKeys.spion, "harga_kit_spion", a => a.spion_id, (a, v) => a.spion_id = v, k => k.kit_spion, k => k.harga_kit_spion),
+        Lampu = Cab("lampu", "beli_bodykit_lampu", SaveKeys.lampu, "harga_kit_lampu", a => a.lampu_id, (a, v) => a.lampu_id = v, k => k.kit_lampu, k => k.harga_kit_lampu),
+        Bumper = Cab("bumper", "beli_bodykit_bumper", SaveKeys.bumper, "harga_kit_hbump", a => a.bumper_id, (a, v) => a.bumper_id = v, k => k.kit_hbump, k => k.harga_kit_hbump),
+        Strobo = Cab("strobo", "beli_bodykit_strobo", SaveKeys.strobo, "harga_kit_strobo", a => a.strobo_id, (a, v) => a.strobo_id = v, k => k.kit_strobo, k => k.harga_kit_strobo),
+        Terpal = Bed("terpal", "beli_bodykit_terpal", SaveKeys.terpal, "harga_terpal", a => a.terpal_id, (a, v) => a.terpal_id = v, k => k.kit_terpal, k => k.harga_terpal),
+        Cover = Bed("cover", "beli_bodykit_cover", SaveKeys.cover, "harga_cover", a => a.cover_id, (a, v) => a.cover_id = v, k => k.kit_cover, k => k.harga_cover),
+        LbBumper = Bed("lb_bumper", "beli_bodykit_lb_bumper", SaveKeys.lb_bumper, "harga_lbbump", a => a.lbbumper_id, (a, v) => a.lbbumper_id = v, k => k.kit_lbbump, k => k.harga_lbbump),
+        Velg = Wheels("velg", "beli_bodykit_velg", SaveKeys.velg, BodykitPlace.Rims, "harga_wheel", a => a.velg_id, (a, v) => a.velg_id = v),
+        Tires = Wheels("tires", "beli_bodykit_tires", SaveKeys.tires, BodykitPlace.Tyres, "harga_tires", a => a.tires_id, (a, v) => a.tires_id = v);
 
     /// <summary>In the order the shop shows their tabs.</summary>
     public static readonly IReadOnlyList<BodykitCategory> All = [Lampu, Spion, Roof, Bumper, Strobo, Terpal, Cover, LbBumper, Velg, Tires];

@@ -16,8 +16,6 @@ namespace Kalvora.Game.scenes;
 /// </summary>
 public static class BodykitShopScreen
 {
-    static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1);
-
     static readonly ShopLayout Layout = new()
     {
         MaxCardWidth = 210, CardGap = 14, CardHeight = 96, CardY = -14, CardFontSize = 19, PanelHeight = 330,
@@ -81,37 +79,21 @@ public static class BodykitShopScreen
 
         // The category tabs, in one row under the hint.
         var cats = BodykitCategory.All;
-        float panelWidth = shop.Box.GetComponent<RectTransform>()!.SizeDelta.X;
-        float tabGap = 6, tabW = (panelWidth - 48 - tabGap * (cats.Count - 1)) / cats.Count;
         for (int i = 0; i < cats.Count; i++)
         {
             var cat = cats[i];
-            var tab = Ui.Button(shop.Box, "tab_bodykit_" + cat.kitname, "", TopLeft, new(24 + i * (tabW + tabGap), -84), new(tabW, 34),
-                () => gm.Bodykits.OpenShowingOwned(cat), Ui.ButtonColor, 16);
-            tab.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 1);
+            var tab = shop.Tab(i, cats.Count, 6, "tab_bodykit_" + cat.kitname, () => gm.Bodykits.OpenShowingOwned(cat), 16);
             tr(Ui.LabelOf(tab), "bodykit_tab_" + cat.kitname);
             view.tabs.Add((cat, tab));
         }
 
-        float cardW = shop.CardWidth;
-        for (int i = 0; i < count; i++)
+        foreach (var card in shop.OptionCards("card_bodykit_", menu.pilih_kit, "bodykit_owned", tr))
         {
-            int id = i;
-            var card = shop.Card(i, "card_bodykit_" + i, () => menu.pilih_kit(id));
-            var txt = Ui.LabelOf(card);
-            txt.GameObject.GetComponent<RectTransform>()!.Place(new(0.5f, 0), new(0, 8), new(cardW - 12, 50));
-            txt.Color = Ui.Accent;
-            txt.Bold = true;
-            menu.menu_ui.Add(card.GameObject);
-            menu.menu_txt.Add(txt);
-            var icon = Ui.Node(card.GameObject, "image", new(0, 1), new(8, -8), new(28, 28), pivot: new(0, 1)).AddComponent<Image>();
-            icon.Enabled = false;
-            menu.menu_image.Add(icon);
-            var name = Ui.Label(card.GameObject, "name", "", Top, new(0, -10), new(cardW - 12, 30), 17, bold: true);
-            view.names.Add(name);
-            var owned = Ui.Label(card.GameObject, "owned", "", new(1, 1), new(-6, -4), new(90, 18), 13, TextAnchor.UpperRight, Ui.MutedText);
-            tr(owned, "bodykit_owned");
-            view.owned_marks.Add(owned.GameObject);
+            menu.menu_ui.Add(card.Card.GameObject);
+            menu.menu_txt.Add(card.Price);
+            menu.menu_image.Add(card.Icon);
+            view.names.Add(card.Name);
+            view.owned_marks.Add(card.Owned);
         }
         shop.Finish("back_bodykit", "bodykit_shop_back", "beli_bodykit", "bodykit_shop_buy", menu.beli, tr);
         gm.ui_bodykit = shop.Box;

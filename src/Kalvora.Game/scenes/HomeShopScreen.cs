@@ -15,7 +15,7 @@ namespace Kalvora.Game.scenes;
 /// </summary>
 public static class HomeShopScreen
 {
-    static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Right = new(1, 0.5f);
+    static readonly Vector2 Top = new(0.5f, 1), Right = new(1, 0.5f);
 
     static readonly ShopLayout Layout = new()
     {
@@ -35,37 +35,21 @@ public static class HomeShopScreen
         menu.GM = gm;
         gm.RM = menu;
 
-        float panelWidth = shop.Box.GetComponent<RectTransform>()!.SizeDelta.X;
-        float tabGap = 8, tabW = (panelWidth - 48 - tabGap * (HomePlot.Parts.Length - 1)) / HomePlot.Parts.Length;
         for (int i = 0; i < HomePlot.Parts.Length; i++)
         {
             string part = HomePlot.Parts[i];
-            var tab = Ui.Button(shop.Box, "tab_home_" + part, "", TopLeft, new(24 + i * (tabW + tabGap), -84), new(tabW, 34),
-                () => gm.HomePlot.OpenShowingOwned(part), Ui.ButtonColor, 17);
-            tab.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 1);
+            var tab = shop.Tab(i, HomePlot.Parts.Length, 8, "tab_home_" + part, () => gm.HomePlot.OpenShowingOwned(part), 17);
             tr(Ui.LabelOf(tab), "home_tab_" + part);
             view.tabs.Add((part, tab));
         }
 
-        float cardW = shop.CardWidth;
-        for (int i = 0; i < count; i++)
+        foreach (var card in shop.OptionCards("card_home_", menu.pilih_rumah, "home_owned", tr))
         {
-            int id = i;
-            var card = shop.Card(i, "card_home_" + i, () => menu.pilih_rumah(id));
-            var txt = Ui.LabelOf(card);
-            txt.GameObject.GetComponent<RectTransform>()!.Place(new(0.5f, 0), new(0, 8), new(cardW - 12, 50));
-            txt.Color = Ui.Accent;
-            txt.Bold = true;
-            menu.menu_ui.Add(card.GameObject);
-            menu.menu_txt.Add(txt);
-            var icon = Ui.Node(card.GameObject, "image", new(0, 1), new(8, -8), new(28, 28), pivot: new(0, 1)).AddComponent<Image>();
-            icon.Enabled = false;
-            menu.menu_image.Add(icon);
-            var name = Ui.Label(card.GameObject, "name", "", Top, new(0, -10), new(cardW - 12, 30), 17, bold: true);
-            view.names.Add(name);
-            var owned = Ui.Label(card.GameObject, "owned", "", new(1, 1), new(-6, -4), new(90, 18), 13, TextAnchor.UpperRight, Ui.MutedText);
-            tr(owned, "home_owned");
-            view.owned_marks.Add(owned.GameObject);
+            menu.menu_ui.Add(card.Card.GameObject);
+            menu.menu_txt.Add(card.Price);
+            menu.menu_image.Add(card.Icon);
+            view.names.Add(card.Name);
+            view.owned_marks.Add(card.Owned);
         }
         // The variant names in both languages, from the texts; the view picks the open part's.
         foreach (var part in HomePlot.Parts)

@@ -31,7 +31,7 @@ public sealed record ShopLayout
 /// </summary>
 public sealed class ShopScreen<TView> where TView : ShopView, new()
 {
-    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), TopLeft = new(0, 1), Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
 
     public GameObject Box { get; }
     public TView View { get; }
@@ -72,6 +72,43 @@ public sealed class ShopScreen<TView> where TView : ShopView, new()
         return card;
     }
 
+    /// <summary>
+    /// Tab <paramref name="index"/> of <paramref name="of"/> in one row under the hint, filling the panel's width less
+    /// its margins; clicking it opens that part of the shop.
+    /// </summary>
+    public Button Tab(int index, int of, float gap, string name, Action click, int fontSize)
+    {
+        float width = (Box.GetComponent<RectTransform>()!.SizeDelta.X - 48 - gap * (of - 1)) / of;
+        var tab = Ui.Button(Box, name, "", TopLeft, new(24 + index * (width + gap), -84), new(width, 34), click, Ui.ButtonColor, fontSize);
+        tab.GameObject.GetComponent<RectTransform>()!.Pivot = new(0, 1);
+        return tab;
+    }
+
+    /// <summary>
+    /// The row of option cards, each with its number and price along the bottom, a hidden icon at the top
+    /// left, the option's name on top and an "owned" mark at the top right (<paramref name="ownedKey"/>).
+    /// </summary>
+    public IReadOnlyList<OptionCard> OptionCards(string prefix, Action<int> pick, string ownedKey, Action<Text, string> tr)
+    {
+        var cards = new List<OptionCard>();
+        for (int i = 0; i < count; i++)
+        {
+            int id = i;
+            var card = Card(i, prefix + i, () => pick(id));
+            var price = Ui.LabelOf(card);
+            price.GameObject.GetComponent<RectTransform>()!.Place(new(0.5f, 0), new(0, 8), new(CardWidth - 12, 50));
+            price.Color = Ui.Accent;
+            price.Bold = true;
+            var icon = Ui.Node(card.GameObject, "image", TopLeft, new(8, -8), new(28, 28), pivot: TopLeft).AddComponent<Image>();
+            icon.Enabled = false;
+            var name = Ui.Label(card.GameObject, "name", "", Top, new(0, -10), new(CardWidth - 12, 30), 17, bold: true);
+            var owned = Ui.Label(card.GameObject, "owned", "", new(1, 1), new(-6, -4), new(90, 18), 13, TextAnchor.UpperRight, Ui.MutedText);
+            tr(owned, ownedKey);
+            cards.Add(new OptionCard(card, price, icon, name, owned.GameObject));
+        }
+        return cards;
+    }
+
     /// <summary>Back (the shop's close) at the bottom left, Buy in the accent colour at the bottom right; then the screen hides.</summary>
     public void Finish(string backName, string backKey, string buyName, string buyKey, Action buy, Action<Text, string> tr)
     {
@@ -85,6 +122,9 @@ public sealed class ShopScreen<TView> where TView : ShopView, new()
         Box.SetActive(false);
     }
 }
+
+/// <summary>An option card of a shop's row and its parts: the number and price, the icon, the name and the owned mark.</summary>
+public readonly record struct OptionCard(Button Card, Text Price, Image Icon, Text Name, GameObject Owned);
 
 /// <summary>The cameras the shops look at the truck through.</summary>
 public static class ShopCamera

@@ -21,21 +21,11 @@ public sealed class BodykitShopTests
     [Fact]
     public void Every_category_changes_the_truck_in_view_and_a_bought_roof_stays_on_after_leaving()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", 500000);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("loadbak", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.5f);
+        using var g = WindowGame.InTruck(money: 500000, bed: 1);
         var gm = game_manager.GM!;
         var kit = gm.OwnedKit!;
 
         // Drive to the shop, get out and walk to its door.
-        g.GetIn();
         var shopPoint = g.Find("places").Transform.Find("shop_bodykit")!.GameObject;
         // Onto the shop's drive from its road, stopping short of the door so the truck stands clear of the building.
         var place = GameBoot.Content!.Map1.Places.ShopBodykit;

@@ -14,16 +14,7 @@ public sealed class ControlsScreenTests
     [Fact]
     public void The_throttle_moved_to_another_key_drives_the_truck_and_the_old_key_does_nothing()
     {
-        using var g = new WindowGame(seed: s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-            s.SetInt("help_seen", 1);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.5f);
-        g.GetIn();
+        using var g = WindowGame.InTruck(helpSeen: true);
         var kit = game_manager.GM!.OwnedKit!;
 
         g.Tap(Key.Escape);

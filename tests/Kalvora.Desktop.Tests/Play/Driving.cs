@@ -102,6 +102,8 @@ public static class Driving
         var kit = Kit;
         var vc = kit.io_vc!;
         float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
+        float stuck = 0;
+        int backOffs = 0;
         try
         {
             g.Input.Hold(Key.W);
@@ -110,6 +112,17 @@ public static class Driving
                 if (i * WindowGame.Dt > seconds) Assert.Fail($"{what}: not reached within {seconds} s of driving; the truck is at {kit.Transform.Position} going {vc.speed:0.0} m/s, heading for {target}");
                 float error = WindowGame.AngleTo(kit.Transform, target);
                 Steer(g, error > 2 ? Key.D : error < -2 ? Key.A : Key.None);
+                stuck = Math.Abs(vc.speed) < 0.5f ? stuck + WindowGame.Dt : 0;
+                if (stuck > 2.5f)
+                {
+                    if (++backOffs > 3)
+                        Assert.Fail($"{what}: the truck stands wedged at {Obstacles.P(kit.Transform.Position)} after backing off 3 times, heading for {target}; " +
+                            Obstacles.Around(kit.Transform, target, 1f, 3.5f));
+                    BackOff(g, kit, error > 0 ? Key.A : Key.D);
+                    g.Input.Hold(Key.W);
+                    stuck = 0;
+                    continue;
+                }
                 g.Frames(1);
             }
         }
@@ -122,6 +135,30 @@ public static class Driving
         // A panel that freezes play (the job-done one) ends the stop as well.
         try { g.PlayUntil(() => vc.speed < 0.5f || Time.TimeScale < 0.01f, 10, $"{what}: stopping"); }
         finally { g.Input.Release(Key.S); }
+    }
+
+    /// <summary>Backs up a few metres steering with <paramref name="steer"/> (away from the way), off the clock, then stops.</summary>
+    public static void BackOff(this WindowGame g, vehicle_kit kit, Key steer)
+    {
+        var vc = kit.io_vc!;
+        var from = kit.Transform.Position;
+        g.Input.Release(Key.W);
+        Steer(g, steer);
+        // Held at a standstill the brake backs up.
+        g.Input.Hold(Key.S);
+        try
+        {
+            for (int i = 0; i * WindowGame.Dt < 3f && Vector3.Distance(kit.Transform.Position, from) < 4f; i++) g.Frames(1);
+        }
+        finally
+        {
+            g.Input.Release(Key.S);
+            Steer(g, Key.None);
+        }
+        // Forward pedal while rolling back brakes.
+        g.Input.Hold(Key.W);
+        try { g.PlayUntil(() => vc.speed > -0.3f, 4, "stopping after backing off"); }
+        finally { g.Input.Release(Key.W); }
     }
 
     static void Steer(WindowGame g, Key key)

@@ -31,17 +31,8 @@ public sealed class DrivingTests
     [Fact]
     public void The_truck_drives_and_turns_with_the_keys_switches_its_view_and_lights_and_fills_up_at_the_station()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", 500000);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
+        using var g = WindowGame.InTruck(money: 500000);
         var gm = game_manager.GM!;
-        g.GetIn();
         var kit = gm.OwnedKit!;
         var truck = kit.Transform;
         var vc = kit.io_vc!;

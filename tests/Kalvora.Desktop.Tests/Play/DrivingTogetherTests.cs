@@ -20,17 +20,9 @@ public sealed class DrivingTogetherTests
     public void A_second_player_in_the_room_drives_in_front_of_the_truck_and_sees_the_players_truck_move()
     {
         using var network = new LiteNetLobbyNetwork(ownPort: LobbyScreenTests.FreeUdpPort());
-        using var g = new WindowGame(seed: s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("loadbak", 1);
-            s.SetInt("tutorial", 2);
-            s.SetInt("help_seen", 1);
-        });
+        using var g = new WindowGame(WindowGame.Owner(bed: 1, helpSeen: true));
         g.Host.Context.Services.Set<ILobbyNetwork>(network);
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.5f);
+        g.UntilSignedInWithTruck();
         g.GetIn();
         // Out of the garage onto the drive, and stop there.
         g.Input.Hold(Key.W);

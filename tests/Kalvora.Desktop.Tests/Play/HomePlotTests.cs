@@ -23,17 +23,9 @@ public sealed class HomePlotTests
         string dataDir = KalvoraProcess.TempDir("play-home");
         Vector3 applied;
         int money = 3_000_000;
-        using (var g = new WindowGame(s =>
+        using (var g = new WindowGame(WindowGame.Owner(money: money, bed: 1), dataDir))
         {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", money);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("loadbak", 1);
-            s.SetInt("tutorial", 2);
-        }, dataDir))
-        {
-            g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-            g.Play(0.5f);
+            g.UntilSignedInWithTruck();
             var gm = game_manager.GM!;
             var mesh = rumah_custom_mesh.RCM!;
             var gate = g.Find("gate").Transform;

@@ -17,15 +17,7 @@ public sealed class MirrorViewTests
     [Fact]
     public void The_mirror_glass_shows_the_view_behind_and_its_camera_draws_a_few_times_a_second()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        using var g = WindowGame.InTruck();
         var truck = game_manager.GM!.OwnedTruck!.Transform;
         var glass = truck.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r.GameObject.Name == "mirror_glass_L" && r.GameObject.ActiveInHierarchy);
         var mirror = truck.GameObject.GetComponentsInChildren<part_mirror>().First(m => m.GameObject.Name == "mirror_cam_L");

@@ -23,15 +23,7 @@ public sealed class NightShotTests
     [Fact]
     public void At_night_the_street_lamps_and_the_head_lamps_light_the_road_and_the_day_is_brighter()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        using var g = WindowGame.InTruck();
         var cycle = g.Find("day_night_cycle").GetComponent<DayNightCycle>()!;
         SetHour(g, cycle, 22);
 

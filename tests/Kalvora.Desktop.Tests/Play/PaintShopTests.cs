@@ -36,7 +36,8 @@ public sealed class PaintShopTests
 
     /// <summary>
     /// Drives the corners of <paramref name="route"/> (goal first) one by one with the keys at a town
-    /// pace, steering at the next corner and braking to a stop at the goal.
+    /// pace, steering at the next corner and braking to a stop at the goal. It waits for a car close in
+    /// front and backs off whatever it runs up against, neither on the clock.
     /// </summary>
     static void DriveSlowly(WindowGame g, IReadOnlyList<Vector3> route, string what)
     {
@@ -46,6 +47,8 @@ public sealed class PaintShopTests
         if (Kalvora.Game.vehicle.VehicleStandardInput.VSI is { HB: >= 0.5f }) g.Tap(Key.Space);
         float Left(Vector3 p) => Vector2.Distance(new(t.Position.X, t.Position.Z), new(p.X, p.Z));
         void Hold(Key k, bool on) { if (on) g.Input.Hold(k); else g.Input.Release(k); }
+        float stuck = 0, waited = 0;
+        int backOffs = 0, frames = 0;
         try
         {
             for (int next = route.Count - 1, i = 0; next >= 0; i++)
@@ -53,9 +56,19 @@ public sealed class PaintShopTests
                 var target = route[next];
                 float within = next == 0 ? 8f : 12f;
                 if (Left(target) <= within) { next--; continue; }
-                if (i % 500 == 0) g.Shot($"driving, {t.Position.X:0} {t.Position.Z:0} to {target.X:0} {target.Z:0}");
+                if (frames++ % 500 == 0) g.Shot($"driving, {t.Position.X:0} {t.Position.Z:0} to {target.X:0} {target.Z:0}");
                 if (i * WindowGame.Dt > 150) Assert.Fail($"{what}: not reached in 150 s; the truck is at {t.Position}, heading for {target}");
                 float error = WindowGame.AngleTo(t, target);
+                if (Obstacles.CarAhead(t, 9f + vc.speed) is not null && waited < 60f)
+                {
+                    Hold(Key.W, false);
+                    Hold(Key.S, vc.speed > 0.3f);
+                    waited += WindowGame.Dt;
+                    stuck = 0;
+                    i--;
+                    g.Frames(1);
+                    continue;
+                }
                 // Slow into the corners and the goal, a town pace between them.
                 float want = Math.Clamp(Left(target) * 0.35f, 3f, 9f);
                 if (Math.Abs(error) > 30) want = 3f;
@@ -63,6 +76,18 @@ public sealed class PaintShopTests
                 Hold(Key.S, vc.speed > want + 2f);
                 Hold(Key.D, error > 3);
                 Hold(Key.A, error < -3);
+                stuck = vc.speed < 0.5f ? stuck + WindowGame.Dt : 0;
+                if (stuck > 4f)
+                {
+                    if (++backOffs > 4)
+                        Assert.Fail($"{what}: the truck stands wedged at {Obstacles.P(t.Position)} after backing off 4 times, heading for {target}; " +
+                            Obstacles.Around(t, t.Position + t.Forward * 8f, 1f, 3.5f));
+                    Hold(Key.A, false);
+                    Hold(Key.D, false);
+                    g.BackOff(kit, error > 0 ? Key.A : Key.D);
+                    stuck = 0;
+                    continue;
+                }
                 g.Frames(1);
             }
         }
@@ -80,21 +105,11 @@ public sealed class PaintShopTests
     [Fact]
     public void Driven_to_the_shop_the_body_painted_with_the_picker_changes_on_screen_and_stays_once_bought()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", 500000);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("loadbak", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.5f);
+        using var g = WindowGame.InTruck(money: 500000, bed: 1);
         var gm = game_manager.GM!;
         var kit = gm.OwnedKit!;
 
         // By road from the garage to the shop's door.
-        g.GetIn();
         var map = GameBoot.Content!.Map1;
         var shopPoint = g.Find("places").Transform.Find("shop_paint")!.GameObject;
         var door = Driving.VolumeCentre(shopPoint);

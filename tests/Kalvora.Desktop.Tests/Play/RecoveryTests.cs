@@ -22,17 +22,7 @@ public sealed class RecoveryTests
 
     static WindowGame Driving(int money = 200000)
     {
-        var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", money);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-            s.SetFloat("bensin", 80f);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        var g = WindowGame.InTruck(money: money, fuel: 80f);
         // The breaks load a moment after the start.
         g.PlayUntil(() => Adsmanager.AM?.rewardedAd != null, 5, "a sponsor break loading");
         return g;

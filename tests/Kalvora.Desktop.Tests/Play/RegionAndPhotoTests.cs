@@ -22,15 +22,8 @@ public sealed class RegionAndPhotoTests
 
     static WindowGame SignedInWithTruck(IUserFolders? folders = null)
     {
-        var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-            s.SetFloat("bensin", 80f);
-        }, folders: folders);
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
+        var g = new WindowGame(WindowGame.Owner(fuel: 80f), folders: folders);
+        g.UntilSignedInWithTruck();
         return g;
     }
 

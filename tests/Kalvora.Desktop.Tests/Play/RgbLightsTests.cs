@@ -22,15 +22,7 @@ public sealed class RgbLightsTests
     [Fact]
     public void At_night_the_buttons_switch_the_strips_between_fixed_colours_the_rainbow_and_the_cycle()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        using var g = WindowGame.InTruck();
         var cycle = g.Find("day_night_cycle").GetComponent<DayNightCycle>()!;
         float ahead = 22f / 24f - cycle.DecimalTime;
         cycle.startTime += ahead - MathF.Floor(ahead);

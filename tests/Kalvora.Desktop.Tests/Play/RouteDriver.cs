@@ -102,13 +102,18 @@ public static class RouteDriving
         return Math.Abs(local.X) < box.Size.X / 2 - margin && Math.Abs(local.Z) < box.Size.Z / 2 - margin;
     }
 
+    /// <summary>How long the driver waits in all for cars in front, and how often it backs off an obstacle, before it gives up.</summary>
+    const float MaxWaitS = 60f;
+    const int MaxBackOffs = 4;
+
     /// <summary>Makes the driver; the one place that names the driver kind.</summary>
     public static Func<IReadOnlyList<Vector2>, IRouteDriver> NewDriver = route => new LoopRouteDriver(route);
 
     /// <summary>
     /// Follows <paramref name="route"/> (goal first, as the route lines hold it) until the truck is
     /// within <paramref name="within"/> metres of the goal or <paramref name="done"/> holds, then
-    /// brakes to a stop. Fails when it is not there in time or stands wedged for several seconds.
+    /// brakes to a stop. It waits for a car close in front and backs off whatever it runs up against;
+    /// neither counts against <paramref name="seconds"/>. Fails when it is not there in time or stays wedged.
     /// </summary>
     public static void DriveRoute(this WindowGame g, IReadOnlyList<Vector3> route, float within, float seconds, string what, Func<bool>? done = null)
     {
@@ -128,23 +133,53 @@ public static class RouteDriving
         // A way that starts behind (out of a yard the truck drove into): turn round first.
         if (way.Skip(1).FirstOrDefault(p => Vector2.Distance(p, way[0]) > 12f) is var first && first != default)
             TurnTowards(g, kit, new Vector3(first.X, t.Position.Y, first.Y), what);
-        float stuck = 0;
+        float stuck = 0, waited = 0;
+        int backOffs = 0, frames = 0;
+        // What the drive did, every few seconds and at each wait and back-off, for the failure message.
+        var trail = new List<string>();
+        void Note(string e) => trail.Add($"{e} at {Obstacles.P(t.Position)} {vc.speed:0.0} m/s");
+        string Trail() => " Lately: " + string.Join("; ", trail.TakeLast(14));
         try
         {
             for (int i = 0; ; i++)
             {
                 var at = new Vector2(t.Position.X, t.Position.Z);
                 if (Vector2.Distance(at, goal) <= within || (done?.Invoke() ?? false)) break;
-                if (i * WindowGame.Dt > seconds) Fail(g, what, $"{what}: not reached within {seconds} s of driving; the truck is at {t.Position} going {vc.speed:0.0} m/s, {Vector2.Distance(at, goal):0} m from the goal {goal}");
+                if (i * WindowGame.Dt > seconds) Fail(g, what, $"{what}: not reached within {seconds} s of driving; the truck is at {t.Position} going {vc.speed:0.0} m/s, {Vector2.Distance(at, goal):0} m from the goal {goal}." + Trail());
                 var (steer, pedal) = driver.Control(at, new Vector2(t.Forward.X, t.Forward.Z), vc.speed, vc.maxSteerAngle);
                 // The last metres slowly, so it stops where it should.
                 float left = Vector2.Distance(at, goal);
                 if (left < 30f && vc.speed > 2f + left * 0.25f) pedal = Math.Min(pedal, -0.6f);
+                // A car close in front (waiting at a light, turning out): brake and wait for it, off the clock.
+                if (++frames % 250 == 0) Note($"{i * WindowGame.Dt:0} s");
+                if (Obstacles.CarAhead(t, 9f + vc.speed) is { } car && waited < MaxWaitS)
+                {
+                    if (waited == 0 || trail.Count == 0 || !trail[^1].StartsWith("waiting")) Note($"waiting for '{car.GameObject.Name}' at {Obstacles.P(car.Position)}");
+                    g.Input.SetPadAxis(PadAxis.LeftX, 0);
+                    g.Input.SetPadAxis(PadAxis.RightTrigger, 0);
+                    g.Input.SetPadAxis(PadAxis.LeftTrigger, vc.speed > 0.3f ? 1 : 0);
+                    waited += WindowGame.Dt;
+                    stuck = 0;
+                    i--;
+                    g.Frames(1);
+                    continue;
+                }
                 g.Input.SetPadAxis(PadAxis.LeftX, steer);
                 g.Input.SetPadAxis(PadAxis.RightTrigger, Math.Max(0, pedal));
                 g.Input.SetPadAxis(PadAxis.LeftTrigger, vc.speed > 0.5f ? Math.Max(0, -pedal) : 0);
                 stuck = pedal > 0.5f && Math.Abs(vc.speed) < 0.5f ? stuck + WindowGame.Dt : 0;
-                if (stuck > 6f) Fail(g, what, $"{what}: the truck stands wedged at {t.Position}, {Vector2.Distance(at, goal):0} m from the goal");
+                if (stuck > 4f)
+                {
+                    // Against something: back off a few metres steering the other way, as a driver would, and go on.
+                    if (++backOffs > MaxBackOffs)
+                        Fail(g, what, $"{what}: the truck stands wedged at {Obstacles.P(t.Position)}, {Vector2.Distance(at, goal):0} m from the goal, " +
+                            $"after backing off {MaxBackOffs} times; {Obstacles.Around(t, t.Position + t.Forward * 8f, 1f, 3.5f)}." + Trail());
+                    Note("backing off " + Obstacles.Around(t, t.Position + t.Forward * 8f, 1f, 3.5f));
+                    g.Input.SetPadAxis(PadAxis.RightTrigger, 0);
+                    Move(g, kit, reverse: true, steer: backOffs % 2 == 1 ? -MathF.Sign(steer + 0.01f) : MathF.Sign(steer + 0.01f));
+                    stuck = 0;
+                    continue;
+                }
                 g.Frames(1);
             }
         }

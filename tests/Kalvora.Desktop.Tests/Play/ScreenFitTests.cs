@@ -76,13 +76,7 @@ public sealed class ScreenFitTests
     [Fact]
     public void Every_screen_of_a_player_with_a_truck_fits_every_window_in_both_languages()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", 1_000_000);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 1);
-        });
+        using var g = new WindowGame(WindowGame.Owner(money: 1_000_000, tutorial: 1));
         g.PlayUntil(() => akun_signed_in() && game_manager.GM?.OwnedTruck != null && game_manager.GM.fps_player?.ActiveSelf == true, 6, "signing in");
         g.Play(0.5f);
         var gm = game_manager.GM!;

@@ -30,22 +30,14 @@ public sealed class SkinAndMusicTests
     [Fact]
     public void A_picture_from_the_pictures_folder_is_previewed_on_the_truck_and_bought()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", 500000);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-            s.SetFloat("bensin", 80f);
-        });
+        using var g = new WindowGame(WindowGame.Owner(money: 500000, fuel: 80f));
         string pictures = Path.Combine(g.DataDir, "Pictures");
         Directory.CreateDirectory(Path.Combine(pictures, "trips"));
         string red = Path.Combine(pictures, "red livery.png");
         TestPng.Write(red, 64, 64, (_, _) => (220, 20, 20, 255));
         File.WriteAllText(Path.Combine(pictures, "readme.png"), "not a picture");
         g.UseFolders(new FixedFolders(g.DataDir, pictures: pictures));
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.5f);
+        g.UntilSignedInWithTruck();
         var gm = game_manager.GM!;
         var kit = gm.OwnedKit!;
 
@@ -114,15 +106,7 @@ public sealed class SkinAndMusicTests
     [Fact]
     public void A_song_from_the_music_folder_plays_from_the_music_panel()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("uang", 500000);
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("loadbak", 1);
-            s.SetInt("tutorial", 2);
-            s.SetFloat("bensin", 80f);
-        });
+        using var g = new WindowGame(WindowGame.Owner(money: 500000, bed: 1, fuel: 80f));
         string music = Path.Combine(g.DataDir, "Music");
         Directory.CreateDirectory(music);
         TestMp3.Write(Path.Combine(music, "lagu.mp3"), 3f, tag: true);
@@ -137,8 +121,7 @@ public sealed class SkinAndMusicTests
             Assert.True(Raylib.IsAudioDeviceReady(), "no audio device even on the null ALSA device");
             using var songs = new RaylibMusic();
             g.UseFolders(new FixedFolders(g.DataDir, music: music), songs);
-            g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-            g.Play(0.5f);
+            g.UntilSignedInWithTruck();
             var gm = game_manager.GM!;
             g.GetIn();
             // What a job with cargo kind 3 does when it starts.

@@ -20,15 +20,7 @@ public sealed class SolidWorldShotTests
     [Fact]
     public void The_chase_view_under_the_fuel_station_canopy_shows_the_truck_from_under_the_roof()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        using var g = WindowGame.InTruck();
         var place = GameBoot.Content!.Map1.Places.FuelStation;
         var station = g.Find("props").Transform.Find("fuel_station")!;
         var at = station.Position - station.Forward * 3f;

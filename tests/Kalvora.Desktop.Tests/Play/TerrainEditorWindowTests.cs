@@ -19,21 +19,13 @@ public sealed class TerrainEditorWindowTests
 {
     public TerrainEditorWindowTests(GpuWindow gpu) => gpu.Require();
 
-    static float Ground(Vector3 p) =>
+    internal static float Ground(Vector3 p) =>
         Physics.Raycast(p with { Y = 150 }, -Vector3.UnitY, out var hit, 300, LayerMask.GetMask("ground")) ? hit.Point.Y : float.NaN;
 
     [Fact]
     public void Holding_the_mouse_with_the_editor_on_raises_a_hill_that_shows_and_lifts_the_truck()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        using var g = WindowGame.InTruck();
         // Open, level ground with nothing standing near.
         var spot = FindOpenGround();
         g.PutTruck(spot with { Y = Ground(spot) + 0.6f }, spot + new Vector3(0, 0, 10));
@@ -92,19 +84,13 @@ public sealed class TerrainEditorWindowTests
     public void A_pad_flattened_painted_sand_and_planted_is_exported_and_comes_back_after_a_restart()
     {
         var dir = KalvoraProcess.TempDir("terrain-keep");
-        static void Seed(Kalvora.Engine.Save.SaveStore s)
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        }
+        var Seed = WindowGame.Owner();
         float[] exported;
         int trees;
         Vector3 pad;
         using (var g = new WindowGame(Seed, dataDir: dir))
         {
-            g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-            g.Play(0.3f);
+            g.UntilSignedInWithTruck();
             g.GetIn();
             var spot = FindOpenGround();
             g.PutTruck(spot with { Y = Ground(spot) + 0.6f }, spot + new Vector3(0, 0, 10));
@@ -159,7 +145,7 @@ public sealed class TerrainEditorWindowTests
 
         using (var g = new WindowGame(Seed, dataDir: dir))
         {
-            g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in again");
+            g.UntilSignedInWithTruck(settle: 0, "signing in again");
             var live = g.Find("terrain").GetComponent<LiveTerrain>()!;
             Assert.NotEqual(exported, live.Data!.RawHeights.ToArray()); // a new start shows the ground as authored
             g.Tap(Key.T);
@@ -173,7 +159,7 @@ public sealed class TerrainEditorWindowTests
     }
 
     /// <summary>A level spot on open ground with nothing standing within 16 m.</summary>
-    static Vector3 FindOpenGround()
+    internal static Vector3 FindOpenGround()
     {
         for (int x = -8; x <= 8; x++)
             for (int z = -8; z <= 8; z++)

@@ -23,15 +23,7 @@ public sealed class TrafficTests
     [Fact]
     public void At_a_junction_the_lights_cycle_and_the_cars_stop_and_go_by_day_and_by_night()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
+        using var g = WindowGame.InTruck();
         var kit = game_manager.GM!.OwnedKit!;
         var map = Kalvora.Game.scenes.GameBoot.Content!.Map1;
         var index = new MapIndex(map);

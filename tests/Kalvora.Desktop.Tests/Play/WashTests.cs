@@ -46,17 +46,8 @@ public sealed class WashTests
     [Fact]
     public void Mud_dirties_the_truck_and_the_bay_soaps_rinses_and_cleans_it()
     {
-        using var g = new WindowGame(s =>
-        {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
-            s.SetFloat("bensin", 80f);
-        });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
+        using var g = WindowGame.InTruck(fuel: 80f);
         var gm = game_manager.GM!;
-        g.GetIn();
         var kit = gm.OwnedKit!;
         // Mud builds up over minutes in play; here over seconds.
         gm.dirt_multiple_tambah = 0.12f;

@@ -54,6 +54,47 @@ public sealed class WindowGame : IDisposable
             Input, draw: true, sound: false, ExceptionPolicy.Rethrow, folders: folders);
     }
 
+    /// <summary>
+    /// A returning player's save: Budi, with one truck and the guide's first steps behind him.
+    /// Money, a bed, the fuel and the help's first showing are set only when asked; <paramref name="more"/> adds the rest.
+    /// </summary>
+    public static Action<SaveStore> Owner(int? money = null, int bed = 0, float? fuel = null, bool helpSeen = false, int tutorial = 2,
+        Action<SaveStore>? more = null) => s =>
+    {
+        s.SetString("nama", "Budi");
+        if (money is { } m) s.SetInt("uang", m);
+        s.SetInt("jumlahtruk", 1);
+        if (bed > 0) s.SetInt("loadbak", bed);
+        s.SetInt("tutorial", tutorial);
+        if (fuel is { } f) s.SetFloat("bensin", f);
+        if (helpSeen) s.SetInt("help_seen", 1);
+        more?.Invoke(s);
+    };
+
+    /// <summary>Plays until the saved player is signed in with the truck at hand, then <paramref name="settle"/> seconds more.</summary>
+    public void UntilSignedInWithTruck(float settle = 0.5f, string what = "signing in with the truck")
+    {
+        PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, what);
+        Play(settle);
+    }
+
+    /// <summary>A returning player (<see cref="Owner"/>) signed in and sitting in the truck, the walker having walked to its door.</summary>
+    public static WindowGame InTruck(int? money = null, int bed = 0, float? fuel = null, bool helpSeen = false, IUserFolders? folders = null)
+    {
+        var g = new WindowGame(Owner(money, bed, fuel, helpSeen), folders: folders);
+        try
+        {
+            g.UntilSignedInWithTruck();
+            g.GetIn();
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Resizes the window and plays two frames, so the UI lays out for the new size.</summary>
     public void Resize(int width, int height)
     {
@@ -143,56 +184,6 @@ public sealed class WindowGame : IDisposable
     }
 
     public void Click(string name) => Click(Find(name));
-
-    /// <summary>
-    /// Walks the on-foot player towards <paramref name="target"/> as a player would: turns with the
-    /// mouse while the right button is held and holds W once facing it, until <paramref name="arrived"/>.
-    /// </summary>
-    public void WalkTo(Vector3 target, Func<bool> arrived, float seconds, string what) => WalkTo(() => target, arrived, seconds, what);
-
-    /// <summary>The same towards a target that may move on (the next point of a route).</summary>
-    public void WalkTo(Func<Vector3> next, Func<bool> arrived, float seconds, string what)
-    {
-        var walker = game_manager.GM!.fps_player!;
-        const float Y = 420, Left = 260, Right = 900, Middle = 580;
-        float x = Middle;
-        Input.MousePosition = new Vector2(x, Y);
-        Frames(1);
-        Input.HoldMouse(MouseButton.Right);
-        try
-        {
-            for (int i = 0; !arrived(); i++)
-            {
-                var target = next();
-                if (i * Dt > seconds) Assert.Fail($"{what}: not reached within {seconds} s of walking; the walker is at {walker.Transform.Position}, heading for {target}");
-                float error = AngleTo(walker.Transform, target);
-                // About a quarter of a degree of turn per pixel; a third of the error each frame.
-                float dx = Math.Clamp(error * 0.35f / 0.24f, -120f, 120f);
-                if (x + dx < Left || x + dx > Right)
-                {
-                    // Out of room for the mouse: let go, come back to the middle, take hold again.
-                    Input.ReleaseMouse(MouseButton.Right);
-                    Input.Release(Key.W);
-                    x = Middle;
-                    Input.MousePosition = new Vector2(x, Y);
-                    Frames(1);
-                    Input.HoldMouse(MouseButton.Right);
-                    continue;
-                }
-                x += dx;
-                Input.MousePosition = new Vector2(x, Y);
-                if (Math.Abs(error) < 20) Input.Hold(Key.W);
-                else Input.Release(Key.W);
-                Frames(1);
-            }
-        }
-        finally
-        {
-            Input.Release(Key.W);
-            Input.ReleaseMouse(MouseButton.Right);
-        }
-        Frames(1);
-    }
 
     /// <summary>Degrees to turn right (negative: left) for <paramref name="t"/> to face <paramref name="target"/> on the ground.</summary>
     public static float AngleTo(Transform t, Vector3 target)
