@@ -128,7 +128,7 @@ public sealed class CommandLine
                     o.Graphics = level;
                     break;
                 case "--render-scale":
-                    var scale = Next();
+                    var scale = Next()?.TrimEnd('%');
                     if (scale is not ("50" or "100")) return (null, "--render-scale needs 50 or 100");
                     o.RenderScale = scale == "50" ? 50 : 100;
                     break;
