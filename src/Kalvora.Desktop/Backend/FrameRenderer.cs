@@ -100,7 +100,7 @@ public sealed class FrameRenderer : IDisposable
         EnsureTarget(rw, rh);
         var profile = host.Profile;
         long t = FrameProfile.Now();
-        scene.DrawTargets(host);
+        scene.DrawTargets(host, rw, rh, w, h);
         if (profile != null) t = profile.Add("mirrors", t);
         scene.DrawShadows(host);
         if (profile != null) t = profile.Add("shadows", t);
