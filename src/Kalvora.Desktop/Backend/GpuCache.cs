@@ -153,7 +153,13 @@ public sealed class GpuCache : IDisposable
     }
 
     /// <summary>The framebuffer a camera with this target texture draws into, made on first use (never while another is bound).</summary>
-    public RenderTexture2D Target(ETexture texture)
+    public RenderTexture2D Target(ETexture texture) => Target(texture, texture.Width, texture.Height);
+
+    /// <summary>
+    /// The framebuffer at <paramref name="width"/> by <paramref name="height"/> (a picture shown small
+    /// is drawn small); made again when the size changes. Surfaces sample it whole, at any size.
+    /// </summary>
+    public RenderTexture2D Target(ETexture texture, int width, int height)
     {
         if (texture.BackendHandle is not GpuTexture g || !ReferenceEquals(g.Source, texture))
         {
@@ -162,13 +168,18 @@ public sealed class GpuCache : IDisposable
             textures.Add(g);
         }
         g.LastUsed = frame;
-        return Target(g);
+        return Target(g, Math.Max(1, width), Math.Max(1, height));
     }
 
-    static RenderTexture2D Target(GpuTexture g)
+    static RenderTexture2D Target(GpuTexture g, int width, int height)
     {
-        if (g.Target is { } made) return made;
-        var rt = Raylib.LoadRenderTexture(Math.Max(1, g.Source.Width), Math.Max(1, g.Source.Height));
+        if (g.Target is { } made)
+        {
+            if (made.Texture.Width == width && made.Texture.Height == height) return made;
+            Raylib.UnloadRenderTexture(made);
+            g.Target = null;
+        }
+        var rt = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         g.Target = rt;
