@@ -127,6 +127,7 @@ public sealed class FrameRenderer : IDisposable
             t = profile.Add("scene", t);
             profile.Count("draws", scene.DrawCalls);
             profile.Count("instances", scene.Instances);
+            profile.Count("vertices", scene.Vertices);
             profile.Count("lamps", scene.LampsLit);
         }
         var shown = target;

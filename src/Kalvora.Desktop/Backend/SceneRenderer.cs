@@ -41,6 +41,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls and instances of the last frame, for the log and benchmarks.</summary>
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
+    /// <summary>Vertices handed to the driver in the last frame: a software renderer transforms each on the calling thread.</summary>
+    public int Vertices { get; private set; }
     /// <summary>Point and spot lights the last camera lit its frame with.</summary>
     public int LampsLit { get; private set; }
 
@@ -117,7 +119,7 @@ public sealed class SceneRenderer : IDisposable
         if (due.Count == 0) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare(host);
-        DrawCalls = Instances = 0;
+        DrawCalls = Instances = Vertices = 0;
         var lighting = ReadLighting(host);
         for (int i = 0; i < due.Count; i++)
         {
@@ -149,7 +151,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void DrawShadows(GameHost host)
     {
-        if (!prepared) DrawCalls = Instances = 0;
+        if (!prepared) DrawCalls = Instances = Vertices = 0;
         Prepare(host);
         ECamera? main = null;
         foreach (var c in host.Tracked<ECamera>())
@@ -171,7 +173,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         // The mirrors' draws of this frame count with the frame's.
-        if (!prepared) DrawCalls = Instances = 0;
+        if (!prepared) DrawCalls = Instances = Vertices = 0;
         LampsLit = 0;
         profile = host.Profile;
         long t = FrameProfile.Now();
@@ -267,6 +269,7 @@ public sealed class SceneRenderer : IDisposable
             if (n == 1) Raylib.DrawMesh(part, program.Material, batch.Visible[0]);
             else Raylib.DrawMeshInstanced(part, program.Material, batch.Visible, n);
             DrawCalls++;
+            Vertices += part.VertexCount * n;
         }
         Instances += n;
     }

@@ -11,6 +11,9 @@ public sealed partial class GameHost
     readonly List<Component> fixedUpdaters = new();
     readonly List<Component> lateUpdaters = new();
     readonly List<Component> pendingStart = new();
+    // Whether the waiting components need another look (see RunPendingStarts).
+    bool startsDirty = true;
+    int startsScannedAt = int.MinValue;
     readonly Dictionary<Type, List<Component>> tracked = new();
     readonly List<(GameObject? go, Component? comp, double at)> destroyQueue = new();
     readonly List<GameObject> deferredActivation = new();
@@ -47,6 +50,7 @@ public sealed partial class GameHost
         if (info.HasFixedUpdate) fixedUpdaters.Add(c);
         if (info.HasLateUpdate) lateUpdaters.Add(c);
         pendingStart.Add(c);
+        startsDirty = true;
         if (deferDepth > 0) return; // woken when the build finishes
         if (c.GameObject.ActiveInHierarchy) Awaken(c);
     }
@@ -110,6 +114,7 @@ public sealed partial class GameHost
     internal void EndDeferredLifecycle()
     {
         if (--deferDepth > 0) return;
+        startsDirty = true;
         foreach (var c in pendingStart.ToArray())
             if (!c.awoken && !c.destroyed && c.GameObject.ActiveInHierarchy) Awaken(c);
     }
@@ -123,7 +128,13 @@ public sealed partial class GameHost
     void RunPendingStarts()
     {
         if (pendingStart.Count == 0) return;
-        // Start may add components; those start next frame. Components of inactive objects wait.
+        // Components of inactive objects wait; while nothing was added, woken, enabled or activated
+        // since the last look, none of them can start, and hundreds of hidden panels are not walked again.
+        int version = TrackedVersion;
+        if (!startsDirty && version == startsScannedAt) return;
+        startsDirty = false;
+        startsScannedAt = version;
+        // Start may add components; those start next frame.
         var batch = pendingStart.ToArray();
         pendingStart.Clear();
         var waiting = new List<Component>();
@@ -140,22 +151,34 @@ public sealed partial class GameHost
     void RunPhase(Phase phase)
     {
         var list = phase switch { Phase.Update => updaters, Phase.Fixed => fixedUpdaters, _ => lateUpdaters };
-        if (list.Count == 0) return;
-        var snapshot = list.ToArray();
-        foreach (var c in snapshot)
+        int count = list.Count;
+        if (count == 0) return;
+        // A snapshot, so components may be added or removed by the calls; pooled, as this runs several times a frame.
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
         {
-            if (!c.started || !c.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Update: c.Update(); break;
-                    case Phase.Fixed: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
-                }
-            }
-            catch (Exception ex) { ReportException(c, ex); }
+            for (int i = 0; i < count; i++) Run(snapshot[i], phase);
         }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    void Run(Component c, Phase phase)
+    {
+        if (!c.started || !c.IsActiveAndEnabled) return;
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Update: c.Update(); break;
+                case Phase.Fixed: c.FixedUpdate(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        catch (Exception ex) { ReportException(c, ex); }
     }
 
     /// <summary>Calls a trigger callback on every started, enabled component of the object.</summary>

@@ -91,6 +91,8 @@ public class WheelAndTyreTests(ITestOutputHelper output)
         w.Truck.throttleInput = 1;
         w.RunUntil(() => w.Kmh >= 50, 20);
         Assert.Equal(0, fx.marks!.count); // plain driving marks nothing
+        var renderer = fx.marks.GetComponent<Rendering.MeshRenderer>()!;
+        Assert.False(renderer.Enabled); // an empty ring is not drawn
         w.Truck.throttleInput = 0;
         w.Truck.handbrakeInput = 1;
         w.Run(2);
@@ -105,7 +107,10 @@ public class WheelAndTyreTests(ITestOutputHelper output)
             Assert.InRange(MathF.Abs(v.X), 0.6f, 1.2f); // under the wheels at x = ±0.9
             Assert.True(mesh.Colors[i].A > 0.3f);
         }
-        Assert.True(fx.marks.GetComponent<Rendering.MeshRenderer>()!.Material!.Color.A < 1f);
+        Assert.True(renderer.Material!.Color.A < 1f);
+        Assert.True(renderer.Enabled);
+        fx.marks.Clear();
+        Assert.False(renderer.Enabled);
     }
 
     [Fact]

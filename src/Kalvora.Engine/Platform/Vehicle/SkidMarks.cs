@@ -48,6 +48,8 @@ public sealed class SkidMarks : Component
         renderer.Mesh = mesh;
         renderer.CastShadows = false;
         renderer.Material ??= new Material("skidmarks", Material.Unlit, MarkColor);
+        // Nothing to draw until the first mark: the empty ring is a whole mesh of vertices for the renderer.
+        renderer.Enabled = false;
         next = used = 0;
         dirty = true;
     }
@@ -86,5 +88,6 @@ public sealed class SkidMarks : Component
         if (!dirty || mesh == null) return;
         dirty = false;
         mesh.MarkChanged();
+        if (GetComponent<MeshRenderer>() is { } renderer && renderer.Enabled != used > 0) renderer.Enabled = used > 0;
     }
 }
