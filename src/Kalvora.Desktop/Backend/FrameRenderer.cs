@@ -151,8 +151,8 @@ public sealed class FrameRenderer : IDisposable
         s = float.IsFinite(s) ? Math.Clamp(s, 0.25f, 1f) : 1f;
         int rw = Math.Max(1, (int)MathF.Round(w * s)), rh = Math.Max(1, (int)MathF.Round(h * s));
         bool fxaaOn = Camera.Main is { AntiAliasing: AntiAliasing.Fxaa };
-        // At full scale without the filter the scene goes straight into the window (cleared to the
-        // horizon's colour already): no target, and no full-window copy of it.
+        // At full scale without the filter the scene goes straight into the window: no target, and
+        // no full-window copy of it.
         bool direct = rw == w && rh == h && !fxaaOn;
         if (direct) DropTarget();
         else EnsureTarget(rw, rh);
