@@ -6,8 +6,11 @@ using Raylib_cs;
 namespace Kalvora.Desktop.Backend;
 
 /// <summary>
-/// One presented frame: the 3D scene into an off-screen target at the render scale, stretched to
-/// the window, then the UI at full resolution on top. Can save the finished frame as a picture.
+/// One presented frame: the 3D scene, then the UI at full resolution on top. Below full scale the
+/// scene goes into an off-screen target at the render scale and is stretched to the window; at full
+/// scale it is drawn straight into the window (through the FXAA filter when the camera asks for it).
+/// Can save the finished frame as a picture. The frame is shown at once or, when it runs past the
+/// frame-rate cap anyway, at the start of the next frame's drawing (see <see cref="PresentTiming"/>).
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -35,13 +38,20 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Drawn over everything while an ad shows.</summary>
     public DesktopAds? Ads { get; set; }
 
+    readonly PresentTiming timing = new() { CanDefer = GlCalls.CanFlush };
+    // A frame handed to the driver and not shown yet.
+    bool pending;
+    double periodStart = Raylib.GetTime();
+
     public void Render(GameHost host)
     {
+        ShowPending(host.Profile);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         try
         {
-            Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
+            // The window is cleared where its scene is drawn: a clear here, before the mirrors' and
+            // the shadows' targets, would be a full-window pass of its own.
             if (w > 0 && h > 0 && !Raylib.IsWindowMinimized())
             {
                 // A map still to load at the end of this frame would show a world without it (the
@@ -73,13 +83,56 @@ public sealed class FrameRenderer : IDisposable
         }
         finally
         {
-            // Presenting waits for the software renderer's threads to finish the frame.
             long t = FrameProfile.Now();
-            Raylib.EndDrawing();
+            EndFrame();
             host.Profile?.Add("present", t);
         }
-        FramesPresented++;
         FrameCapture?.Deliver();
+    }
+
+    /// <summary>
+    /// The end of raylib's frame, done here so that showing the frame may wait: the last draws, the
+    /// frame shown at once or handed to the driver, the wait for the frame-rate cap, the input polled.
+    /// </summary>
+    void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        int fps = RaylibDisplay.TargetFps;
+        timing.Period = fps > 0 ? 1.0 / fps : 0;
+        if (timing.ShowAtOnce(Raylib.GetTime() - periodStart))
+        {
+            double at = Raylib.GetTime();
+            Show();
+            timing.Shown(Raylib.GetTime() - at);
+        }
+        else
+        {
+            GlCalls.Flush();
+            pending = true;
+            timing.Deferred();
+        }
+        double wait = timing.Wait(Raylib.GetTime() - periodStart);
+        if (wait > 0) Raylib.WaitTime(wait);
+        periodStart = Raylib.GetTime();
+        // After the wait, so the next frame's play gets the freshest input.
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Shows the frame handed over at the end of the last one: waits for its pixels and swaps.</summary>
+    void ShowPending(FrameProfile? profile)
+    {
+        if (!pending) return;
+        long t = FrameProfile.Now();
+        Show();
+        profile?.Add("present", t);
+    }
+
+    void Show()
+    {
+        // Waits for the software renderer's threads to finish the frame, then copies it to the window.
+        Raylib.SwapScreenBuffer();
+        pending = false;
+        FramesPresented++;
     }
 
     static readonly Raylib_cs.Color CardBackground = new(18, 23, 31, 255), CardAccent = new(245, 148, 28, 255), CardMuted = new(70, 80, 96, 255);
@@ -105,22 +158,35 @@ public sealed class FrameRenderer : IDisposable
         float s = QualitySettings.RenderScale;
         s = float.IsFinite(s) ? Math.Clamp(s, 0.25f, 1f) : 1f;
         int rw = Math.Max(1, (int)MathF.Round(w * s)), rh = Math.Max(1, (int)MathF.Round(h * s));
-        EnsureTarget(rw, rh);
+        bool fxaaOn = Camera.Main is { AntiAliasing: AntiAliasing.Fxaa };
+        // At full scale without the filter the scene goes straight into the window: no target, and
+        // no full-window copy of it.
+        bool direct = rw == w && rh == h && !fxaaOn;
+        if (direct) DropTarget();
+        else EnsureTarget(rw, rh);
         var profile = host.Profile;
         long t = FrameProfile.Now();
         scene.DrawTargets(host, rw, rh, w, h);
         if (profile != null) t = profile.Add("mirrors", t);
         scene.DrawShadows(host);
         if (profile != null) t = profile.Add("shadows", t);
-        Raylib.BeginTextureMode(target);
-        try
+        if (direct)
         {
             Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
-            scene.Draw(host, rw, rh);
+            scene.Draw(host, w, h);
         }
-        finally
+        else
         {
-            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(target);
+            try
+            {
+                Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));
+                scene.Draw(host, rw, rh);
+            }
+            finally
+            {
+                Raylib.EndTextureMode();
+            }
         }
         if (profile != null)
         {
@@ -130,20 +196,36 @@ public sealed class FrameRenderer : IDisposable
             profile.Count("vertices", scene.Vertices);
             profile.Count("lamps", scene.LampsLit);
         }
-        var shown = target;
-        if (Camera.Main is { AntiAliasing: AntiAliasing.Fxaa })
-        {
-            fxaa ??= new Fxaa();
-            shown = fxaa.Apply(target);
-        }
-        // Render textures are stored bottom-up; a negative source height flips them upright. The
-        // picture is opaque, so blending is off: on a software renderer that saves a read per pixel.
+        if (direct) return;
+        // The picture is opaque, so blending is off: on a software renderer that saves a read per pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (fxaaOn && rw == w && rh == h)
+        {
+            // At full scale the filter writes the window itself: one full-window pass instead of two.
+            fxaa ??= new Fxaa();
+            fxaa.Draw(target);
+        }
+        else
+        {
+            var shown = target;
+            if (fxaaOn)
+            {
+                fxaa ??= new Fxaa();
+                shown = fxaa.Apply(target);
+            }
+            // Render textures are stored bottom-up; a negative source height flips them upright.
+            Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         profile?.Add("blit", t);
+    }
+
+    void DropTarget()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
     }
 
     void EnsureTarget(int w, int h)

@@ -5,7 +5,8 @@ namespace Kalvora.Desktop.Backend;
 
 /// <summary>
 /// Fast approximate anti-aliasing of the drawn scene, for cameras that ask for it. Runs at the
-/// scene's render resolution, into a second target, before the picture is stretched to the window.
+/// scene's render resolution: into a second target before the picture is stretched to the window,
+/// or straight into the window when the scene is drawn at the window's size.
 /// </summary>
 public sealed class Fxaa : IDisposable
 {
@@ -18,13 +19,18 @@ public sealed class Fxaa : IDisposable
         uniform vec2 texel;
         out vec4 finalColor;
         const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+        // The output is the source's size, so the pixel and its neighbours sit on texel centres:
+        // read as single texels (no filtering), clamped to the edge as the filtered taps are.
+        vec3 tap(ivec2 p, ivec2 last) { return texelFetch(texture0, clamp(p, ivec2(0), last), 0).rgb; }
         void main()
         {
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
-            vec3 m = texture(texture0, fragTexCoord).rgb;
+            ivec2 last = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 nw = tap(p + ivec2(-1, -1), last);
+            vec3 ne = tap(p + ivec2(1, -1), last);
+            vec3 sw = tap(p + ivec2(-1, 1), last);
+            vec3 se = tap(p + ivec2(1, 1), last);
+            vec3 m = tap(p, last);
             float lnw = dot(nw, LUMA), lne = dot(ne, LUMA), lsw = dot(sw, LUMA), lse = dot(se, LUMA), lm = dot(m, LUMA);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -50,6 +56,17 @@ public sealed class Fxaa : IDisposable
     {
         shader = Raylib.LoadShaderFromMemory(null!, FragmentSource); // raylib's own vertex shader
         texelLoc = Raylib.GetShaderLocation(shader, "texel");
+    }
+
+    /// <summary>Filters <paramref name="source"/> straight into the bound framebuffer, upright at its top-left corner and of its size.</summary>
+    public void Draw(RenderTexture2D source)
+    {
+        int w = source.Texture.Width, h = source.Texture.Height;
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, texelLoc, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        // Render textures are stored bottom-up; a negative source height flips them upright.
+        Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Filters <paramref name="source"/> into a target of the same size and returns that target.</summary>

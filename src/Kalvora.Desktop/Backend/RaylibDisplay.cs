@@ -18,7 +18,7 @@ public sealed class RaylibDisplay : IDisplay
     public RaylibDisplay(int frameCap)
     {
         cap = Math.Max(0, frameCap);
-        Raylib.SetTargetFPS(cap);
+        SetTarget(cap);
     }
 
     public WindowMode Mode => mode;
@@ -73,7 +73,7 @@ public sealed class RaylibDisplay : IDisplay
         set
         {
             cap = Math.Max(0, value);
-            if (!uncapped) Raylib.SetTargetFPS(cap);
+            if (!uncapped) SetTarget(cap);
         }
     }
 
@@ -81,7 +81,19 @@ public sealed class RaylibDisplay : IDisplay
     public void Uncap(bool on)
     {
         uncapped = on;
-        Raylib.SetTargetFPS(on ? 0 : cap);
+        SetTarget(on ? 0 : cap);
+    }
+
+    /// <summary>
+    /// The frames a second the frame loop keeps to (0: as fast as it can). The frame renderer waits
+    /// for it itself, as it shows its frames, so it reads it here; raylib's own cap is set alike.
+    /// </summary>
+    public static int TargetFps { get; private set; }
+
+    static void SetTarget(int fps)
+    {
+        TargetFps = fps;
+        Raylib.SetTargetFPS(fps);
     }
 
     public void Restore(WindowRect rect)
