@@ -68,9 +68,13 @@ public sealed class LitShader : IDisposable
             fragNoise = vec2(0.5);
         #endif
             // Looked up a little off the surface, so a face does not shadow itself.
+        #ifdef SHADOW
             fragShadow = shadowParams.x > 0.0
                 ? (shadowVP * vec4(world.xyz + normalize(fragNormal) * shadowParams.z, 1.0)).xyz * 0.5 + 0.5
                 : vec3(0.0);
+        #else
+            fragShadow = vec3(0.0);
+        #endif
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -172,7 +176,11 @@ public sealed class LitShader : IDisposable
         #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOW
             float shadow = shadowParams.x > 0.0 && diffuse > 0.0 ? sunShadow(diffuse) * shadowParams.x : 0.0;
+        #else
+            float shadow = 0.0;
+        #endif
             vec3 lit = base.rgb * (ambient + sunColor * diffuse * (1.0 - shadow));
         #ifdef WASH
             // Rinsed clean, the paint shines until it gathers dirt again.
@@ -213,21 +221,23 @@ public sealed class LitShader : IDisposable
 
     // Each look its own program: a software renderer runs both sides of a branch on every pixel, so
     // what a material does not use costs nothing only where it is left out of the program.
-    readonly ShaderProgram[] programs = new ShaderProgram[16];
+    // The sun's shadow taps too: the map is looked up only by the programs of a frame that has one.
+    readonly ShaderProgram[] programs = new ShaderProgram[32];
 
     public LitShader()
     {
         foreach (var instanced in new[] { false, true })
-            for (int f = 0; f < 8; f++)
+            for (int f = 0; f < 16; f++)
             {
                 var defines = (instanced ? "#define INSTANCED\n" : "") + (((LitFeatures)f & LitFeatures.Splat) != 0 ? "#define SPLAT\n" : "")
                     + (((LitFeatures)f & LitFeatures.Wash) != 0 ? "#define WASH\n" : "")
-                    + (((LitFeatures)f & LitFeatures.Textured) != 0 ? "#define TEXTURED\n" : "");
+                    + (((LitFeatures)f & LitFeatures.Textured) != 0 ? "#define TEXTURED\n" : "")
+                    + (((LitFeatures)f & LitFeatures.Shadow) != 0 ? "#define SHADOW\n" : "");
                 programs[Index(instanced, (LitFeatures)f)] = new ShaderProgram(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines), instanced);
             }
     }
 
-    static int Index(bool instanced, LitFeatures f) => (instanced ? 8 : 0) + ((int)f & 7);
+    static int Index(bool instanced, LitFeatures f) => (instanced ? 16 : 0) + ((int)f & 15);
 
     static string WithDefines(string source, string defines) => "#version 330\n" + defines + source["#version 330".Length..];
 
@@ -262,7 +272,7 @@ public sealed class LitShader : IDisposable
 }
 
 [Flags]
-public enum LitFeatures { None = 0, Splat = 1, Wash = 2, Textured = 4 }
+public enum LitFeatures { None = 0, Splat = 1, Wash = 2, Textured = 4, Shadow = 8 }
 
 /// <summary>Sun, ambient and fog of one frame, read from the scene; <paramref name="FlatLight"/> lights the unlit blend.</summary>
 public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd, Vector3 FlatLight);

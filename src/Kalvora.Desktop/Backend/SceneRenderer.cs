@@ -198,6 +198,7 @@ public sealed class SceneRenderer : IDisposable
         long t = FrameProfile.Now();
         var frustum = new Frustum(view * proj);
         this.frustum = frustum;
+        shadowed = shadow.On;
         var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
         LampsLit = lamps.Count;
         shader.SetFrame(lighting, eye, lamps, shadow);
@@ -217,13 +218,15 @@ public sealed class SceneRenderer : IDisposable
 
     // The view volume of the camera being drawn, for the parts of large meshes.
     Frustum frustum;
+    // Whether it has the sun's shadow map to look up.
+    bool shadowed;
 
     unsafe void DrawBatch(RenderBatch batch)
     {
         int n = batch.VisibleCount;
         if (n == 0 || batch.Gpu is not { } gpu) return;
         var tex = cache.Get(MaterialParams.Picture(batch.Material));
-        var program = shader.For(n > 1, LitShader.Needs(batch.Material, tex != null));
+        var program = shader.For(n > 1, LitShader.Needs(batch.Material, tex != null) | (shadowed ? LitFeatures.Shadow : LitFeatures.None));
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
         program.SetLamps(budget.Lamps.Reaching(batch.VisibleMin, batch.VisibleMax));
         program.SetMeshHeight(gpu.MinY, gpu.Height);
