@@ -52,7 +52,15 @@ public sealed class FrameRenderer : IDisposable
                     DrawScene(host, w, h);
                     long t = FrameProfile.Now();
                     ui.Draw(host, w, h);
-                    host.Profile?.Add("ui", t);
+                    if (host.Profile is { } profile)
+                    {
+                        profile.Add("ui", t);
+                        // What the UI covers: the software renderer's cost follows the pixels blended.
+                        profile.Count("ui quads", ui.Shapes);
+                        profile.Count("ui kpx", (long)(ui.ShapePixels / 1000));
+                        profile.Count("ui glyphs", ui.Glyphs);
+                        profile.Count("ui glyph kpx", (long)(ui.GlyphPixels / 1000));
+                    }
                 }
                 Ads?.Draw(w, h, ui.Fonts);
             }
@@ -100,7 +108,7 @@ public sealed class FrameRenderer : IDisposable
         EnsureTarget(rw, rh);
         var profile = host.Profile;
         long t = FrameProfile.Now();
-        scene.DrawTargets(host);
+        scene.DrawTargets(host, rw, rh, w, h);
         if (profile != null) t = profile.Add("mirrors", t);
         scene.DrawShadows(host);
         if (profile != null) t = profile.Add("shadows", t);

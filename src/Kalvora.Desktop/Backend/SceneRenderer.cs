@@ -50,6 +50,11 @@ public sealed class SceneRenderer : IDisposable
     public int TargetsDrawn { get; private set; }
     /// <summary>Milliseconds those took on the CPU side (the driver may finish the work later).</summary>
     public double TargetsMs { get; private set; }
+    /// <summary>Pictures asked for but not drawn in the last frame: nothing showed them.</summary>
+    public int TargetsWaiting { get; private set; }
+    readonly HashSet<ECamera> waiting = new();
+    long targetFrames;
+    readonly TargetViews views = new();
 
     void Prepare(GameHost host)
     {
@@ -65,25 +70,59 @@ public sealed class SceneRenderer : IDisposable
     /// target), each into its own framebuffer with its own layer mask and field of view. Before the
     /// frame's own target is bound: framebuffers do not nest.
     /// </summary>
-    public void DrawTargets(GameHost host)
+    public void DrawTargets(GameHost host) => DrawTargets(host, 0, 0, 0, 0);
+
+    /// <summary>
+    /// As <see cref="DrawTargets(GameHost)"/>, knowing the frame's sizes: the scene's target and the
+    /// window. A picture that no window camera sees this frame waits until one does (its request
+    /// kept), and one that shows small is drawn at a smaller size.
+    /// </summary>
+    public void DrawTargets(GameHost host, int sceneW, int sceneH, int windowW, int windowH)
     {
         TargetsDrawn = 0;
         TargetsMs = 0;
+        TargetsWaiting = 0;
         List<ECamera>? due = null;
         foreach (var c in host.Tracked<ECamera>())
         {
             var cam = (ECamera)c;
-            if (cam.TargetTexture == null || !cam.GameObject.ActiveInHierarchy || cam.IsDestroyed) continue;
+            if (cam.TargetTexture == null || !cam.GameObject.ActiveInHierarchy || cam.IsDestroyed) { waiting.Remove(cam); continue; }
             if (cam.TakeRenderRequest()) (due ??= new()).Add(cam);
+            // A picture kept waiting is looked at again every few frames: finding its surfaces walks the scene.
+            else if (waiting.Contains(cam) && targetFrames % 8 == 0) (due ??= new()).Add(cam);
         }
+        targetFrames++;
         if (due == null) return;
+        bool sized = sceneW > 0 && sceneH > 0 && windowW > 0 && windowH > 0;
+        if (sized) views.BeginFrame(host, due.Select(c => c.TargetTexture!));
+        var sizes = new List<(int W, int H)>(due.Count);
+        for (int i = 0; i < due.Count; i++)
+        {
+            var tex = due[i].TargetTexture!;
+            var size = (tex.Width, tex.Height);
+            if (sized && views.ShownRows(host, tex, sceneW, sceneH, windowW, windowH) is { } rows)
+            {
+                if (rows <= 0)
+                {
+                    waiting.Add(due[i]);
+                    due.RemoveAt(i--);
+                    TargetsWaiting++;
+                    continue;
+                }
+                size = TargetViews.SizeFor(tex.Width, tex.Height, rows);
+            }
+            waiting.Remove(due[i]);
+            sizes.Add(size);
+        }
+        if (due.Count == 0) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prepare(host);
         DrawCalls = Instances = 0;
         var lighting = ReadLighting(host);
-        foreach (var cam in due)
+        for (int i = 0; i < due.Count; i++)
         {
-            var rt = cache.Target(cam.TargetTexture!);
+            var cam = due[i];
+            var rt = cache.Target(cam.TargetTexture!, sizes[i].W, sizes[i].H);
             int w = rt.Texture.Width, h = rt.Texture.Height;
             Raylib.BeginTextureMode(rt);
             try

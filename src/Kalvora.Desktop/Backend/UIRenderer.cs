@@ -33,9 +33,17 @@ public sealed class UIRenderer : IDisposable
 
     public UIFonts Fonts => fonts;
 
+    /// <summary>What the last frame drew, for the benchmark: images and glyph quads (each pass of a shadowed or thickened text), and the pixels their boxes cover.</summary>
+    public long Shapes { get; private set; }
+    public long Glyphs { get; private set; }
+    public double ShapePixels { get; private set; }
+    public double GlyphPixels { get; private set; }
+
     public void Draw(GameHost host, int width, int height)
     {
         layout.BeginFrame();
+        Shapes = Glyphs = 0;
+        ShapePixels = GlyphPixels = 0;
         screenH = height;
         uiKeyed = host.UI.KeyedControl;
         foreach (var canvas in host.UI.ActiveCanvases())
@@ -55,10 +63,11 @@ public sealed class UIRenderer : IDisposable
         var tint = sel is { Enabled: true } ? StateTint(sel) : EColor.White;
         if (go.GetComponent<EImage>() is { Enabled: true } image)
         {
+            if ((image.Color * tint).A > 0 || image.OutlineWidth > 0) { Shapes++; ShapePixels += px.Width * px.Height; }
             if (go.GetComponent<RectTransform>() is { Rotation: not 0 } turned && !image.Circle) DrawTurned(image, px, turned, tint);
             else DrawImage(image, px, tint);
         }
-        if (go.GetComponent<RawImage>() is { Enabled: true } raw) DrawRaw(raw, px, tint);
+        if (go.GetComponent<RawImage>() is { Enabled: true } raw) { Shapes++; ShapePixels += px.Width * px.Height; DrawRaw(raw, px, tint); }
         switch (sel)
         {
             case Slider { Enabled: true } s: DrawSlider(s, px, tint); break;
@@ -304,6 +313,9 @@ public sealed class UIRenderer : IDisposable
             var line = block.Lines[i];
             if (line.Length == 0) continue;
             var p = TextLayout.LinePosition(block, i, r, column, row);
+            int passes = 1 + (text.Shadow ? 1 : 0) + (fakeBold ? 1 : 0);
+            Glyphs += line.Length * passes;
+            GlyphPixels += block.Widths[i] * block.Size * passes;
             if (text.Shadow) Raylib.DrawTextEx(font, line, p + new Vector2(shadowOffset), block.Size, 0, shadow);
             Raylib.DrawTextEx(font, line, p, block.Size, 0, color);
             if (fakeBold) Raylib.DrawTextEx(font, line, p + new Vector2(Math.Max(1, block.Size * 0.04f), 0), block.Size, 0, color);

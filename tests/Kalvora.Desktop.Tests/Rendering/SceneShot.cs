@@ -69,13 +69,16 @@ public sealed class SceneShot : IDisposable
     }
 
     public SceneRenderer Renderer => renderer;
+    /// <summary>Draws the texture cameras knowing the frame's size, as the window does: only pictures that show, at the size they show.</summary>
+    public bool SizedTargets { get; set; }
 
     /// <summary>One frame of the host, drawn; afterwards <see cref="At"/> reads the picture.</summary>
     public SceneShot Draw()
     {
         Host.Step(1f / 60f);
         // Cameras that draw into textures go first, as in the window's frame.
-        renderer.DrawTargets(Host);
+        if (SizedTargets) renderer.DrawTargets(Host, Size, Size, Size, Size);
+        else renderer.DrawTargets(Host);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         renderer.Draw(Host, Size, Size);
