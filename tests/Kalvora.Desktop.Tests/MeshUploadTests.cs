@@ -100,4 +100,76 @@ public sealed class MeshUploadTests
     {
         Assert.Empty(MeshUpload.Split(new EMesh()));
     }
+
+    /// <summary>A flat square of <paramref name="quads"/> × <paramref name="quads"/> quads, <paramref name="width"/> metres across, from (x0, 0, x0).</summary>
+    static EMesh Ground(float width, int quads, float x0 = -7f)
+    {
+        float q = width / quads;
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        for (int z = 0; z <= quads; z++)
+            for (int x = 0; x <= quads; x++) v.Add(new Vector3(x0 + x * q, (x * 7 + z * 3) % 5 * 0.1f, x0 + z * q));
+        for (int z = 0; z < quads; z++)
+            for (int x = 0; x < quads; x++)
+            {
+                int a = z * (quads + 1) + x, b = a + 1, c = a + quads + 1, d = c + 1;
+                idx.AddRange(new[] { a, c, b, b, c, d });
+            }
+        return new EMesh { Vertices = v.ToArray(), Indices = idx.ToArray() };
+    }
+
+    [Theory]
+    [InlineData(30f, 40f, 1)]    // narrower than a cell and a quarter: one part
+    [InlineData(80f, 40f, 4)]    // a ground tile: two by two
+    [InlineData(160f, 40f, 16)]  // a road area
+    [InlineData(160f, 0f, 1)]    // no cell size: never cut
+    public void Wide_meshes_are_cut_into_cells_each_with_the_box_round_its_triangles(float width, float cell, int expectedParts)
+    {
+        var source = Ground(width, 32);
+
+        var parts = MeshUpload.SplitByArea(source, cell).ToList();
+        try
+        {
+            Assert.Equal(expectedParts, parts.Count);
+            float quad = width / 32;
+            foreach (var (part, box) in parts)
+            {
+                foreach (var (a, b, c) in Triangles(part))
+                    foreach (var p in new[] { a, b, c })
+                        Assert.True(box.Contains(p), $"{p} lies outside its part's box {box.Min}..{box.Max}");
+                if (expectedParts > 1)
+                {
+                    Assert.InRange(box.Size.X, 0, cell + quad + 1e-3f);
+                    Assert.InRange(box.Size.Z, 0, cell + quad + 1e-3f);
+                }
+            }
+            // Every triangle drawn once, whatever part it went to.
+            var expected = new List<(Vector3, Vector3, Vector3)>();
+            for (int t = 0; t < source.Indices.Length / 3; t++)
+                expected.Add((source.Vertices[source.Indices[t * 3]], source.Vertices[source.Indices[t * 3 + 1]], source.Vertices[source.Indices[t * 3 + 2]]));
+            Assert.Equal(expected.OrderBy(k => k.ToString()), parts.SelectMany(p => Triangles(p.Part)).OrderBy(k => k.ToString()));
+        }
+        finally { Free(parts.Select(p => p.Part)); }
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(1e30f)]
+    [InlineData(float.PositiveInfinity)]
+    public void Cutting_into_cells_drops_broken_triangles_and_survives_a_corner_gone_bad(float bad)
+    {
+        var mesh = Ground(120f, 8);
+        mesh.Indices = mesh.Indices.Concat(new[] { 0, 1, 999 }).ToArray();
+        var v = mesh.Vertices.ToArray();
+        v[^1] = new Vector3(bad, 0, 0);
+        mesh.Vertices = v;
+
+        var parts = MeshUpload.SplitByArea(mesh, 40f).ToList();
+        try
+        {
+            Assert.Equal(8 * 8 * 2, parts.Sum(p => p.Part.TriangleCount));
+            Assert.All(parts, p => Assert.False(float.IsNaN(p.Bounds.Center.X + p.Bounds.Extents.X)));
+        }
+        finally { Free(parts.Select(p => p.Part)); }
+    }
 }

@@ -1,5 +1,6 @@
 using Kalvora.Engine;
 using Raylib_cs;
+using Bounds = Kalvora.Engine.Rendering.Bounds;
 using EMesh = Kalvora.Engine.Rendering.Mesh;
 using ETexture = Kalvora.Engine.Rendering.Texture;
 
@@ -10,6 +11,8 @@ public sealed class GpuMesh
 {
     public required EMesh Source;
     public required Mesh[] Parts;
+    /// <summary>The local box round each part's triangles.</summary>
+    public Bounds[] PartBounds = Array.Empty<Bounds>();
     public int Version;
     public float MinY, Height;
     public long LastUsed;
@@ -42,6 +45,9 @@ public sealed class GpuCache : IDisposable
 
     public GpuCache(string? contentDir) => this.contentDir = contentDir;
 
+    /// <summary>How wide a part of a large mesh is at most across the ground, so the lamps light each part alone.</summary>
+    public const float LampCell = 40f;
+
     public int MeshCount => meshes.Count;
 
     public void BeginFrame()
@@ -73,7 +79,7 @@ public sealed class GpuCache : IDisposable
 
     static void Fill(GpuMesh g, EMesh mesh)
     {
-        g.Parts = MeshUpload.Upload(mesh);
+        g.Parts = MeshUpload.Upload(mesh, LampCell, out g.PartBounds);
         g.Version = mesh.Version;
         g.MinY = mesh.Bounds.Min.Y;
         g.Height = mesh.Bounds.Size.Y;

@@ -68,9 +68,13 @@ public sealed class LitShader : IDisposable
             fragNoise = vec2(0.5);
         #endif
             // Looked up a little off the surface, so a face does not shadow itself.
+        #ifdef SHADOW
             fragShadow = shadowParams.x > 0.0
                 ? (shadowVP * vec4(world.xyz + normalize(fragNormal) * shadowParams.z, 1.0)).xyz * 0.5 + 0.5
                 : vec3(0.0);
+        #else
+            fragShadow = vec3(0.0);
+        #endif
         #ifdef INSTANCED
             gl_Position = mvp * world;
         #else
@@ -104,9 +108,9 @@ public sealed class LitShader : IDisposable
         uniform float unlit;
         uniform vec3 flatLight; // what the unlit blend is lit with: the day's level, or 1 for the unlit shader
         uniform int lightCount;
-        uniform vec4 lightPos[16];   // position, range
-        uniform vec4 lightDir[16];   // direction, cosine of the cone's edge (-2 for a point light)
-        uniform vec4 lightColor[16]; // colour × intensity, cosine where the cone is full
+        uniform vec4 lightPos[16];   // position, 1 / range²
+        uniform vec4 lightDir[16];   // direction towards the lamp's back, scale of the cone's fade (0 for a point light)
+        uniform vec4 lightColor[16]; // colour × intensity, offset of the cone's fade (1 for a point light)
         uniform vec4 dirtWash; // dirt, soap in, soap out, wash
         uniform float splat;   // 1: the vertex colour holds the weights of four ground layers
         uniform vec3 layerColor[4];
@@ -172,7 +176,11 @@ public sealed class LitShader : IDisposable
         #endif
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOW
             float shadow = shadowParams.x > 0.0 && diffuse > 0.0 ? sunShadow(diffuse) * shadowParams.x : 0.0;
+        #else
+            float shadow = 0.0;
+        #endif
             vec3 lit = base.rgb * (ambient + sunColor * diffuse * (1.0 - shadow));
         #ifdef WASH
             // Rinsed clean, the paint shines until it gathers dirt again.
@@ -187,16 +195,15 @@ public sealed class LitShader : IDisposable
             vec3 color = mix(lit, base.rgb * flatLight * (1.0 - 0.45 * shadow * step(unlit, 0.999)), clamp(unlit, 0.0, 1.0));
             vec3 lamps = vec3(0.0);
             for (int i = 0; i < lightCount; i++) {
+                // No early out: a software renderer runs the whole body for a block of pixels anyway.
                 vec3 d = lightPos[i].xyz - fragPos;
-                float r2 = lightPos[i].w * lightPos[i].w;
                 float d2 = dot(d, d);
-                if (d2 >= r2) continue;
                 vec3 l = d * inversesqrt(max(d2, 1e-6));
-                float k = 1.0 - d2 / r2;
+                float k = max(1.0 - d2 * lightPos[i].w, 0.0);
                 // Wrapped so that a beam grazing the road still lights it.
-                float wrap = clamp((dot(n, l) + 0.35) / 1.35, 0.0, 1.0);
-                float spot = smoothstep(lightDir[i].w, lightColor[i].w, dot(-l, lightDir[i].xyz));
-                lamps += lightColor[i].rgb * (k * k * wrap * spot);
+                float wrap = clamp(dot(n, l) * 0.7407407 + 0.2592593, 0.0, 1.0);
+                float t = clamp(dot(l, lightDir[i].xyz) * lightDir[i].w + lightColor[i].w, 0.0, 1.0);
+                lamps += lightColor[i].rgb * (k * k * wrap * (t * t * (3.0 - 2.0 * t)));
             }
             color += base.rgb * lamps;
             color += emissionColor + base.rgb * emissionGain;
@@ -214,21 +221,23 @@ public sealed class LitShader : IDisposable
 
     // Each look its own program: a software renderer runs both sides of a branch on every pixel, so
     // what a material does not use costs nothing only where it is left out of the program.
-    readonly ShaderProgram[] programs = new ShaderProgram[16];
+    // The sun's shadow taps too: the map is looked up only by the programs of a frame that has one.
+    readonly ShaderProgram[] programs = new ShaderProgram[32];
 
     public LitShader()
     {
         foreach (var instanced in new[] { false, true })
-            for (int f = 0; f < 8; f++)
+            for (int f = 0; f < 16; f++)
             {
                 var defines = (instanced ? "#define INSTANCED\n" : "") + (((LitFeatures)f & LitFeatures.Splat) != 0 ? "#define SPLAT\n" : "")
                     + (((LitFeatures)f & LitFeatures.Wash) != 0 ? "#define WASH\n" : "")
-                    + (((LitFeatures)f & LitFeatures.Textured) != 0 ? "#define TEXTURED\n" : "");
+                    + (((LitFeatures)f & LitFeatures.Textured) != 0 ? "#define TEXTURED\n" : "")
+                    + (((LitFeatures)f & LitFeatures.Shadow) != 0 ? "#define SHADOW\n" : "");
                 programs[Index(instanced, (LitFeatures)f)] = new ShaderProgram(WithDefines(VertexSource, defines), WithDefines(FragmentSource, defines), instanced);
             }
     }
 
-    static int Index(bool instanced, LitFeatures f) => (instanced ? 8 : 0) + ((int)f & 7);
+    static int Index(bool instanced, LitFeatures f) => (instanced ? 16 : 0) + ((int)f & 15);
 
     static string WithDefines(string source, string defines) => "#version 330\n" + defines + source["#version 330".Length..];
 
@@ -263,7 +272,7 @@ public sealed class LitShader : IDisposable
 }
 
 [Flags]
-public enum LitFeatures { None = 0, Splat = 1, Wash = 2, Textured = 4 }
+public enum LitFeatures { None = 0, Splat = 1, Wash = 2, Textured = 4, Shadow = 8 }
 
 /// <summary>Sun, ambient and fog of one frame, read from the scene; <paramref name="FlatLight"/> lights the unlit blend.</summary>
 public readonly record struct FrameLighting(Vector3 SunDirection, Vector3 SunColor, Vector3 Ambient, Vector3 FogColor, float FogStart, float FogEnd, Vector3 FlatLight);
@@ -370,9 +379,14 @@ public sealed unsafe class ShaderProgram : IDisposable
         for (int i = 0; i < lamps.Count; i++)
         {
             if ((mask & (1u << i)) == 0) continue;
-            lampPos[n] = lamps.Position[i];
-            lampDir[n] = lamps.Direction[i];
-            lampColor[n] = lamps.Color[i];
+            var p = lamps.Position[i];
+            lampPos[n] = new Vector4(p.X, p.Y, p.Z, 1f / (p.W * p.W));
+            // The lamp's direction turned round, so the shader needs no minus.
+            var dir = lamps.Direction[i];
+            var c = lamps.Color[i];
+            var fade = ConeFade(dir.W, c.W);
+            lampDir[n] = new Vector4(-dir.X, -dir.Y, -dir.Z, fade.X);
+            lampColor[n] = new Vector4(c.X, c.Y, c.Z, fade.Y);
             n++;
         }
         lampCountSet = n;
@@ -384,6 +398,18 @@ public sealed unsafe class ShaderProgram : IDisposable
     }
 
     int lampCountSet = -1;
+
+    /// <summary>
+    /// A cone's fade from its edge to where it is full (cosines; an edge below -1.5 is a point light),
+    /// as the scale and offset of the cosine the shader clamps to 0..1 and smooths: no division per pixel.
+    /// A point light is 1 all round; a cone with no fade has a hard edge.
+    /// </summary>
+    public static Vector2 ConeFade(float edge, float full)
+    {
+        if (edge < -1.5f || !float.IsFinite(edge)) return new Vector2(0f, 1f);
+        float scale = full - edge > 1e-6f && float.IsFinite(full) ? 1f / (full - edge) : 1e6f;
+        return new Vector2(scale, -edge * scale);
+    }
 
     /// <summary>Loads a material's parameters; skipped when the same unchanged material was loaded last.</summary>
     public void SetMaterial(EMaterial m, Texture2D texture, bool hasTexture)

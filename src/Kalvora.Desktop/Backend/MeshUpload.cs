@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Bounds = Kalvora.Engine.Rendering.Bounds;
 using EMesh = Kalvora.Engine.Rendering.Mesh;
 
 namespace Kalvora.Desktop.Backend;
@@ -14,25 +15,91 @@ public static unsafe class MeshUpload
 
     /// <summary>Uploads every part; the CPU copies are freed once the GPU has them, except the indices:
     /// raylib draws a mesh as indexed only while its index pointer is set.</summary>
-    public static Mesh[] Upload(EMesh source)
+    public static Mesh[] Upload(EMesh source) => Upload(source, 0f, out _);
+
+    /// <summary>
+    /// Uploads the mesh in parts; with a <paramref name="cell"/> size, a mesh more than a cell and a quarter wide is cut
+    /// into one part per cell of the ground plane (by where each triangle's middle falls), and
+    /// <paramref name="bounds"/> holds the local box round each part's triangles. A lamp then lights only
+    /// the parts it reaches, not every pixel of a large ground or road mesh.
+    /// </summary>
+    public static Mesh[] Upload(EMesh source, float cell, out Bounds[] bounds)
     {
         var parts = new List<Mesh>();
-        foreach (var part in Split(source))
+        var boxes = new List<Bounds>();
+        foreach (var (part, box) in SplitByArea(source, cell))
         {
             var m = part;
             Raylib.UploadMesh(ref m, false);
             FreeCpuCopies(ref m);
             parts.Add(m);
+            boxes.Add(box);
         }
+        bounds = boxes.ToArray();
         return parts.ToArray();
+    }
+
+    /// <summary>
+    /// The parts of <see cref="Split(EMesh)"/>, each with its local box; a mesh more than a
+    /// <paramref name="cell"/> and a quarter wide across the ground is first cut into cells (0: never).
+    /// </summary>
+    public static IEnumerable<(Mesh Part, Bounds Bounds)> SplitByArea(EMesh source, float cell)
+    {
+        int vertexCount = source.Vertices.Length;
+        if (vertexCount == 0) yield break;
+        int[] indices = source.Indices.Length > 0 ? source.Indices : Enumerable.Range(0, vertexCount - vertexCount % 3).ToArray();
+        var size = source.Bounds.Size;
+        if (!(cell > 0) || !(Math.Max(size.X, size.Z) > cell * 1.25f) || !float.IsFinite(size.X + size.Z))
+        {
+            foreach (var part in Split(source, indices)) yield return (part, BoundsOf(part));
+            yield break;
+        }
+        var min = source.Bounds.Min;
+        var cells = new Dictionary<(int, int), List<int>>();
+        var order = new List<(int, int)>();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if ((uint)a >= vertexCount || (uint)b >= vertexCount || (uint)c >= vertexCount) continue; // broken index: drop the triangle
+            var mid = (source.Vertices[a] + source.Vertices[b] + source.Vertices[c]) / 3f - min;
+            var key = float.IsFinite(mid.X + mid.Z) ? ((int)MathF.Floor(mid.X / cell), (int)MathF.Floor(mid.Z / cell)) : (0, 0);
+            if (!cells.TryGetValue(key, out var list))
+            {
+                cells[key] = list = new List<int>();
+                order.Add(key);
+            }
+            list.Add(a);
+            list.Add(b);
+            list.Add(c);
+        }
+        foreach (var key in order)
+            foreach (var part in Split(source, cells[key].ToArray())) yield return (part, BoundsOf(part));
+    }
+
+    static Bounds BoundsOf(Mesh m)
+    {
+        var p = m.VerticesAs<Vector3>();
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            if (!float.IsFinite(p[i].X + p[i].Y + p[i].Z)) continue;
+            lo = Vector3.Min(lo, p[i]);
+            hi = Vector3.Max(hi, p[i]);
+        }
+        return lo.X <= hi.X ? Bounds.FromMinMax(lo, hi) : new Bounds(Vector3.Zero, new Vector3(float.PositiveInfinity));
     }
 
     /// <summary>Triangle lists of at most <see cref="MaxVertices"/> vertices, in raylib's layout (not yet uploaded).</summary>
     public static IEnumerable<Mesh> Split(EMesh source)
     {
         int vertexCount = source.Vertices.Length;
-        if (vertexCount == 0) yield break;
-        int[] indices = source.Indices.Length > 0 ? source.Indices : Enumerable.Range(0, vertexCount - vertexCount % 3).ToArray();
+        if (vertexCount == 0) return Enumerable.Empty<Mesh>();
+        return Split(source, source.Indices.Length > 0 ? source.Indices : Enumerable.Range(0, vertexCount - vertexCount % 3).ToArray());
+    }
+
+    static IEnumerable<Mesh> Split(EMesh source, int[] indices)
+    {
+        int vertexCount = source.Vertices.Length;
         int triCount = indices.Length / 3;
         if (triCount == 0) yield break;
 

@@ -238,6 +238,8 @@ public sealed class SceneRenderer : IDisposable
 
         long t = FrameProfile.Now();
         var frustum = new Frustum(view * proj);
+        this.frustum = frustum;
+        shadowed = shadow.On;
         var lamps = budget.Choose(host, eye, frustum, cam.FarClip, QualitySettings.PixelLightCount);
         LampsLit = lamps.Count;
         shader.SetFrame(lighting, eye, lamps, shadow);
@@ -255,17 +257,32 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
+    // The view volume of the camera being drawn, for the parts of large meshes.
+    Frustum frustum;
+    // Whether it has the sun's shadow map to look up.
+    bool shadowed;
+
     unsafe void DrawBatch(RenderBatch batch)
     {
         int n = batch.VisibleCount;
         if (n == 0 || batch.Gpu is not { } gpu) return;
         var tex = cache.Get(MaterialParams.Picture(batch.Material));
-        var program = shader.For(n > 1, LitShader.Needs(batch.Material, tex != null));
+        var program = shader.For(n > 1, LitShader.Needs(batch.Material, tex != null) | (shadowed ? LitFeatures.Shadow : LitFeatures.None));
         program.SetMaterial(batch.Material, tex ?? default, tex != null);
         program.SetLamps(budget.Lamps.Reaching(batch.VisibleMin, batch.VisibleMax));
         program.SetMeshHeight(gpu.MinY, gpu.Height);
-        foreach (var part in gpu.Parts)
+        // A large single mesh goes part by part: each part only with the lamps that reach it, none where the view does not.
+        bool byPart = n == 1 && gpu.Parts.Length > 1 && gpu.PartBounds.Length == gpu.Parts.Length;
+        var world = byPart ? Matrix4x4.Transpose(batch.Visible[0]) : default;
+        for (int i = 0; i < gpu.Parts.Length; i++)
         {
+            var part = gpu.Parts[i];
+            if (byPart)
+            {
+                var box = gpu.PartBounds[i].Transformed(world);
+                if (!frustum.Intersects(box)) continue;
+                program.SetLamps(budget.Lamps.Reaching(box.Min, box.Max));
+            }
             if (n == 1) Raylib.DrawMesh(part, program.Material, batch.Visible[0]);
             else Raylib.DrawMeshInstanced(part, program.Material, batch.Visible, n);
             DrawCalls++;

@@ -96,4 +96,32 @@ public sealed class LightBudgetTests : IDisposable
         var half = new Vector3(1);
         Assert.Equal(expected, lamps.Reaching(new Vector3(x, y, z) - half, new Vector3(x, y, z) + half));
     }
+
+    static float Smooth(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    [Theory]
+    [InlineData(LightType.Spot, 30f)]
+    [InlineData(LightType.Spot, 90f)]
+    [InlineData(LightType.Spot, 170f)]
+    [InlineData(LightType.Point, 0f)]
+    public void The_cone_fades_from_its_edge_to_its_full_strength_without_a_division_per_pixel(LightType type, float angle)
+    {
+        var l = Lamp(new Vector3(0, 2, 10), range: 10, type);
+        l.SpotAngle = angle;
+        var lamps = Choose(16);
+        var (edge, full) = (lamps.Direction[0].W, lamps.Color[0].W);
+        var fade = ShaderProgram.ConeFade(edge, full);
+        for (float cos = -1f; cos <= 1f; cos += 0.01f)
+        {
+            // What the shader works out: the cosine scaled and offset, clamped and smoothed.
+            float t = Math.Clamp(cos * fade.X + fade.Y, 0f, 1f);
+            float got = t * t * (3 - 2 * t);
+            float want = type == LightType.Point ? 1f : Smooth(edge, full, cos);
+            Assert.True(MathF.Abs(got - want) < 1e-3f, $"at cosine {cos}: {got}, not {want}");
+        }
+    }
 }

@@ -146,7 +146,10 @@ public sealed class SceneRendererTests
 
         s.Draw();
 
-        Assert.True(s.Renderer.DrawCalls >= 6, $"{s.Renderer.DrawCalls} draws");
+        // Cut into parts of 16-bit indices (and by area); the parts out of view need not be drawn.
+        var gpu = Assert.IsType<Kalvora.Desktop.Backend.GpuMesh>(wall.BackendHandle);
+        Assert.True(gpu.Parts.Length >= 6, $"{gpu.Parts.Length} parts");
+        Assert.InRange(s.Renderer.DrawCalls, 1, gpu.Parts.Length);
         Assert.All(s.Pixels(), p => Assert.True(p.c.G > 200, $"hole at {p.x},{p.y}"));
     }
 
