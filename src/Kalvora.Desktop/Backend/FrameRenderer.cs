@@ -102,8 +102,8 @@ public sealed class FrameRenderer : IDisposable
         long t = FrameProfile.Now();
         scene.DrawTargets(host);
         if (profile != null) t = profile.Add("mirrors", t);
-        scene.DrawShadows(host);
-        if (profile != null) t = profile.Add("shadows", t);
+        scene.DrawShadows(host); // times its own preparing and pass
+        if (profile != null) t = FrameProfile.Now();
         Raylib.BeginTextureMode(target);
         try
         {
