@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
-using Kalvora.Engine.Platform.Vehicle;
 using Kalvora.Engine.UI;
 using Kalvora.Game.ads;
 using Kalvora.Game.core;
