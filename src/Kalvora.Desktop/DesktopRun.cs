@@ -54,6 +54,7 @@ public sealed class DesktopRun
         log.Info($"Kalvora starting; data folder {dataDir}");
 
         SaveStore? store = null;
+        Task<SaveStore>? opening = null;
         DesktopSession? session = null;
         bool window = false;
         try
@@ -64,7 +65,11 @@ public sealed class DesktopRun
             if (!options.Headless) UIFonts.Prepare();
             // Benchmarks play a seeded player on a store of their own, never the player's save.
             string storeDir = options.BenchSeconds != null ? MakeBenchStoreDir() : dataDir;
-            using (StartupTimeline.Phase("save store")) store = SaveStore.Open(storeDir);
+            // The save opens on a worker while the window opens: both take a good part of the start.
+            opening = Task.Run(() => { using (StartupTimeline.Phase("save store")) return SaveStore.Open(storeDir); });
+            if (!options.Headless)
+                using (StartupTimeline.Phase("window")) window = OpenWindow();
+            using (StartupTimeline.Phase("waiting for the save store")) store = opening.GetAwaiter().GetResult();
             // The player's save gets a last backup at quit; a benchmark's throw-away store does not.
             store.BackupOnClose = options.BenchSeconds == null;
             if (store.UserMessage is { } message) log.Warning(message);
@@ -80,19 +85,16 @@ public sealed class DesktopRun
             // A benchmark measures the game alone; it never serves or joins a lobby.
             if (options.BenchSeconds == null) context.Services.Set<ILobbyNetwork>(lobby = new LiteNetLobbyNetwork(options.Lobby));
 
-            if (!options.Headless)
-                using (StartupTimeline.Phase("window")) window = OpenWindow();
             // Benchmarks measure what a frame costs, so they run uncapped; a size given on the command line stays.
             var display = window ? new RaylibDisplay(60) { KeepSize = options.SizeGiven || options.BenchSeconds != null } : null;
             if (options.BenchSeconds != null) display?.Uncap(true);
             // Read before the game starts: its start-up writes every setting it applies.
             if (display != null && options.BenchSeconds == null) tuning = FirstStartTuning.ForFirstStart(store, fps => display.Uncap(fps == 0));
-            // A content file that cannot be read stops the run with its own message, as it would on the main thread.
-            ContentDb content;
-            using (StartupTimeline.Phase("waiting for the content")) content = reading.GetAwaiter().GetResult();
+            // The content is waited for once the renderer and the sound are up, when the game boots; a
+            // content file that cannot be read stops the run with its own message, as it would on the main thread.
             session = new DesktopSession(new GameServices
             {
-                Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, Content = content,
+                Store = store, ContentDir = contentDir, DataDir = storeDir, StartHour = options.Hour, Dev = options.Dev, ContentReading = reading,
                 BlogUrl = options.BlogUrl ?? Environment.GetEnvironmentVariable(BlogUrlVariable),
             },
                 options.Headless ? null : new RaylibInput(), draw: window, sound: window, context: context, display: display);
@@ -112,8 +114,16 @@ public sealed class DesktopRun
         }
         finally
         {
+            // A run stopped while the save was opening still closes it.
+            store ??= Opened(opening);
             Shutdown(session, store, window);
         }
+    }
+
+    static SaveStore? Opened(Task<SaveStore>? opening)
+    {
+        try { return opening?.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; } // its failure is the one the run has logged
     }
 
     ContentDb ReadContent(string contentDir)

@@ -40,7 +40,16 @@ public sealed class DesktopSession : IDisposable
             using (StartupTimeline.Phase("audio")) audio = new RaylibAudio(services.ContentDir);
         Host.PlatformServices = Services(Renderer, sound, display ?? new ScriptedDisplay(), folders);
         Host.Render = Draw;
-        using (StartupTimeline.Phase("boot")) GameBoot.Start(Host, services);
+        try
+        {
+            using (StartupTimeline.Phase("boot")) GameBoot.Start(Host, services);
+        }
+        catch
+        {
+            // Content that cannot be read stops the start: what was opened for it is closed again.
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The real services; without a window the capture and the ads are the headless ones, without sound the music.</summary>

@@ -108,7 +108,20 @@ public sealed class GpuCache : IDisposable
         if (g.Loaded) Raylib.UnloadTexture(g.Texture);
         g.Loaded = false;
         g.Version = texture.Version;
-        if (hasPixels)
+        bool mipsMade = false;
+        if (hasPixels && !g.Changing && texture.Width * texture.Height <= MipChain.MaxPixels)
+        {
+            // A small picture's mipmaps are made here: the driver's own mipmap pass costs a software
+            // renderer a shader build of about 100 ms the first time, on the first frame with the map.
+            var chain = MipChain.Build(texture.Pixels!, texture.Width, texture.Height, out int levels);
+            fixed (byte* p = chain)
+            {
+                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Texture = Raylib.LoadTextureFromImage(img);
+            }
+            mipsMade = true;
+        }
+        else if (hasPixels)
         {
             fixed (byte* p = texture.Pixels)
             {
@@ -133,7 +146,7 @@ public sealed class GpuCache : IDisposable
             Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             return g.Texture;
         }
-        Raylib.GenTextureMipmaps(ref g.Texture);
+        if (!mipsMade) Raylib.GenTextureMipmaps(ref g.Texture);
         Raylib.SetTextureFilter(g.Texture, g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return g.Texture;
@@ -208,5 +221,51 @@ public sealed class GpuCache : IDisposable
     public void Dispose()
     {
         Purge(long.MinValue);
+    }
+}
+
+/// <summary>
+/// An RGBA picture with its mipmaps below it, each level half the one above (at least one pixel),
+/// down to 1 × 1, each pixel the mean of the up to four it covers: the layout raylib uploads level by level.
+/// </summary>
+public static class MipChain
+{
+    /// <summary>Pictures up to this many pixels get their mipmaps made on the CPU (well under a millisecond).</summary>
+    public const int MaxPixels = 256 * 256;
+
+    public static int Levels(int width, int height)
+    {
+        int levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; levels++) { w = Math.Max(1, w / 2); h = Math.Max(1, h / 2); }
+        return levels;
+    }
+
+    public static byte[] Build(byte[] pixels, int width, int height, out int levels)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height * 4) throw new ArgumentException("the pixels do not fill the picture");
+        levels = Levels(width, height);
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var chain = new byte[total];
+        Array.Copy(pixels, chain, width * height * 4);
+        int src = 0, sw = width, sh = height;
+        for (int i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            int dst = src + sw * sh * 4;
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            src = dst; sw = dw; sh = dh;
+        }
+        return chain;
     }
 }

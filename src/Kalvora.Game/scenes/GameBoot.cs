@@ -13,6 +13,8 @@ public sealed class GameServices
     public required string DataDir { get; init; }
     /// <summary>Content already read (tests share one copy); read from <see cref="ContentDir"/> when null.</summary>
     public ContentDb? Content { get; init; }
+    /// <summary>Content being read on a worker, waited for at the boot, when <see cref="Content"/> is null.</summary>
+    public Task<ContentDb>? ContentReading { get; init; }
     /// <summary>Hour of the day the map starts at, instead of the map's own (the benchmark's night runs).</summary>
     public float? StartHour { get; init; }
     /// <summary>A developer run (--dev): the classic map's debugging buttons are there.</summary>
@@ -44,7 +46,11 @@ public static class GameBoot
     {
         host.MakeCurrent();
         ContentDb content;
-        using (StartupTimeline.Phase("content")) content = services.Content ?? ContentLoader.Load(services.ContentDir);
+        if (services.Content != null) content = services.Content;
+        else if (services.ContentReading is { } reading)
+            using (StartupTimeline.Phase("waiting for the content")) content = reading.GetAwaiter().GetResult();
+        else
+            using (StartupTimeline.Phase("content")) content = ContentLoader.Load(services.ContentDir);
         Content = content;
         Map1Geometry.Prewarm(content.Map1);
         Prefs.Store = services.Store;
