@@ -7,20 +7,27 @@ namespace Kalvora.Desktop.Tests;
 /// <summary>The game's lobby network on the loopback address: its own server, and a second copy that finds it.</summary>
 public class LobbyNetworkTests
 {
+    /// <summary>
+    /// Polls until an event of the kind arrives: at most <see cref="WindowGame.RealTimeBudgetS"/> of
+    /// real time, and a connection that drops first fails at once, since nothing else comes after it.
+    /// </summary>
     static LobbyNetEvent Expect(ILobbyNetwork net, LobbyNetEventKind kind, List<LobbyNetEvent>? seen = null)
     {
         seen ??= new();
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < 5000)
+        while (sw.Elapsed.TotalSeconds < WindowGame.RealTimeBudgetS)
         {
+            bool dropped = false;
             foreach (var e in net.Poll())
             {
                 seen.Add(e);
                 if (e.Kind == kind) return e;
+                dropped |= e.Kind == LobbyNetEventKind.Disconnected;
             }
+            if (dropped) throw new Xunit.Sdk.XunitException($"disconnected while waiting for {kind}; seen {string.Join(", ", seen.Select(e => e.Kind + " " + e.Text))}");
             Thread.Sleep(2);
         }
-        throw new Xunit.Sdk.XunitException($"no {kind}; seen {string.Join(", ", seen.Select(e => e.Kind + " " + e.Text))}");
+        throw new Xunit.Sdk.XunitException($"no {kind} within {WindowGame.RealTimeBudgetS} s; seen {string.Join(", ", seen.Select(e => e.Kind + " " + e.Text))}");
     }
 
     [Fact]

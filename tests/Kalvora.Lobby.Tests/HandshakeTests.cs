@@ -52,7 +52,7 @@ public class HandshakeTests
         int port = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
         probe.Dispose();
         Assert.True(c.Client.Connect("127.0.0.1", port, "siti", out _));
-        var gone = c.Expect(LobbyEventKind.Disconnected, 10000);
+        var gone = c.Expect(LobbyEventKind.Disconnected);
         Assert.False(string.IsNullOrEmpty(gone.Reason));
     }
 
@@ -68,8 +68,8 @@ public class HandshakeTests
         watcher.LatestRooms(r => r.Any(x => x.Name == "sepi"));
 
         quiet.Client.DropSilently();
-        server.WaitLogged("timed out", 15000);
-        Assert.Empty(watcher.LatestRooms(r => r.Count == 0, 15000));
+        server.WaitLogged("timed out");
+        Assert.Empty(watcher.LatestRooms(r => r.Count == 0));
         server.WaitLogged("room removed sepi");
         Assert.Equal(1, server.Server.ClientCount);
     }

@@ -11,7 +11,7 @@ public sealed class TestServer : IDisposable
     public readonly ConcurrentQueue<string> Lines = new();
     public readonly LobbyServer Server;
 
-    public TestServer(int timeoutMs = 5000, int maxMembers = 8, TimeSpan? summaryEvery = null)
+    public TestServer(int timeoutMs = Wait.BudgetMs, int maxMembers = 8, TimeSpan? summaryEvery = null)
     {
         Server = new LobbyServer(new LobbyServerOptions
         {
@@ -29,7 +29,7 @@ public sealed class TestServer : IDisposable
 
     public bool Logged(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
-    public void WaitLogged(string text, int ms = 5000) =>
+    public void WaitLogged(string text, int ms = Wait.BudgetMs) =>
         Assert.True(Wait.Until(() => Logged(text), ms), $"no log line with '{text}'; got:\n{string.Join("\n", Lines)}");
 
     public TestClient Client(string name = "budi", ushort version = LobbyProtocol.Version)
@@ -58,25 +58,32 @@ public sealed class TestClient : IDisposable
     public readonly List<LobbyEvent> Seen = new();
     int read;
 
-    public TestClient(ushort version = LobbyProtocol.Version, int timeoutMs = 5000) => Client = new LobbyClient(timeoutMs, version);
+    public TestClient(ushort version = LobbyProtocol.Version, int timeoutMs = Wait.BudgetMs) => Client = new LobbyClient(timeoutMs, version);
 
-    /// <summary>Pumps until an event of the kind arrives (that was not taken before) and returns it.</summary>
-    public LobbyEvent Expect(LobbyEventKind kind, int ms = 5000)
+    /// <summary>
+    /// Pumps until an event of the kind arrives (that was not taken before) and returns it; fails
+    /// at once when the connection drops first, since nothing else can arrive after that.
+    /// </summary>
+    public LobbyEvent Expect(LobbyEventKind kind, int ms = Wait.BudgetMs)
     {
         LobbyEvent? found = null;
+        bool dropped = false;
         bool ok = Wait.Until(() =>
         {
             Seen.AddRange(Client.Poll());
             for (int i = read; i < Seen.Count; i++)
                 if (Seen[i].Kind == kind) { found = Seen[i]; read = i + 1; return true; }
-            return false;
+            dropped = Seen.Skip(read).Any(e => e.Kind == LobbyEventKind.Disconnected);
+            return dropped;
         }, ms);
-        Assert.True(ok, $"no {kind} within {ms} ms; seen: {string.Join(", ", Seen.Select(e => e.Kind + " " + e.Reason))}");
+        string seen = string.Join(", ", Seen.Select(e => e.Kind + " " + e.Reason));
+        Assert.False(dropped, $"disconnected while waiting for {kind}; seen: {seen}");
+        Assert.True(ok, $"no {kind} within {ms} ms; seen: {seen}");
         return found!;
     }
 
     /// <summary>The latest room list that has arrived after pumping for a moment.</summary>
-    public IReadOnlyList<RoomInfo> LatestRooms(Func<IReadOnlyList<RoomInfo>, bool> until, int ms = 5000)
+    public IReadOnlyList<RoomInfo> LatestRooms(Func<IReadOnlyList<RoomInfo>, bool> until, int ms = Wait.BudgetMs)
     {
         IReadOnlyList<RoomInfo> rooms = Array.Empty<RoomInfo>();
         bool ok = Wait.Until(() =>
@@ -98,6 +105,12 @@ public sealed class TestClient : IDisposable
 
 public static class Wait
 {
+    /// <summary>
+    /// How long a wait on the network may take: the waits poll and end as soon as the thing is
+    /// there, so this is only what a broken one costs, and a machine busy with other work has room.
+    /// </summary>
+    public const int BudgetMs = 30_000;
+
     public static bool Until(Func<bool> condition, int ms)
     {
         var sw = Stopwatch.StartNew();

@@ -137,7 +137,7 @@ public class RoomTests
             a.Client.SendTruckState(state);
             foreach (var e in b.Client.Poll()) if (e.Kind == LobbyEventKind.MemberTruck) got = e;
             return got != null;
-        }, 5000));
+        }, Wait.BudgetMs));
         Assert.Equal(state, got!.Message!.Payload);
         Assert.Equal(a.Client.MyId, got.Message.Id);
         outsider.Pump(200);

@@ -168,8 +168,8 @@ public sealed class FrameRenderer : IDisposable
         long t = FrameProfile.Now();
         scene.DrawTargets(host, rw, rh, w, h);
         if (profile != null) t = profile.Add("mirrors", t);
-        scene.DrawShadows(host);
-        if (profile != null) t = profile.Add("shadows", t);
+        scene.DrawShadows(host); // times its own preparing and pass
+        if (profile != null) t = FrameProfile.Now();
         if (direct)
         {
             Raylib.ClearBackground(ShaderProgram.ToRaylib(RenderSettings.SkyHorizon));

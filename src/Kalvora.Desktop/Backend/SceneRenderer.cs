@@ -151,8 +151,13 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void DrawShadows(GameHost host)
     {
+        // The frame's batches and mesh uploads are made here when no mirror made them: their time
+        // is the frame's preparing, not the shadow pass's, which may not run at all.
+        var profile = host.Profile;
+        long t = FrameProfile.Now();
         if (!prepared) DrawCalls = Instances = Vertices = 0;
         Prepare(host);
+        if (profile != null) t = profile.Add("prepare", t);
         ECamera? main = null;
         foreach (var c in host.Tracked<ECamera>())
         {
@@ -163,6 +168,7 @@ public sealed class SceneRenderer : IDisposable
         }
         shadows.Render(host, batches, main, ReadLighting(host), shader.Instanced.InstanceLocation);
         shadowCamera = shadows.Drawn ? main : null;
+        profile?.Add("shadows", t);
     }
 
     ECamera? shadowCamera;

@@ -17,6 +17,8 @@ public sealed class UIRenderer : IDisposable
 {
     static readonly EColor Accent = new(1f, 0.62f, 0.12f);
     static readonly EColor Ink = new(0.12f, 0.13f, 0.16f);
+    /// <summary>Where a shadowed text's dark copies go, in units of its shadow offset: a rim on all four diagonals.</summary>
+    static readonly Vector2[] ShadowOffsets = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
 
     readonly UIFonts fonts = new();
     readonly TextLayout layout;
@@ -306,17 +308,20 @@ public sealed class UIRenderer : IDisposable
         int a = (int)text.Alignment;
         int column = a % 3, row = a / 3;
         var color = C(text.Color);
-        var shadow = C(new EColor(0, 0, 0, 0.55f * text.Color.A));
+        // A shadowed text stands over the world, bright sky and grass as well as night: a dark rim
+        // round each glyph, not a faint drop to one side, keeps it readable on either.
+        var shadow = C(new EColor(0, 0, 0, 0.7f * text.Color.A));
         float shadowOffset = Math.Max(1, block.Size * 0.07f);
         for (int i = 0; i < block.Lines.Length; i++)
         {
             var line = block.Lines[i];
             if (line.Length == 0) continue;
             var p = TextLayout.LinePosition(block, i, r, column, row);
-            int passes = 1 + (text.Shadow ? 1 : 0) + (fakeBold ? 1 : 0);
+            int passes = 1 + (text.Shadow ? ShadowOffsets.Length : 0) + (fakeBold ? 1 : 0);
             Glyphs += line.Length * passes;
             GlyphPixels += block.Widths[i] * block.Size * passes;
-            if (text.Shadow) Raylib.DrawTextEx(font, line, p + new Vector2(shadowOffset), block.Size, 0, shadow);
+            if (text.Shadow)
+                foreach (var d in ShadowOffsets) Raylib.DrawTextEx(font, line, p + d * shadowOffset, block.Size, 0, shadow);
             Raylib.DrawTextEx(font, line, p, block.Size, 0, color);
             if (fakeBold) Raylib.DrawTextEx(font, line, p + new Vector2(Math.Max(1, block.Size * 0.04f), 0), block.Size, 0, color);
         }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kalvora.Game.content;
 
 /// <summary>Every content file, loaded. <see cref="Validate"/> lists what is out of range or points nowhere.</summary>
@@ -57,15 +59,40 @@ internal readonly struct Problems(string file, List<string> sink)
         if (!(value > 0)) Add(path, $"must be greater than 0, is {value}");
     }
 
+    /// <summary>
+    /// A field read straight off the file's record must be greater than 0, reported at its own key:
+    /// <c>p.Positive(rates.Fuel.PriceRpPerLitre)</c> is checked at <c>$.fuel.price_rp_per_litre</c>.
+    /// </summary>
+    public void Positive(float value, [CallerArgumentExpression(nameof(value))] string field = "") => Positive(KeyOf(field), value);
+
     public void NotNegative(string path, float value)
     {
         if (!(value >= 0)) Add(path, $"must not be negative, is {value}");
     }
 
+    /// <summary>A field of the file's record must not be negative, reported at its own key (see <see cref="Positive(float, string)"/>).</summary>
+    public void NotNegative(float value, [CallerArgumentExpression(nameof(value))] string field = "") => NotNegative(KeyOf(field), value);
+
     /// <summary>The top of a range is not below its bottom, <paramref name="lowName"/>.</summary>
     public void NotBelow(string path, float value, string lowName, float low)
     {
         if (value < low) Add(path, $"is below {lowName} ({value} < {low})");
+    }
+
+    /// <summary>The top of a range is not below its bottom, both fields of the file's record named by their keys.</summary>
+    public void NotBelow(float value, float low, [CallerArgumentExpression(nameof(value))] string field = "", [CallerArgumentExpression(nameof(low))] string lowField = "") =>
+        NotBelow(KeyOf(field), value, KeyOf(lowField)[2..], low);
+
+    /// <summary>
+    /// The file's key of a field read as <c>record.Member.Member</c>: the record itself is the file's
+    /// top (<c>$</c>), and each member is named as the loader names it.
+    /// </summary>
+    static string KeyOf(string read)
+    {
+        var parts = read.Split('.');
+        if (parts.Length < 2 || parts.Any(n => n.Length == 0 || !n.All(char.IsLetterOrDigit)))
+            throw new ArgumentException($"'{read}' does not read a field of the file's record", nameof(read));
+        return "$." + string.Join(".", parts.Skip(1).Select(SnakeCaseNames.Instance.ConvertName));
     }
 
     public void NotEmpty(string path, string value)

@@ -4,17 +4,17 @@ internal static class TrafficChecks
 {
     public static void Check(TrafficData t, MapLayout map, Problems p)
     {
-        p.Positive("$.checkpoint_spacing_m", t.CheckpointSpacingM);
-        p.NotNegative("$.checkpoint_height_m", t.CheckpointHeightM);
-        p.Positive("$.speed_limit_kmh", t.SpeedLimitKmh);
-        p.Positive("$.avenue_speed_limit_kmh", t.AvenueSpeedLimitKmh);
-        p.Positive("$.junction_speed_limit_kmh", t.JunctionSpeedLimitKmh);
-        p.Positive("$.stop_zone_length_m", t.StopZoneLengthM);
-        p.Positive("$.green_s", t.GreenS);
-        p.Positive("$.distance_kept_min_m", t.DistanceKeptMinM);
-        p.NotBelow("$.distance_kept_max_m", t.DistanceKeptMaxM, "distance_kept_min_m", t.DistanceKeptMinM);
-        p.NotBelow("$.recklessness_max_kmh", t.RecklessnessMaxKmh, "recklessness_min_kmh", t.RecklessnessMinKmh);
-        p.NotNegative("$.spawn_interval_s", t.SpawnIntervalS);
+        p.Positive(t.CheckpointSpacingM);
+        p.NotNegative(t.CheckpointHeightM);
+        p.Positive(t.SpeedLimitKmh);
+        p.Positive(t.AvenueSpeedLimitKmh);
+        p.Positive(t.JunctionSpeedLimitKmh);
+        p.Positive(t.StopZoneLengthM);
+        p.Positive(t.GreenS);
+        p.Positive(t.DistanceKeptMinM);
+        p.NotBelow(t.DistanceKeptMaxM, t.DistanceKeptMinM);
+        p.NotBelow(t.RecklessnessMaxKmh, t.RecklessnessMinKmh);
+        p.NotNegative(t.SpawnIntervalS);
         if (t.Cars.Count == 0) p.Add("$.cars", "needs at least one car model");
         var ids = new HashSet<string>();
         for (int i = 0; i < t.Cars.Count; i++)

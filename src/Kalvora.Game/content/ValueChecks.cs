@@ -16,18 +16,16 @@ internal static class ValueChecks
 
     public static void CheckRates(RatesData rates, Problems p)
     {
-        var f = rates.Fuel;
-        p.Positive("$.fuel.price_rp_per_litre", f.PriceRpPerLitre);
-        p.Positive("$.fuel.preset_step_rp", f.PresetStepRp);
-        p.Positive("$.fuel.gauge_scale_litres", f.GaugeScaleLitres);
-        p.Positive("$.fuel.max_isi_bensin_litres", f.MaxIsiBensinLitres);
-        p.Positive("$.fuel.waktu_isi_bensin_litres_per_s", f.WaktuIsiBensinLitresPerS);
-        p.NotNegative("$.fuel.rate_bensin_litres_per_s_per_kmh", f.RateBensinLitresPerSPerKmh);
-        var d = rates.Dirt;
-        p.NotNegative("$.dirt.dirt_multiple_tambah_per_s", d.DirtMultipleTambahPerS);
-        p.Positive("$.dirt.dirt_multiple_kurang_per_s", d.DirtMultipleKurangPerS);
-        p.NotNegative("$.dirt.delay_soap_s", d.DelaySoapS);
-        p.NotNegative("$.dirt.delay_water_s", d.DelayWaterS);
+        p.Positive(rates.Fuel.PriceRpPerLitre);
+        p.Positive(rates.Fuel.PresetStepRp);
+        p.Positive(rates.Fuel.GaugeScaleLitres);
+        p.Positive(rates.Fuel.MaxIsiBensinLitres);
+        p.Positive(rates.Fuel.WaktuIsiBensinLitresPerS);
+        p.NotNegative(rates.Fuel.RateBensinLitresPerSPerKmh);
+        p.NotNegative(rates.Dirt.DirtMultipleTambahPerS);
+        p.Positive(rates.Dirt.DirtMultipleKurangPerS);
+        p.NotNegative(rates.Dirt.DelaySoapS);
+        p.NotNegative(rates.Dirt.DelayWaterS);
     }
 
     public static void CheckAds(AdsData ads, Problems p)
@@ -37,8 +35,8 @@ internal static class ValueChecks
         p.NotEmpty("$.test_unit_interstitial", ads.TestUnitInterstitial);
         p.NotEmpty("$.test_unit_rewarded", ads.TestUnitRewarded);
         p.NotEmpty("$.keyword", ads.Keyword);
-        p.NotNegative("$.load_s", ads.LoadS);
-        p.Positive("$.break_s", ads.BreakS);
+        p.NotNegative(ads.LoadS);
+        p.Positive(ads.BreakS);
         for (int i = 0; i < ads.Cards.Count; i++)
         {
             var c = ads.Cards[i];

@@ -36,9 +36,9 @@ public sealed class DrivingTogetherTests
         g.Tap(Key.Escape);
         g.Click("btn_multiplayer");
         var lb = g.Find("lobby").GetComponent<lobby>()!;
-        g.PlayUntil(() => lb.State == LobbyState.InLobby, 10, "the lobby");
+        g.PlayUntilReal(() => lb.State == LobbyState.InLobby, "the lobby");
         g.Click("btn_createroom");
-        g.PlayUntil(() => lb.State == LobbyState.InRoom, 10, "the new room");
+        g.PlayUntilReal(() => lb.State == LobbyState.InRoom, "the new room");
         g.Click("btn_back");
 
         using var siti = new LobbyClient();
@@ -49,21 +49,16 @@ public sealed class DrivingTogetherTests
             foreach (var e in siti.Poll())
                 if (e.Kind == LobbyEventKind.MemberTruck && TruckState.TryUnpack(e.Message!.Payload, out var s)) budi.Add(s);
         }
-        bool Until(Func<LobbyEvent, bool> match)
+        void Until(Func<LobbyEvent, bool> match, string what)
         {
-            for (int i = 0; i < 500; i++)
-            {
-                var got = siti.Poll();
-                if (got.Any(match)) return true;
-                g.Frames(1);
-            }
-            return false;
+            bool got = false;
+            g.PlayUntilReal(() => got |= siti.Poll().Any(match), what);
         }
-        Assert.True(Until(e => e.Kind == LobbyEventKind.Connected));
+        Until(e => e.Kind == LobbyEventKind.Connected, "Siti connected");
         siti.JoinLobby();
-        Assert.True(Until(e => e.Kind == LobbyEventKind.RoomList && e.Message!.Rooms.Any(r => r.Name == lb.RoomName)));
+        Until(e => e.Kind == LobbyEventKind.RoomList && e.Message!.Rooms.Any(r => r.Name == lb.RoomName), "the room in Siti's list");
         siti.JoinRoom(lb.RoomName);
-        Assert.True(Until(e => e.Kind == LobbyEventKind.JoinedRoom));
+        Until(e => e.Kind == LobbyEventKind.JoinedRoom, "Siti in the room");
 
         // Siti's truck crosses in front of Budi's, 20 m ahead of the camera, at 5 m/s.
         var own = game_manager.GM!.OwnedTruck!.Transform;

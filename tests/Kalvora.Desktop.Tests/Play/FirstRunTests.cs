@@ -20,30 +20,23 @@ public sealed class FirstRunTests
 {
     public FirstRunTests(GpuWindow gpu) => gpu.Require();
 
-    static string Money(WindowGame g) => g.Find("ui_uang").GetComponent<Text>()!.Value;
-
     [Fact]
     public void A_new_player_signs_in_buys_a_truck_gets_in_and_out_sells_it_and_logs_out()
     {
         using var g = new WindowGame();
-        var login = g.Find("ui_login");
-        g.PlayUntil(() => login.ActiveInHierarchy && game_manager.GM?.ui_belitruk != null, 5, "the sign-in panel");
-        g.Play(0.5f);
+        var login = g.UntilSignInPanel();
         var shot = g.Shot("sign-in");
         shot.AssertDrawn("sign-in");
         shot.AssertFilled(g.Rect("btn_signin"), Accent, 0.6, "the sign-in button");
         int emptyField = shot.Count(g.Rect("log_user"), DarkText);
 
         // Type a name into the field and press the button.
-        g.Click("log_user");
-        g.Type("Budi");
-        var field = g.Find("log_user").GetComponent<InputField>()!;
+        var field = g.TypeName("Budi");
         Assert.Equal("Budi", field.Text);
         shot = g.Shot("name typed");
         shot.AssertDrawn("name typed");
         shot.AssertSome(g.Rect(field.GameObject), DarkText, emptyField + 60, "the typed name");
-        g.Click("btn_signin");
-        g.PlayUntil(() => Money(g) == "Rp. 200000", 3, "Rp. 200000 on the HUD");
+        g.SignInNew();
         var gm = game_manager.GM!;
         Assert.False(login.ActiveSelf);
         Assert.True(gm.fps_player!.ActiveSelf);
@@ -54,10 +47,7 @@ public sealed class FirstRunTests
         shot.AssertSome(g.Rect("ui_uang"), Accent, 150, "Rp. 200000");
 
         // Walk ahead into the dealer's buy spot.
-        g.Input.Hold(Key.W);
-        g.PlayUntil(() => gm.ui_btn_belitruk!.ActiveSelf, 6, "the buy spot");
-        g.Input.Release(Key.W);
-        g.Frames(3);
+        g.WalkIntoBuySpot();
         shot = g.Shot("buy spot");
         shot.AssertDrawn("buy spot");
         shot.AssertFilled(g.Rect(gm.ui_btn_belitruk!), Accent, 0.6, "the buy button");
@@ -81,12 +71,7 @@ public sealed class FirstRunTests
         int changed = Differing(cab0, cab1, view);
         Assert.True(changed > view.Area / 50, $"only {changed} pixels above the catalogue changed between the two cabs");
 
-        g.Click("card_0");
-        g.Play(0.2f);
-        int price = gm.TemplateKit!.harga_head[0];
-        g.Click("beli_truk");
-        g.PlayUntil(() => gm.OwnedTruck != null && Money(g) == $"Rp. {200000 - price}", 3, "the purchase");
-        g.Play(0.5f);
+        int price = g.BuyFirstCab();
         var kit = gm.OwnedKit!;
         Assert.False(gm.ui_belitruk.ActiveSelf);
         Assert.True(Vector3.Distance(kit.Transform.Position, gm.truk_spawn_pos[0].Position) < 0.5f, "the truck stands on its place in the garage");
@@ -144,7 +129,7 @@ public sealed class FirstRunTests
 
         g.Click("jual_truk");
         int left = 200000 - price + paid;
-        g.PlayUntil(() => game_manager.GM != gm && akun._akun?.SignedIn == true && Money(g) == $"Rp. {left}", 5, "the reload after the sale");
+        g.PlayUntil(() => game_manager.GM != gm && akun._akun?.SignedIn == true && g.MoneyText() == $"Rp. {left}", 5, "the reload after the sale");
         g.Play(0.5f);
         gm = game_manager.GM!;
         Assert.Null(gm.OwnedTruck);

@@ -33,12 +33,12 @@ public sealed class LobbyScreenTests
             g.Shot("menu").AssertDrawn("menu");
             g.Click("btn_multiplayer");
             var lb = g.Find("lobby").GetComponent<lobby>()!;
-            g.PlayUntil(() => lb.State == LobbyState.InLobby, 10, "the lobby");
+            g.PlayUntilReal(() => lb.State == LobbyState.InLobby, "the lobby");
             Assert.True(network.ServesItself);
             g.Shot("lobby").AssertDrawn("lobby");
 
             g.Click("btn_createroom");
-            g.PlayUntil(() => lb.State == LobbyState.InRoom, 10, "the new room");
+            g.PlayUntilReal(() => lb.State == LobbyState.InRoom, "the new room");
             string room = lb.RoomName;
             Assert.Matches("^room[0-9]{1,4}$", room);
 
@@ -46,22 +46,21 @@ public sealed class LobbyScreenTests
             using var other = new LobbyClient();
             Assert.True(other.Connect("127.0.0.1", network.OwnServerPort, "Siti", out _));
             var seen = new List<LobbyEvent>();
-            bool Pump(Func<LobbyEvent, bool> match)
+            void Pump(Func<LobbyEvent, bool> match, string what)
             {
-                for (int i = 0; i < 500; i++)
+                bool got = false;
+                g.PlayUntilReal(() =>
                 {
-                    var got = other.Poll();
-                    seen.AddRange(got);
-                    if (got.Any(match)) return true;
-                    g.Frames(1);
-                }
-                return false;
+                    var events = other.Poll();
+                    seen.AddRange(events);
+                    return got |= events.Any(match);
+                }, what);
             }
-            Assert.True(Pump(e => e.Kind == LobbyEventKind.Connected));
+            Pump(e => e.Kind == LobbyEventKind.Connected, "Siti connected");
             other.JoinLobby();
-            Assert.True(Pump(e => e.Kind == LobbyEventKind.RoomList && e.Message!.Rooms.Any(r => r.Name == room)));
+            Pump(e => e.Kind == LobbyEventKind.RoomList && e.Message!.Rooms.Any(r => r.Name == room), "the room in Siti's list");
             other.JoinRoom(room);
-            Assert.True(Pump(e => e.Kind == LobbyEventKind.JoinedRoom));
+            Pump(e => e.Kind == LobbyEventKind.JoinedRoom, "Siti in the room");
             Assert.Equal(new[] { "Budi", "Siti" }, seen.Last(e => e.Kind == LobbyEventKind.JoinedRoom).Message!.Members.Select(m => m.Name).Order());
 
             var lines = Log.Entries.Select(e => e.Message).ToList();

@@ -93,32 +93,12 @@ public sealed class NightShotTests
         return Physics.Raycast(from, -Vector3.UnitY, out var hit, 40f, LayerMask.GetMask("ground")) ? hit.Point : above;
     }
 
-    static (int X, int Y) Project(Camera cam, Vector3 p, int w, int h)
-    {
-        var m = ViewMath.View(cam) * ViewMath.Projection(cam.FieldOfView, w / (float)h, cam.NearClip, cam.FarClip);
-        var c = Vector4.Transform(new Vector4(p, 1), m);
-        Assert.True(c.W > 0, $"{p} is behind the camera");
-        int x = (int)((c.X / c.W * 0.5f + 0.5f) * w), y = (int)((0.5f - c.Y / c.W * 0.5f) * h);
-        Assert.InRange(x, 8, w - 9);
-        Assert.InRange(y, 8, h - 9);
-        return (x, y);
-    }
+    /// <summary>The pixel of a point that must be in view, well inside the picture.</summary>
+    static (int X, int Y) Project(Camera cam, Vector3 p, int w, int h) =>
+        WorldPixels.Pixel(cam, p, w, h, 8) ?? throw new Xunit.Sdk.XunitException($"{p} is behind the camera or out of the picture");
 
     /// <summary>Mean brightness of the 9 × 9 pixels round a point.</summary>
-    static float Patch(Png png, (int X, int Y) p)
-    {
-        float sum = 0;
-        for (int dy = -4; dy <= 4; dy++)
-            for (int dx = -4; dx <= 4; dx++)
-                sum += Luma(png, p.X + dx, p.Y + dy);
-        return sum / 81f;
-    }
-
-    static float Luma(Png png, int x, int y)
-    {
-        int i = (y * png.Width + x) * 4;
-        return 0.3f * png.Pixels[i] + 0.59f * png.Pixels[i + 1] + 0.11f * png.Pixels[i + 2];
-    }
+    static float Patch(Png png, (int X, int Y) p) => png.MeanLuma([p], 4);
 
     static (float Mean, float Spread) Stats(Png png)
     {
@@ -127,7 +107,7 @@ public sealed class NightShotTests
         for (int y = 0; y < png.Height; y += 4)
             for (int x = 0; x < png.Width; x += 4)
             {
-                float l = Luma(png, x, y);
+                float l = png.Luma(x, y);
                 sum += l;
                 sq += l * l;
                 n++;

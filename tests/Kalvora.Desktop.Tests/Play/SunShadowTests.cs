@@ -24,17 +24,11 @@ public sealed class SunShadowTests
     [Fact]
     public void By_day_the_truck_shades_the_ground_away_from_the_sun_and_at_night_no_shadow_map_is_drawn()
     {
-        using var g = new WindowGame(s =>
+        using var g = WindowGame.InTruck(more: s =>
         {
-            s.SetString("nama", "Budi");
-            s.SetInt("jumlahtruk", 1);
-            s.SetInt("tutorial", 2);
             s.SetInt("grafik", 1);
             s.SetInt("shader", 1);
         });
-        g.PlayUntil(() => game_manager.GM?.OwnedKit != null && Kalvora.Game.profile.akun._akun?.SignedIn == true, 5, "signing in with the truck");
-        g.Play(0.3f);
-        g.GetIn();
         var gm = game_manager.GM!;
         var kit = gm.OwnedKit!;
         g.DriveOutOfTheGate(30f);
@@ -53,7 +47,7 @@ public sealed class SunShadowTests
         LookAcrossTheShadow(g);
         var parts = TruckParts(kit);
         var cam = Camera.Main!;
-        var (shaded, open) = GroundBeside(parts, sun, cam.Transform.Position, p => Project(cam, p, g.W, g.H));
+        var (shaded, open) = GroundBeside(parts, sun, cam.Transform.Position, p => WorldPixels.Pixel(cam, p, g.W, g.H, 4));
         Assert.True(shaded.Count >= 12, $"only {shaded.Count} points of the truck's shadow are in view");
         Assert.True(open.Count >= 12, $"only {open.Count} points of ground in the sun are in view");
 
@@ -172,26 +166,6 @@ public sealed class SunShadowTests
         return true;
     }
 
-    static (int X, int Y)? Project(Camera cam, Vector3 p, int w, int h)
-    {
-        var m = ViewMath.View(cam) * ViewMath.Projection(cam.FieldOfView, w / (float)h, cam.NearClip, cam.FarClip);
-        var c = Vector4.Transform(new Vector4(p, 1), m);
-        if (c.W <= 0) return null;
-        int x = (int)((c.X / c.W * 0.5f + 0.5f) * w), y = (int)((0.5f - c.Y / c.W * 0.5f) * h);
-        return x >= 4 && x < w - 4 && y >= 4 && y < h - 4 ? (x, y) : null;
-    }
-
     /// <summary>Mean brightness of the 5 × 5 pixels round each point.</summary>
-    static float Mean(Png png, List<(int X, int Y)> points)
-    {
-        double sum = 0;
-        foreach (var (x0, y0) in points)
-            for (int dy = -2; dy <= 2; dy++)
-                for (int dx = -2; dx <= 2; dx++)
-                {
-                    int i = ((y0 + dy) * png.Width + x0 + dx) * 4;
-                    sum += 0.3 * png.Pixels[i] + 0.59 * png.Pixels[i + 1] + 0.11 * png.Pixels[i + 2];
-                }
-        return (float)(sum / (points.Count * 25));
-    }
+    static float Mean(Png png, List<(int X, int Y)> points) => png.MeanLuma(points, 2);
 }

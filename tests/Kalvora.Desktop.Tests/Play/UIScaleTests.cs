@@ -16,15 +16,11 @@ public sealed class UIScaleTests
 {
     public UIScaleTests(GpuWindow gpu) => gpu.Require();
 
-    static string Money(WindowGame g) => g.Find("ui_uang").GetComponent<Text>()!.Value;
-
     [Fact]
     public void At_800_by_600_with_the_ui_at_150_percent_a_new_player_signs_in_buys_a_truck_gets_in_and_drives()
     {
         using var g = new WindowGame(width: 800, height: 600);
-        var login = g.Find("ui_login");
-        g.PlayUntil(() => login.ActiveInHierarchy && game_manager.GM?.ui_belitruk != null, 5, "the sign-in panel");
-        g.Play(0.5f);
+        g.UntilSignInPanel();
         var buttonAt100 = g.Rect("btn_signin");
         var fuelAt100 = g.Rect("fuel_gauge");
         var problems = new List<string>();
@@ -58,20 +54,14 @@ public sealed class UIScaleTests
         Step("sign-in at 150 %");
 
         // Sign in: click the field, type, click the button, all where they are drawn now.
-        g.Click("log_user");
-        g.Type("Budi");
-        Assert.Equal("Budi", g.Find("log_user").GetComponent<InputField>()!.Text);
-        g.Click("btn_signin");
-        g.PlayUntil(() => Money(g) == "Rp. 200000", 3, "Rp. 200000 on the HUD");
+        Assert.Equal("Budi", g.TypeName("Budi").Text);
+        g.SignInNew();
         var gm = game_manager.GM!;
         g.Play(0.3f);
         Step("signed in");
 
         // Walk into the dealer's buy spot and buy the first cab.
-        g.Input.Hold(Key.W);
-        g.PlayUntil(() => gm.ui_btn_belitruk!.ActiveSelf, 6, "the buy spot");
-        g.Input.Release(Key.W);
-        g.Frames(3);
+        g.WalkIntoBuySpot();
         Step("buy spot");
         g.Click(gm.ui_btn_belitruk!);
         g.Play(0.4f);
@@ -80,12 +70,7 @@ public sealed class UIScaleTests
         g.Click("card_1");
         g.Play(0.2f);
         Assert.Equal(1, gm.selected_truk_id);
-        g.Click("card_0");
-        g.Play(0.2f);
-        int price = gm.TemplateKit!.harga_head[0];
-        g.Click("beli_truk");
-        g.PlayUntil(() => gm.OwnedTruck != null && Money(g) == $"Rp. {200000 - price}", 3, "the purchase");
-        g.Play(0.5f);
+        g.BuyFirstCab();
         Step("bought");
 
         // Get in at the driver's door and drive off down the garage's way out.

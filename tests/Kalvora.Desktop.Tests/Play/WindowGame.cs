@@ -79,9 +79,10 @@ public sealed class WindowGame : IDisposable
     }
 
     /// <summary>A returning player (<see cref="Owner"/>) signed in and sitting in the truck, the walker having walked to its door.</summary>
-    public static WindowGame InTruck(int? money = null, int bed = 0, float? fuel = null, bool helpSeen = false, IUserFolders? folders = null)
+    public static WindowGame InTruck(int? money = null, int bed = 0, float? fuel = null, bool helpSeen = false, IUserFolders? folders = null,
+        Action<SaveStore>? more = null)
     {
-        var g = new WindowGame(Owner(money, bed, fuel, helpSeen), folders: folders);
+        var g = new WindowGame(Owner(money, bed, fuel, helpSeen, more: more), folders: folders);
         try
         {
             g.UntilSignedInWithTruck();
@@ -126,6 +127,26 @@ public sealed class WindowGame : IDisposable
         for (int i = 0; !condition(); i++)
         {
             if (i * Dt > seconds) Assert.Fail($"{what}: not within {seconds} s of play");
+            Session.Frame(Dt);
+        }
+    }
+
+    /// <summary>
+    /// How long a wait on work that runs on the wall clock (the network, a worker thread) may take:
+    /// such a wait ends as soon as the thing is there, so this is only what a broken one costs.
+    /// </summary>
+    public const double RealTimeBudgetS = 30;
+
+    /// <summary>
+    /// Plays frames until the condition holds, for what runs on the wall clock and not on the game's:
+    /// fails with <paramref name="what"/> after <see cref="RealTimeBudgetS"/> of real time, however many frames that is.
+    /// </summary>
+    public void PlayUntilReal(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > RealTimeBudgetS) Assert.Fail($"{what}: not within {RealTimeBudgetS} s");
             Session.Frame(Dt);
         }
     }

@@ -69,6 +69,30 @@ public sealed class UIRendererTests
         Assert.True(outside < 5, $"{outside} lit pixels outside the label");
     }
 
+    /// <summary>The hints and the map's names stand over the world: on a bright sky or grass their light letters need a dark rim.</summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(0.55f, 0.8f, 0.45f)]
+    public void A_shadowed_text_on_a_bright_ground_is_ringed_by_dark(float r, float g, float b)
+    {
+        using var s = new UiShot();
+        var ground = s.Add("ground", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(UiShot.Width, UiShot.Height));
+        ground.AddComponent<EImage>().Color = new EColor(r, g, b);
+        var label = s.Add("hint", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 24), ground);
+        var text = label.AddComponent<Text>();
+        text.Value = "WASD or arrows: drive";
+        text.FontSize = 14;
+        text.Color = new EColor(0.85f, 0.87f, 0.9f);
+        text.Shadow = true;
+
+        s.Draw();
+
+        // Pixels at less than half the ground's brightness: the rim, since the letters are lighter still.
+        float groundLuma = 255 * (0.3f * r + 0.59f * g + 0.11f * b);
+        int rim = s.CountIn(20, 50, 236, 94, c => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B < groundLuma / 2);
+        Assert.True(rim > 120, $"only {rim} pixels round the text are darker than half the ground ({r}, {g}, {b})");
+    }
+
     [Fact]
     public void A_button_that_cannot_be_used_is_drawn_dimmer()
     {

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Kalvora.Engine;
 using Kalvora.Engine.Physics;
-using Kalvora.Engine.Platform.Vehicle;
 using Kalvora.Engine.UI;
 using Kalvora.Game.ads;
 using Kalvora.Game.core;
 using Kalvora.Game.missions;
 using Kalvora.Game.profile;
 using Kalvora.Game.Tests.missions;
+using Kalvora.Game.Tests.vehicle;
 using Kalvora.Game.vehicle;
 
 namespace Kalvora.Game.Tests.ads;
@@ -119,7 +119,7 @@ public class AdGateTests
                 // The damage works while someone is at the wheel.
                 Gm.EnterTruck();
                 j.Run.StepUntil(() => Gm.OwnedKit!.dalam_truk, 200, JobRun.Dt);
-                Dent(j);
+                Dents.DentCorner(j.Truck);
             }, () => AM.ShowRewardedAd_Repair(), () => Gm.misi_ads_error_repair,
             j =>
             {
@@ -131,14 +131,6 @@ public class AdGateTests
             j => Gm.bensin_terisi == 22f && j.Run.Store.GetFloat("bensin") == 22f,
             j => Gm.bensin_terisi == 12f),
     };
-
-    internal static void Dent(JobRun j)
-    {
-        var model = j.Truck.GetComponent<VehicleDamageModel>()!;
-        var corner = Vector3.Transform(model.meshes[0].Mesh!.Vertices[0], model.meshes[0].Transform.LocalToWorld);
-        model.Dent(corner, -Vector3.UnitY, 0.1f);
-        Assert.True(VehicleDamage.VD!.damage > 0);
-    }
 
     public static readonly TheoryData<string> EntryNames = new(Entries.Keys);
 

@@ -30,7 +30,7 @@ public class RecoveryTests
         j.Load(job);
         if (j.Run.Ads.IsShowing) j.Run.Ads.Close();
         j.Run.Step();
-        AdGateTests.Dent(j);
+        Dents.DentCorner(j.Truck);
         float damage = VehicleDamage.VD!.damage, fuel = Gm.bensin_terisi, mass = j.Body.Mass;
         var stuck = new Vector3(-30, 1, -60);
         j.Truck.Transform.SetPositionAndRotation(stuck, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.4f)); // on its side
@@ -112,7 +112,7 @@ public class RecoveryTests
         using var d = new DrivingRun(s => s.SetInt("uang", money));
         d.Run.StepUntil(() => akun._akun!.akun_uang == money, 100);
         Assert.Equal(50000, Gm.harga_repair);
-        Dent(d);
+        Dents.DentCorner(d.Kit.GameObject);
         Gm.ui_repair_vehicle_menu!.SetActive(true);
 
         // Pressed twice: one repair, one charge.
@@ -150,20 +150,12 @@ public class RecoveryTests
     public void The_repair_after_a_break_closes_its_menu_and_repairs_for_nothing()
     {
         using var d = new DrivingRun();
-        Dent(d);
+        Dents.DentCorner(d.Kit.GameObject);
         Gm.ui_repair_vehicle_menu!.SetActive(true);
         Gm.repair_vehicle_with_ads();
         Assert.False(Gm.ui_repair_vehicle_menu.ActiveSelf);
         d.Run.StepUntil(() => !d.Vd.repairing, 300, DrivingRun.Dt);
         Assert.Equal(0f, d.Vd.damage);
         Assert.Equal(200000, d.Run.Store.GetInt("uang"));
-    }
-
-    static void Dent(DrivingRun d)
-    {
-        var model = d.Kit.GetComponent<VehicleDamageModel>()!;
-        var corner = Vector3.Transform(model.meshes[0].Mesh!.Vertices[0], model.meshes[0].Transform.LocalToWorld);
-        model.Dent(corner, -Vector3.UnitY, 0.1f);
-        Assert.True(d.Vd.damage > 0);
     }
 }

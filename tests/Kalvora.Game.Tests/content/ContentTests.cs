@@ -141,6 +141,35 @@ public sealed class ContentTests
         Assert.Contains(problems, p => p.StartsWith(expected, StringComparison.Ordinal));
     }
 
+    /// <summary>Numbers out of range, each reported at its own key in its file (the checks name the keys from the fields they read).</summary>
+    [Theory]
+    [InlineData("traffic.json", "checkpoint_spacing_m", 0, "must be greater than 0")]
+    [InlineData("traffic.json", "checkpoint_height_m", -1, "must not be negative")]
+    [InlineData("traffic.json", "junction_speed_limit_kmh", 0, "must be greater than 0")]
+    [InlineData("traffic.json", "spawn_interval_s", -1, "must not be negative")]
+    [InlineData("traffic.json", "distance_kept_max_m", 1, "is below distance_kept_min_m (1 < 2.5)")]
+    [InlineData("traffic.json", "recklessness_max_kmh", -3, "is below recklessness_min_kmh (-3 < 0)")]
+    [InlineData("rates.json", "fuel.price_rp_per_litre", 0, "must be greater than 0")]
+    [InlineData("rates.json", "fuel.waktu_isi_bensin_litres_per_s", -2, "must be greater than 0")]
+    [InlineData("rates.json", "fuel.rate_bensin_litres_per_s_per_kmh", -1, "must not be negative")]
+    [InlineData("rates.json", "dirt.delay_water_s", -1, "must not be negative")]
+    [InlineData("ads.json", "load_s", -1, "must not be negative")]
+    [InlineData("ads.json", "break_s", 0, "must be greater than 0")]
+    public void A_number_out_of_range_is_reported_at_its_key(string file, string key, double value, string message)
+    {
+        using var dir = new ContentCopy();
+        dir.Edit(file, j =>
+        {
+            var names = key.Split('.');
+            var parent = names[..^1].Aggregate(j, (node, name) => node[name]!);
+            parent[names[^1]] = value;
+        });
+
+        var problems = ContentLoader.Load(dir.Path).Validate();
+
+        Assert.Contains(problems, p => p.StartsWith($"{file}: $.{key}: {message}", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("rates.json", "unknown_key", "rates.json", "'flow_litres_per_min'", "$.fuel")]
     [InlineData("catalogue.json", "missing_key", "catalogue.json", "harga_head")]

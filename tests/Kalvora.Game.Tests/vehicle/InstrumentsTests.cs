@@ -153,9 +153,7 @@ public sealed class InstrumentsTests
         Assert.Equal(0, Log.Count("REPAIR"));
         Assert.False(menu.ActiveSelf);
 
-        var model = d.Kit.GetComponent<VehicleDamageModel>()!;
-        var corner = Vector3.Transform(model.meshes[0].Mesh!.Vertices[0], model.meshes[0].Transform.LocalToWorld);
-        model.Dent(corner, -Vector3.UnitY, 0.1f);
+        Dents.DentCorner(d.Kit.GameObject);
         d.Step();
         Assert.True(button.ActiveSelf);
         if (key) d.Tap(Key.R);
