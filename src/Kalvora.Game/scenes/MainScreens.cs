@@ -119,6 +119,8 @@ public static class MainScreens
 
         // Last and above the menu, so the restore-or-start-fresh question lies over the sign-in panel and the menu;
         // Esc leaves it to its two buttons.
+        CompactHud.Attach(canvas);
+
         var backup = Ui.Canvas("backup_canvas", sortOrder: 30);
         BackupOfferScreen.Build(backup, lang, texts, Tr, notices.save_notice);
         stack.Add(backup.Transform.Find("ui_backup_offer")?.GameObject, null);

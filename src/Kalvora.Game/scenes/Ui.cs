@@ -25,12 +25,11 @@ public static class Ui
     public const float NarrowestWidth = 1060;
 
     /// <summary>
-    /// The smallest canvas the HUD is laid out for: as wide as an 800 × 600 window's (the driving
-    /// controls, the dials and the pedals fill that width) and as high as a 1280 × 720 one's (the left
-    /// column of cards fills that height). A UI scale above 100 % grows the whole UI only as far as the
-    /// canvas keeps this size; the rest of it grows the panels in the middle as far as they fit.
+    /// The smallest canvas the HUD is laid out for: its compact arrangement (<see cref="CompactHud"/>)
+    /// fits a 1280 × 720 window at 150 %. A UI scale grows the whole UI as far as the canvas keeps this
+    /// size; the rest of it grows the panels in the middle as far as they fit.
     /// </summary>
-    public static readonly Vector2 SmallestCanvas = new(1108, 720);
+    public static readonly Vector2 SmallestCanvas = new(850, 478);
 
     /// <summary>
     /// A panel straight on a canvas (the fuel station) that grows with the UI scale keeps clear of the
