@@ -132,19 +132,22 @@ public sealed class RectTransform : Component
         if (MathF.Abs(k - 1) < 0.001f)
         {
             // Drawn as laid out; one that sticks out of a small canvas moves in, whole (one wholly outside is meant to be).
-            var inside = new Vector2(r.Width <= canvas.Width ? Math.Clamp(r.X, canvas.X, canvas.X + canvas.Width - r.Width) : r.X,
-                r.Height <= canvas.Height ? Math.Clamp(r.Y, canvas.Y, canvas.Y + canvas.Height - r.Height) : r.Y);
+            var inside = new Vector2(r.Width <= canvas.Width ? Within(r.X, canvas.X, canvas.X + canvas.Width - r.Width) : r.X,
+                r.Height <= canvas.Height ? Within(r.Y, canvas.Y, canvas.Y + canvas.Height - r.Height) : r.Y);
             bool partly = r.X < canvas.X + canvas.Width && r.X + r.Width > canvas.X && r.Y < canvas.Y + canvas.Height && r.Y + r.Height > canvas.Y;
             return inside == r.Min || !partly ? (r, fit) : (r, new UIFit(1, inside - r.Min));
         }
         var size = new Vector2(r.Width, r.Height) * k;
         var pivot = r.Min + new Vector2(r.Width, r.Height) * rt.Pivot;
         var min = pivot - size * rt.Pivot;
-        min = new Vector2(Math.Clamp(min.X, canvas.X, canvas.X + canvas.Width - size.X), Math.Clamp(min.Y, canvas.Y, canvas.Y + canvas.Height - size.Y));
+        min = new Vector2(Within(min.X, canvas.X, canvas.X + canvas.Width - size.X), Within(min.Y, canvas.Y, canvas.Y + canvas.Height - size.Y));
         return (r, new UIFit(k, min - r.Min * k));
     }
 
     const float GrowMargin = 8;
+
+    // A clamp that keeps to the low end when a rounding leaves the range empty (a panel shrunk to just the canvas's size).
+    static float Within(float v, float lo, float hi) => hi < lo ? lo : Math.Clamp(v, lo, hi);
 }
 
 /// <summary>A uniform scale of a laid-out tree: a point p of its layout is drawn at p × K + Offset.</summary>

@@ -20,6 +20,12 @@ public sealed class CompactHud : Component
     /// <summary>The smallest canvas the regular arrangement fits: as wide as an 800 × 600 window's at 100 %, as high as a 1280 × 720 one's.</summary>
     public static readonly Vector2 RegularSize = new(1108, 720);
 
+    /// <summary>
+    /// The smallest canvas the compact arrangement fits: a 1280 × 720 window at 150 %. A UI scale grows the
+    /// HUD as far as its canvas keeps this size; the rest of it grows the panels in the middle.
+    /// </summary>
+    public static readonly Vector2 SmallestCanvas = new(850, 478);
+
     public Canvas? canvas;
 
     /// <summary>True while the HUD is in its compact arrangement.</summary>
@@ -53,9 +59,9 @@ public sealed class CompactHud : Component
         // Under the top row: the light buttons, then the shop's get-out line and the guide's hints.
         new("ui_vehicle_control/ui_lights", new(65, -80), 0.7f),
         new("txt_turun_kendaraan", new(0, -136), 0.8f),
-        new("tutorial_hints/tutorial_0", new(0, -182), 0.65f),
-        new("tutorial_hints/tutorial_1", new(0, -182), 0.65f),
-        new("tutorial_hints/tutorial_2", new(0, -182), 0.65f),
+        new("tutorial_hints/tutorial_0", new(0, -182), 0.63f),
+        new("tutorial_hints/tutorial_1", new(0, -182), 0.63f),
+        new("tutorial_hints/tutorial_2", new(0, -182), 0.63f),
         // The right-hand buttons in one column under the top row; the truck's part buttons beside the camera's.
         new("ui_vehicle_control/btn_modul_rgb", new(-16, 328), 0.85f),
         new("ui_vehicle_control/btn_unload_manual", new(-16, 280), 0.85f, new(120, 50)),
@@ -75,7 +81,7 @@ public sealed class CompactHud : Component
         new("ui_music_player", new(0, 184), 0.75f),
         new("ui_vehicle_control/hint_drive", Fold: true),
         // The RGB lights' panel beside the column, above the pedals.
-        new("ui_vehicle_control/ui_modul_rgb", new(-122, 172), 0.6f),
+        new("ui_vehicle_control/ui_modul_rgb", new(-120, 172), 0.6f),
         // On foot: the jump button lower, the photo button under the top row, the key line folded, the
         // first-run card under the minimap, smaller.
         new("ui_fps_control/jump", new(-24, 16), 0.8f),
@@ -89,6 +95,7 @@ public sealed class CompactHud : Component
     {
         var c = hud.AddComponent<CompactHud>();
         c.canvas = hud.GetComponent<Canvas>();
+        if (c.canvas != null) c.canvas.MinimumSize = SmallestCanvas;
         foreach (var p in Arrangement)
         {
             if (hud.Transform.Find(p.Path)?.GameObject.GetComponent<RectTransform>() is not { } rt)

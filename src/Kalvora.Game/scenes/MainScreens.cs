@@ -120,6 +120,7 @@ public static class MainScreens
         // Last and above the menu, so the restore-or-start-fresh question lies over the sign-in panel and the menu;
         // Esc leaves it to its two buttons.
         CompactHud.Attach(canvas);
+        if (pause.panel?.Transform.Parent?.GameObject.GetComponent<DisplayOptions>() is { } display) display.hud = canvas.GetComponent<Canvas>();
 
         var backup = Ui.Canvas("backup_canvas", sortOrder: 30);
         BackupOfferScreen.Build(backup, lang, texts, Tr, notices.save_notice);

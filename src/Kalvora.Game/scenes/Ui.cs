@@ -25,11 +25,12 @@ public static class Ui
     public const float NarrowestWidth = 1060;
 
     /// <summary>
-    /// The smallest canvas the HUD is laid out for: its compact arrangement (<see cref="CompactHud"/>)
-    /// fits a 1280 × 720 window at 150 %. A UI scale grows the whole UI as far as the canvas keeps this
-    /// size; the rest of it grows the panels in the middle as far as they fit.
+    /// The smallest canvas the panels' canvases are laid out for: as wide as an 800 × 600 window's and as
+    /// high as a 1280 × 720 one's. A UI scale above 100 % grows such a canvas only as far as it keeps this
+    /// size; the rest of it grows the panels in the middle as far as they fit. The HUD's own canvas goes
+    /// smaller (<see cref="CompactHud.SmallestCanvas"/>).
     /// </summary>
-    public static readonly Vector2 SmallestCanvas = new(850, 478);
+    public static readonly Vector2 SmallestCanvas = new(1108, 720);
 
     /// <summary>
     /// A panel straight on a canvas (the fuel station) that grows with the UI scale keeps clear of the
