@@ -43,14 +43,6 @@ public sealed class CompactHud : Component
     }
 
     readonly List<Entry> entries = new();
-
-    /// <summary>
-    /// A panel on another canvas that sits under the fuel gauge (the home's placement panel); it keeps
-    /// under the gauge as the gauge grows with the HUD.
-    /// </summary>
-    public RectTransform? under_fuel;
-    Vector2 underFuelRegular;
-    bool underFuelKnown;
     Vector2 laidFor = new(-1, -1);
 
     /// <summary>What moves where in a small canvas, by path under the HUD canvas. Sizes in canvas units, as the builders use.</summary>
@@ -132,26 +124,6 @@ public sealed class CompactHud : Component
         laidFor = new Vector2(r.Width, r.Height);
         Compact = compact;
         foreach (var e in entries) Apply(e, compact);
-        KeepUnderFuel(compact);
-    }
-
-    void KeepUnderFuel(bool compact)
-    {
-        if (under_fuel == null || canvas == null) return;
-        if (!underFuelKnown)
-        {
-            underFuelRegular = under_fuel.AnchoredPosition;
-            underFuelKnown = true;
-        }
-        var other = under_fuel.GameObject.GetComponentInParent<Canvas>();
-        if (!compact || other == null || other.ScaleFactor <= 0)
-        {
-            under_fuel.AnchoredPosition = underFuelRegular;
-            return;
-        }
-        // The gauge's lower edge (16 + 56 units down on the HUD) in the other canvas's units, and a gap.
-        float below = 72 * canvas.ScaleFactor / other.ScaleFactor + 8;
-        under_fuel.AnchoredPosition = underFuelRegular with { Y = Math.Min(underFuelRegular.Y, -below) };
     }
 
     static void Apply(Entry e, bool compact)
