@@ -43,6 +43,14 @@ public sealed class CompactHud : Component
     }
 
     readonly List<Entry> entries = new();
+
+    /// <summary>
+    /// A panel on another canvas that sits under the fuel gauge (the home's placement panel); it keeps
+    /// under the gauge as the gauge grows with the HUD.
+    /// </summary>
+    public RectTransform? under_fuel;
+    Vector2 underFuelRegular;
+    bool underFuelKnown;
     Vector2 laidFor = new(-1, -1);
 
     /// <summary>What moves where in a small canvas, by path under the HUD canvas. Sizes in canvas units, as the builders use.</summary>
@@ -124,6 +132,31 @@ public sealed class CompactHud : Component
         laidFor = new Vector2(r.Width, r.Height);
         Compact = compact;
         foreach (var e in entries) Apply(e, compact);
+        KeepUnderFuel(compact);
+    }
+
+    void KeepUnderFuel(bool compact)
+    {
+        if (under_fuel == null || canvas == null) return;
+        if (!underFuelKnown)
+        {
+            underFuelRegular = under_fuel.AnchoredPosition;
+            underFuelKnown = true;
+        }
+        var other = under_fuel.GameObject.GetComponentInParent<Canvas>();
+        if (!compact || other == null || other.ScaleFactor <= 0)
+        {
+            under_fuel.AnchoredPosition = underFuelRegular;
+            under_fuel.DrawScale = 1;
+            return;
+        }
+        // The gauge's lower edge (16 + 56 units down on the HUD) in the other canvas's units, and a gap.
+        // The panel starts under it and is drawn smaller about its top corner, so its lower edge stays
+        // where it was: the home's shop panel below it keeps clear.
+        float below = 72 * canvas.ScaleFactor / other.ScaleFactor + 8;
+        float top = Math.Max(-underFuelRegular.Y, below), height = under_fuel.SizeDelta.Y;
+        under_fuel.AnchoredPosition = underFuelRegular with { Y = -top };
+        under_fuel.DrawScale = height > 0 ? Math.Clamp((height - (top + underFuelRegular.Y)) / height, 0.6f, 1f) : 1;
     }
 
     static void Apply(Entry e, bool compact)

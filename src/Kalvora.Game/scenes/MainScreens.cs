@@ -119,7 +119,8 @@ public static class MainScreens
 
         // Last and above the menu, so the restore-or-start-fresh question lies over the sign-in panel and the menu;
         // Esc leaves it to its two buttons.
-        CompactHud.Attach(canvas);
+        var compact = CompactHud.Attach(canvas);
+        compact.under_fuel = gm.RM?.set_posisi?.GetComponent<RectTransform>();
         if (pause.panel?.Transform.Parent?.GameObject.GetComponent<DisplayOptions>() is { } display) display.hud = canvas.GetComponent<Canvas>();
 
         var backup = Ui.Canvas("backup_canvas", sortOrder: 30);
