@@ -27,6 +27,17 @@ public sealed class RectTransform : Component
     /// ticks, spokes). Children and pointer hits keep the unturned rectangle.
     /// </summary>
     public float Rotation { get; set; }
+    /// <summary>
+    /// How much an object placed at a point of its canvas is drawn scaled about its pivot, its children
+    /// with it (a compact HUD draws its dials and pedals smaller in a small canvas); pointer hits follow
+    /// the drawn rectangle. Below a panel, where the panel's own scale rules, it is ignored.
+    /// </summary>
+    public float DrawScale { get; set; } = 1;
+    /// <summary>
+    /// Folded away: neither drawn nor hit, its children with it, while the object stays as active as the
+    /// game keeps it (a compact HUD folds its secondary lines in a small canvas).
+    /// </summary>
+    public bool Folded { get; set; }
 
     /// <summary>Anchors both corners at one point with a fixed size.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -101,7 +112,8 @@ public sealed class RectTransform : Component
     /// shrunk when it is bigger than the canvas, and grown by <paramref name="grow"/> (the part of the
     /// player's UI scale the canvas could not take) when it sits in the middle and there is room: on a
     /// shade to a margin of the edges, on the canvas itself to <paramref name="inset"/> of them (the HUD
-    /// around such a panel stays in sight). Everything else inherits its parent's scale.
+    /// around such a panel stays in sight), and times its own <see cref="DrawScale"/>; one that would
+    /// stick out of the canvas is moved inside. Everything else inherits its parent's scale.
     /// </summary>
     internal static (Rect layout, UIFit fit) Lay(GameObject go, Rect parent, UIFit fit, Rect canvas, float grow, Vector2 inset)
     {
@@ -116,15 +128,26 @@ public sealed class RectTransform : Component
             var keep = go.Transform.Parent?.GameObject.GetComponent<Canvas>() != null ? Vector2.Max(inset, new(GrowMargin)) : new(GrowMargin);
             k = middle && grow > 1 ? Math.Clamp(Math.Min((canvas.Width - 2 * keep.X) / r.Width, (canvas.Height - 2 * keep.Y) / r.Height), 1, grow) : 1;
         }
-        if (MathF.Abs(k - 1) < 0.001f) return (r, fit);
+        if (rt.DrawScale > 0 && float.IsFinite(rt.DrawScale)) k *= rt.DrawScale;
+        if (MathF.Abs(k - 1) < 0.001f)
+        {
+            // Drawn as laid out; one that sticks out of a small canvas moves in, whole (one wholly outside is meant to be).
+            var inside = new Vector2(r.Width <= canvas.Width ? Within(r.X, canvas.X, canvas.X + canvas.Width - r.Width) : r.X,
+                r.Height <= canvas.Height ? Within(r.Y, canvas.Y, canvas.Y + canvas.Height - r.Height) : r.Y);
+            bool partly = r.X < canvas.X + canvas.Width && r.X + r.Width > canvas.X && r.Y < canvas.Y + canvas.Height && r.Y + r.Height > canvas.Y;
+            return inside == r.Min || !partly ? (r, fit) : (r, new UIFit(1, inside - r.Min));
+        }
         var size = new Vector2(r.Width, r.Height) * k;
         var pivot = r.Min + new Vector2(r.Width, r.Height) * rt.Pivot;
         var min = pivot - size * rt.Pivot;
-        min = new Vector2(Math.Clamp(min.X, canvas.X, canvas.X + canvas.Width - size.X), Math.Clamp(min.Y, canvas.Y, canvas.Y + canvas.Height - size.Y));
+        min = new Vector2(Within(min.X, canvas.X, canvas.X + canvas.Width - size.X), Within(min.Y, canvas.Y, canvas.Y + canvas.Height - size.Y));
         return (r, new UIFit(k, min - r.Min * k));
     }
 
     const float GrowMargin = 8;
+
+    // A clamp that keeps to the low end when a rounding leaves the range empty (a panel shrunk to just the canvas's size).
+    static float Within(float v, float lo, float hi) => hi < lo ? lo : Math.Clamp(v, lo, hi);
 }
 
 /// <summary>A uniform scale of a laid-out tree: a point p of its layout is drawn at p × K + Offset.</summary>

@@ -41,7 +41,7 @@ public sealed class UIEventSystem
     {
         void Rec(GameObject go, Rect parent, UIFit fit, Rect root, float grow, Vector2 inset)
         {
-            if (!go.ActiveInHierarchy) return;
+            if (!go.ActiveInHierarchy || go.GetComponent<RectTransform>() is { Folded: true }) return;
             if (go.GetComponent<Canvas>() is { } c) { root = c.CanvasRect; grow = c.PanelGrowth; inset = c.GrowInset; }
             var (layout, f) = RectTransform.Lay(go, parent, fit, root, grow, inset);
             visit(go, f.Apply(layout), f.K);

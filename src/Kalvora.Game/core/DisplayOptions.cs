@@ -22,6 +22,8 @@ public sealed class DisplayOptions : Component
     public Color idle_button_color = Color.Black;
     /// <summary>The Display screen's line that says the window holds less than the chosen UI scale.</summary>
     public GameObject? ui_scale_capped;
+    /// <summary>The HUD's canvas, whose room the notice tells of; this object's own canvas when not set.</summary>
+    public Canvas? hud;
 
     const float RememberEvery = 0.5f;
     float sinceRemember;
@@ -48,7 +50,7 @@ public sealed class DisplayOptions : Component
     protected override void Update()
     {
         if (Input.GetButtonDown(GameInputs.Fullscreen)) toggle_fullscreen();
-        if (ui_scale_capped != null && GameObject.GetComponent<Canvas>() is { } canvas)
+        if (ui_scale_capped != null && (hud ?? GameObject.GetComponent<Canvas>()) is { } canvas)
         {
             bool capped = canvas.UIScale < QualitySettings.UIScale - 0.005f;
             if (ui_scale_capped.ActiveSelf != capped) ui_scale_capped.SetActive(capped);

@@ -119,6 +119,10 @@ public static class MainScreens
 
         // Last and above the menu, so the restore-or-start-fresh question lies over the sign-in panel and the menu;
         // Esc leaves it to its two buttons.
+        var compact = CompactHud.Attach(canvas);
+        compact.under_fuel = gm.RM?.set_posisi?.GetComponent<RectTransform>();
+        if (pause.panel?.Transform.Parent?.GameObject.GetComponent<DisplayOptions>() is { } display) display.hud = canvas.GetComponent<Canvas>();
+
         var backup = Ui.Canvas("backup_canvas", sortOrder: 30);
         BackupOfferScreen.Build(backup, lang, texts, Tr, notices.save_notice);
         stack.Add(backup.Transform.Find("ui_backup_offer")?.GameObject, null);

@@ -25,10 +25,10 @@ public static class Ui
     public const float NarrowestWidth = 1060;
 
     /// <summary>
-    /// The smallest canvas the HUD is laid out for: as wide as an 800 × 600 window's (the driving
-    /// controls, the dials and the pedals fill that width) and as high as a 1280 × 720 one's (the left
-    /// column of cards fills that height). A UI scale above 100 % grows the whole UI only as far as the
-    /// canvas keeps this size; the rest of it grows the panels in the middle as far as they fit.
+    /// The smallest canvas the panels' canvases are laid out for: as wide as an 800 × 600 window's and as
+    /// high as a 1280 × 720 one's. A UI scale above 100 % grows such a canvas only as far as it keeps this
+    /// size; the rest of it grows the panels in the middle as far as they fit. The HUD's own canvas goes
+    /// smaller (<see cref="CompactHud.SmallestCanvas"/>).
     /// </summary>
     public static readonly Vector2 SmallestCanvas = new(1108, 720);
 

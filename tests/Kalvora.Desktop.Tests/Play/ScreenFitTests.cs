@@ -6,8 +6,9 @@ using Kalvora.Game.core;
 namespace Kalvora.Desktop.Tests.Play;
 
 /// <summary>
-/// Every screen of the game at 800 × 600, 1280 × 720 and 1920 × 1080, and at the UI scale's extremes
-/// (800 × 600 and 1280 × 720 at 200 %, 3840 × 2160 at 75 %), in English and in Indonesian:
+/// Every screen of the game at 800 × 600, 1280 × 720 and 1920 × 1080, in the HUD's compact arrangement
+/// (1280 × 720 at 125 and 150 %, 800 × 600 at 125 %) and at the UI scale's extremes (800 × 600 and
+/// 1280 × 720 at 200 %, 3840 × 2160 at 75 %), in English and in Indonesian:
 /// no control leaves its panel or the window, none overlaps another, nothing is drawn over an open
 /// panel, and no text of the other language shows. Each screen's picture is saved.
 /// </summary>
@@ -16,7 +17,13 @@ public sealed class ScreenFitTests
 {
     public ScreenFitTests(GpuWindow gpu) => gpu.Require();
 
-    static readonly (int W, int H, int UIScale)[] Sizes = { (800, 600, 100), (1280, 720, 100), (1920, 1080, 100), (800, 600, 200), (1280, 720, 200), (3840, 2160, 75) };
+    static readonly (int W, int H, int UIScale)[] Sizes =
+    {
+        (800, 600, 100), (1280, 720, 100), (1920, 1080, 100),
+        // The HUD's compact arrangement: the default window at the scales players pick, the smallest one at 125 %.
+        (1280, 720, 125), (1280, 720, 150), (800, 600, 125),
+        (800, 600, 200), (1280, 720, 200), (3840, 2160, 75),
+    };
 
     sealed record Screen(string Name, Action Open, Action Close);
 

@@ -44,11 +44,13 @@ public sealed class UIScaleTests
         g.Click("resume");
         Assert.False(g.Find("pause_menu").ActiveSelf);
 
-        // An 800 × 600 window has no room for a bigger HUD (its driving controls fill the width at
-        // 100 %): the HUD stays as it was, the panels in the middle grow, and the Display screen says so.
+        // An 800 × 600 window holds the HUD at 130 % (its compact arrangement needs 850 units across): the HUD grows that far, the panels in the middle on to 150 %, and the Display
+        // screen says so.
         var hud = g.Find("hud_canvas").GetComponent<Canvas>()!;
-        Assert.Equal(1f, hud.UIScale, 2);
-        Assert.Equal(fuelAt100, g.Rect("fuel_gauge"));
+        Assert.True(hud.UIScale > 1.28f && hud.UIScale < 1.35f, $"the HUD is drawn at {hud.UIScale:P1}");
+        Assert.True(g.Find("hud_canvas").GetComponent<Kalvora.Game.scenes.CompactHud>()!.Compact);
+        var fuel = g.Rect("fuel_gauge");
+        Assert.True(fuel.Width >= fuelAt100.Width * 1.28f && fuel.X + fuel.Width <= g.W, $"the fuel gauge is {fuel} at 150 %, {fuelAt100} at 100 %");
         var button = g.Rect("btn_signin");
         Assert.True(button.Width >= buttonAt100.Width * 1.45f && button.Height >= buttonAt100.Height * 1.45f, $"the sign-in button is {button} at 150 %, {buttonAt100} at 100 %");
         Step("sign-in at 150 %");

@@ -194,4 +194,56 @@ public class UIScaleTests
         Assert.Equal(1f, b.Panel.FitScale);
         Assert.Equal(new Vector2(1060, 700), new Vector2(b.Panel.WorldRect.Width, b.Panel.WorldRect.Height));
     }
+
+    [Fact]
+    public void A_card_drawn_smaller_about_its_corner_a_folded_one_and_one_sticking_out_are_drawn_and_hit_where_the_walk_puts_them()
+    {
+        using var t = new TestHost();
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        canvas.GameObject.AddComponent<RectTransform>();
+        var clicks = new List<string>();
+        RectTransform Card(string name, Vector2 anchor, Vector2 at, Vector2 size)
+        {
+            var rt = new GameObject(name, canvas.Transform).AddComponent<RectTransform>().Place(anchor, at, size);
+            rt.GameObject.AddComponent<Image>();
+            var b = new GameObject(name + "_button", rt.Transform);
+            b.AddComponent<RectTransform>().Stretch(10, 10, 10, 10);
+            b.AddComponent<Image>();
+            b.AddComponent<Button>().AddListener(() => clicks.Add(name));
+            return rt;
+        }
+        var small = Card("small", new(1, 0), new(-16, 16), new(200, 100));
+        small.DrawScale = 0.5f;
+        var folded = Card("folded", new(0, 0), new(16, 16), new(200, 100));
+        folded.Folded = true;
+        var out1 = Card("out", new(0, 1), new(16, 60), new(200, 100));
+        var gone = Card("gone", new(0, 1), new(16, 400), new(200, 100));
+        t.Frame();
+
+        // Drawn at half its size about its corner; its button with it.
+        Assert.Equal(new Rect(1280 - 16 - 100, 16, 100, 50), small.WorldRect);
+        Assert.Equal(0.5f, small.FitScale);
+        // Sticking out over the top: moved in, whole; wholly outside (a card sliding in, say): left where it is.
+        Assert.Equal(new Rect(16, 620, 200, 100), out1.WorldRect);
+        Assert.Equal(new Rect(16, 1020, 200, 100), gone.WorldRect);
+        var walked = new Dictionary<string, Rect>();
+        UIEventSystem.Walk(canvas, (go, r) => walked[go.Name] = r);
+        Assert.False(walked.ContainsKey("folded") || walked.ContainsKey("folded_button"), "a folded card is walked");
+        Assert.Equal(small.WorldRect, walked["small"]);
+        Assert.Equal(out1.WorldRect, walked["out"]);
+
+        void ClickAt(Vector2 p)
+        {
+            t.Input.MousePosition = new Vector2(p.X, 720 - p.Y);
+            t.Input.HoldMouse(MouseButton.Left);
+            t.Frame();
+            t.Input.ReleaseMouse(MouseButton.Left);
+            t.Frame();
+        }
+        ClickAt(small.WorldRect.Center);
+        ClickAt(new Vector2(116, 66));  // where the folded card would be
+        ClickAt(new Vector2(1280 - 16 - 150, 66));  // inside the unscaled card, outside the drawn one
+        ClickAt(out1.WorldRect.Center);
+        Assert.Equal(new[] { "small", "out" }, clicks);
+    }
 }

@@ -138,28 +138,43 @@ public class DisplayOptionsTests
             run.Step();
             Assert.Equal(1.1f, run.Host.UIScale);
             Assert.Equal(110, store.GetInt("ui_scale"));
-            // 1280 × 720 has no room for a bigger HUD: it stays, the sign-in panel in the middle grows, and the screen says so.
-            Assert.Equal(1f, hud.UIScale, 3);
-            Assert.Equal(fuelAt100, run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect);
-            Assert.Equal(1.1f, signin.FitScale, 3);
-            Assert.Equal(580 * 1.1f, signin.WorldRect.Width, 1);
+            // 1280 × 720 has room for the HUD at 110 %: the canvas takes the whole scale (the HUD closes up
+            // into its compact arrangement), the fuel gauge grows in its corner, the sign-in panel with the
+            // canvas, and nothing is capped.
+            Assert.Equal(1.1f, hud.UIScale, 3);
+            Assert.True(run.Find("hud_canvas").GetComponent<Kalvora.Game.scenes.CompactHud>()!.Compact);
+            var fuel = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
+            Assert.Equal(hud.CanvasRect.Width - 16, fuel.X + fuel.Width, 1);
+            Assert.Equal(fuelAt100.Width * 1.1f, fuel.Width * hud.ScaleFactor, 1);
+            Assert.Equal(1f, signin.FitScale, 3);
+            Assert.Equal(580 * 1.1f, signin.WorldRect.Width * hud.ScaleFactor, 1);
+            Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
+
+            // 200 % is more than the window holds: the HUD takes what its compact arrangement fits (850 × 478
+            // units), the panels in the middle grow on by the rest as far as they fit, and the screen says so.
+            run.Find("display_ui_scale_7").GetComponent<Button>()!.Click(); // 200 %
+            run.Step();
+            Assert.True(hud.UIScale > 1.5f && hud.UIScale < 1.51f, $"the HUD is drawn at {hud.UIScale:P1}");
+            Assert.Equal(850, hud.CanvasRect.Width, 1);
+            Assert.True(hud.CanvasRect.Height >= 478);
+            Assert.True(signin.FitScale > 1.01f && signin.FitScale <= 2f / hud.UIScale + 0.001f, $"the sign-in panel grows by {signin.FitScale}");
             Assert.True(run.Find("display_ui_scale_capped").ActiveSelf);
 
-            // A 16:10 window has room for a little more of the HUD: the fuel gauge grows in its corner.
+            // In a 16:10 window the width holds the HUD back: the canvas keeps 850 units of it.
             run.Host.ScreenSize = new(1920, 1200);
             run.Step();
             Assert.Equal(MathF.Sqrt(1920 / 1280f * 1200 / 720f), hud.ScaleFactor / hud.UIScale, 3);
-            Assert.True(hud.UIScale > 1.04f && hud.UIScale < 1.1f, $"the HUD is drawn at {hud.UIScale:P1}");
-            var fuel = run.Find("fuel_gauge").GetComponent<RectTransform>()!.WorldRect;
-            Assert.Equal(hud.CanvasRect.Width - 16, fuel.X + fuel.Width, 1);
-            Assert.True(fuel.Width * hud.ScaleFactor > 260 * 1.04f * MathF.Sqrt(1920 / 1280f * 1200 / 720f));
-            Assert.Equal(1.1f / hud.UIScale, signin.FitScale, 3);
+            Assert.True(hud.UIScale > 1.4f && hud.UIScale < 1.5f, $"the HUD is drawn at {hud.UIScale:P1}");
+            Assert.Equal(850, hud.CanvasRect.Width, 1);
+            Assert.True(hud.CanvasRect.Height > 478);
+            Assert.Equal(2f / hud.UIScale, hud.PanelGrowth, 3);
 
             // A smaller UI always has room: the canvas grows and nothing is capped.
             run.Host.ScreenSize = new(1280, 720);
             run.Find("display_ui_scale_1").GetComponent<Button>()!.Click(); // 90 %
             run.Step();
             Assert.Equal(1280 / 0.9f, hud.CanvasRect.Width, 1);
+            Assert.False(run.Find("hud_canvas").GetComponent<Kalvora.Game.scenes.CompactHud>()!.Compact);
             Assert.Equal(1f, signin.FitScale);
             Assert.False(run.Find("display_ui_scale_capped").ActiveSelf);
             run.Find("display_ui_scale_3").GetComponent<Button>()!.Click();

@@ -30,7 +30,9 @@ public class ScreenLayoutTests
         foreach (var dialog in new[] { "ui_waitproses", "ui_uang_tidak_cukup", "ui_item_berhasil_beli", "ui_uang_awal_tidak_cukup", "ui_login" })
             Assert.True(Inside(screen, Child(run, dialog, "box")), $"{dialog} leaves the {width}x{height} window");
 
-        var hud = new[] { "brand", "fuel_gauge", "hud_profile", "tutorial_0", "tutorial_1" };
+        // The brand badge folds away where the HUD closes up.
+        var hud = new[] { "brand", "fuel_gauge", "hud_profile", "tutorial_0", "tutorial_1" }
+            .Where(n => !run.Find(n).GetComponent<RectTransform>()!.Folded).ToArray();
         foreach (var a in hud)
         {
             Assert.True(Inside(screen, R(run, a)), $"{a} leaves the {width}x{height} window");
